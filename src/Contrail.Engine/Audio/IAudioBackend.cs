@@ -1,0 +1,13 @@
+namespace Contrail.Engine.Audio;
+
+/// <summary>Where sound goes: a device, nowhere, or a recording for tests.</summary>
+public interface IAudioBackend : IDisposable
+{
+    IAudioChannel CreateChannel(string name);
+
+    /// <summary>Called once a frame with the real seconds elapsed, to advance playback bookkeeping.</summary>
+    void Update(float realDelta);
+
+    /// <summary>True when sound really reaches a device.</summary>
+    bool IsAudible { get; }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Contrail.Engine.Mathematics;
+using Contrail.Engine.Physics;
+using Contrail.Engine.Routines;
+using Contrail.Engine.Timing;
+
+namespace Contrail.Engine.Core;
+
+/// <summary>
+/// A piece of behaviour or data on a scene object. Callbacks run only while the component is enabled and its
+/// object is active in the scene; they follow the common C# game-engine names.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    internal bool Awakened;
+    internal bool Live;
+    internal bool Started;
+    internal bool InStartQueue;
+    internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
+    internal int FixedUpdateSlot = -1;
+    internal List<Coroutine>? Routines;
+    internal ComponentTypeInfo? TypeInfoCache;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public World World => GameObject.World;
+    public string Tag => GameObject.Tag;
+
+    /// <summary>Whether the component wants callbacks; they also need the object to be active in the scene.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            World.RefreshLiveState(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the scene (and the component has been brought to life).</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    internal ComponentTypeInfo TypeInfo => TypeInfoCache ??= ComponentTypeInfo.For(GetType());
+
+    protected GameTime Time => World.Time;
+    protected SharedRandom Random => World.Random;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Engine components join their subsystem (physics, drawing) while live.</summary>
+    internal virtual void OnBecameLive() { }
+    internal virtual void OnBecameDormant() { }
+
+    /// <summary>The object moved to another parent; physics finds its body again.</summary>
+    internal virtual void OnHierarchyChanged() { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>Starts a timed routine; its first step runs at once. Does nothing on an inactive object.</summary>
+    public Coroutine? StartCoroutine(IEnumerator<object?> routine) => World.Routines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine is not null) World.Routines.Stop(routine);
+    }
+
+    public void StopAllCoroutines() => World.Routines.StopAll(this);
+
+    protected GameObject Instantiate(GameObject original) => World.Instantiate(original);
+
+    protected GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation) =>
+        World.Instantiate(original, position, rotation);
+
+    protected GameObject Instantiate(GameObject original, Transform parent) => World.Instantiate(original, parent);
+
+    protected void Destroy(GameObject target) => World.Destroy(target);
+
+    protected void DontDestroyOnLoad(GameObject target) => World.DontDestroyOnLoad(target);
+
+    public override string ToString() => $"{GameObject?.Name}:{GetType().Name}";
+}

@@ -1,0 +1,9 @@
+namespace Contrail.Engine.Rendering;
+
+public enum ShapeKind
+{
+    Circle,
+    Ring,
+    Rectangle,
+    Polygon,
+}

@@ -1,0 +1,21 @@
+namespace Contrail.Engine.Routines;
+
+/// <summary>Suspends a routine for seconds of game time. Reusable: a routine may cache one and yield it again.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>Suspends a routine for seconds of real time, which keeps running whatever game time does.</summary>
+public sealed class WaitForSecondsRealtime
+{
+    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>Suspends a routine until the current frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
