@@ -12,8 +12,29 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
-    public float Volume { get; set; } = 1f;
-    public bool Mute { get; set; }
+    private float _volume = 1f;
+    private bool _mute;
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = value;
+            if (_channel is not null) _channel.Volume = value;
+        }
+    }
+
+    /// <summary>Silences this source, including what already plays.</summary>
+    public bool Mute
+    {
+        get => _mute;
+        set
+        {
+            _mute = value;
+            if (_channel is not null) _channel.Muted = value;
+        }
+    }
 
     private IAudioChannel Channel
     {
@@ -23,8 +44,8 @@ public sealed class AudioSource : Component
             {
                 _channel = World.Audio.CreateChannel(GameObject.Name);
             }
-            _channel.Volume = Volume;
-            _channel.Muted = Mute;
+            _channel.Volume = _volume;
+            _channel.Muted = _mute;
             return _channel;
         }
     }
@@ -52,14 +73,6 @@ public sealed class AudioSource : Component
     public void Stop() => _channel?.Stop();
 
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f) => Channel.PlayOneShot(clip, volumeScale);
-
-    /// <summary>Pushes a change of <see cref="Mute"/> or <see cref="Volume"/> to what is already playing.</summary>
-    public void Apply()
-    {
-        if (_channel is null) return;
-        _channel.Volume = Volume;
-        _channel.Muted = Mute;
-    }
 
     protected internal override void OnDisable() => _channel?.Stop();
 }
