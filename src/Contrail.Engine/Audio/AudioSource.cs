@@ -52,7 +52,7 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => _channel?.IsPlaying ?? false;
     public bool IsPaused => _channel?.IsPaused ?? false;
-    public float Time => _channel?.Time ?? 0f;
+    public float PlaybackTime => _channel?.Time ?? 0f;
 
     /// <summary>Starts the assigned clip from its beginning.</summary>
     public void Play()

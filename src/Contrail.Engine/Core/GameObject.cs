@@ -32,6 +32,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Part of the scene and not destroyed (it may still be inactive).</summary>
+    public bool IsAlive => InScene && !IsDestroyed;
+
     /// <summary>The object's own flag; it is active in the scene only when all its parents are active too.</summary>
     public bool ActiveSelf => _activeSelf;
 

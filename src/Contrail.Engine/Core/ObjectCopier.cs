@@ -35,7 +35,7 @@ internal static class ObjectCopier
         var pairs = new List<(Component From, Component To)>();
         var root = CloneObjects(world, original, parent, map, pairs);
         foreach (var (from, to) in pairs) CopyFields(from, to, map);
-        foreach (var (_, to) in pairs) to.GameObject.AttachComponentRaw(to);
+        foreach (var (from, to) in pairs) ((GameObject)map[from.GameObject]).AttachComponentRaw(to);
         return root;
     }
 

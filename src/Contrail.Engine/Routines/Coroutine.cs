@@ -10,6 +10,7 @@ public sealed class Coroutine
     internal double ResumeAt;
     internal int YieldFrame;
     internal Coroutine? WaitingFor;
+    internal bool Running;
 
     internal Coroutine(Component owner) => Owner = owner;
 

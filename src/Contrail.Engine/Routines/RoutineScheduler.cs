@@ -31,14 +31,37 @@ public sealed class RoutineScheduler
         if (co.IsFinished) return;
         co.IsFinished = true;
         co.Owner.Routines?.Remove(co);
+        if (!co.Running) DisposeStack(co);
     }
 
     internal void StopAll(Component owner)
     {
         var list = owner.Routines;
         if (list is null) return;
-        for (int i = list.Count - 1; i >= 0; i--) list[i].IsFinished = true;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var co = list[i];
+            co.IsFinished = true;
+            if (!co.Running) DisposeStack(co);
+        }
         list.Clear();
+    }
+
+    /// <summary>Runs the finally blocks of a routine that was cut short.</summary>
+    private void DisposeStack(Coroutine co)
+    {
+        for (int i = co.Stack.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                co.Stack[i].Dispose();
+            }
+            catch (Exception e)
+            {
+                co.Owner.World.ReportError($"routine on {co.Owner}", e);
+            }
+        }
+        co.Stack.Clear();
     }
 
     /// <summary>Resumes routines whose waits have ended (all but end-of-frame waits).</summary>
@@ -94,17 +117,24 @@ public sealed class RoutineScheduler
             }
             var top = co.Stack[^1];
             bool more;
+            co.Running = true;
             try
             {
                 more = top.MoveNext();
             }
             catch (Exception e)
             {
+                co.Running = false;
                 Stop(co);
                 co.Owner.World.ReportError($"routine on {co.Owner}", e);
                 return;
             }
-            if (co.IsFinished) return;
+            co.Running = false;
+            if (co.IsFinished)
+            {
+                DisposeStack(co);
+                return;
+            }
             if (!more)
             {
                 co.Stack.RemoveAt(co.Stack.Count - 1);

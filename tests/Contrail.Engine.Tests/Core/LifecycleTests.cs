@@ -4,11 +4,10 @@ namespace Contrail.Engine.Tests.Core;
 
 public class LifecycleTests
 {
-    private static Probe AddProbe(GameObject go, List<string> log, string label)
+    private static Probe AddProbe(GameObject go, LogSink log, string label)
     {
-        var p = go.AddComponent<Probe>();
-        p.Log = log;
-        p.Label = label;
+        var p = new Probe { Log = log, Label = label };
+        go.AttachComponent(p);
         return p;
     }
 
@@ -16,7 +15,7 @@ public class LifecycleTests
     public void A_built_scene_enables_every_component_before_any_first_frame()
     {
         var host = TestWorlds.Create();
-        var log = new List<string>();
+        var log = new LogSink();
         host.World.Scenes.Register("s", w =>
         {
             var a = w.CreateObject("a");
@@ -36,7 +35,7 @@ public class LifecycleTests
     {
         var host = TestWorlds.Create();
         var w = host.World;
-        var log = new List<string>();
+        var log = new LogSink();
         var template = w.CreateTemplate("t");
         AddProbe(template, log, "root");
         var child = w.CreateTemplate("child", template.Transform);
@@ -58,7 +57,7 @@ public class LifecycleTests
     {
         var host = TestWorlds.Create();
         var w = host.World;
-        var log = new List<string>();
+        var log = new LogSink();
         var parent = w.CreateObject("p");
         var child = w.CreateObject("c", parent.Transform);
         AddProbe(child, log, "c");
@@ -78,7 +77,7 @@ public class LifecycleTests
     {
         var host = TestWorlds.Create();
         var w = host.World;
-        var log = new List<string>();
+        var log = new LogSink();
         var parent = w.CreateObject("p");
         AddProbe(parent, log, "p");
         var child = w.CreateObject("c", parent.Transform);
@@ -133,7 +132,7 @@ public class LifecycleTests
     public void Components_added_to_a_live_object_come_to_life_at_once()
     {
         var host = TestWorlds.Create();
-        var log = new List<string>();
+        var log = new LogSink();
         var go = host.World.CreateObject("x");
         AddProbe(go, log, "x");
         Assert.Equal(new[] { "x.Awake", "x.OnEnable" }, log);
@@ -142,6 +141,6 @@ public class LifecycleTests
     private sealed class Counter : Component
     {
         public int Frames;
-        protected override void Update() => Frames++;
+        protected internal override void Update() => Frames++;
     }
 }
