@@ -1,0 +1,36 @@
+namespace Contrail.Desktop.Options;
+
+/// <summary>What the command line asked for; paths are absolute, unset options are null or false.</summary>
+public sealed class CommandLineOptions
+{
+    public const string Usage =
+        """
+        Usage: contrail [options]
+          --data-dir DIR          folder for saved data and pictures (also CONTRAIL_DATA_DIR)
+          --window WxH            first window size in pixels, e.g. 540x960
+          --fullscreen            start full screen
+          --quit-after SECONDS    close the window after this many seconds
+          --capture-after SECONDS take a screenshot after this many seconds (needs --capture-to)
+          --capture-to FILE       where that screenshot goes, as PNG (needs --capture-after)
+          --headless              run without a window or sound device
+          --seconds N             how long a headless run lasts
+          --autopilot             let the autopilot fly
+          --seed N                seed for the shared random generator
+          --scene NAME            load this registered scene instead of the game
+          --help                  show this text
+        """;
+
+    public string? DataDir { get; init; }
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
+    public bool Fullscreen { get; init; }
+    public double? QuitAfter { get; init; }
+    public double? CaptureAfter { get; init; }
+    public string? CaptureTo { get; init; }
+    public bool Headless { get; init; }
+    public double? Seconds { get; init; }
+    public bool Autopilot { get; init; }
+    public int? Seed { get; init; }
+    public string? Scene { get; init; }
+    public bool Help { get; init; }
+}

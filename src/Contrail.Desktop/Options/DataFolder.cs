@@ -1,0 +1,59 @@
+namespace Contrail.Desktop.Options;
+
+/// <summary>Where saved data lives: the option, else CONTRAIL_DATA_DIR, else the desktop's per-user data folder.</summary>
+public static class DataFolder
+{
+    public const string EnvironmentVariable = "CONTRAIL_DATA_DIR";
+
+    public static string Resolve(CommandLineOptions options) => Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+
+    /// <summary>The folder to use, given the option's value and a way to read the environment (tests pass their own).</summary>
+    public static string Resolve(string? option, Func<string, string?> environment)
+    {
+        if (!string.IsNullOrEmpty(option)) return Path.GetFullPath(option);
+        string? fromEnvironment = environment(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
+        return PlatformDefault(environment);
+    }
+
+    public static string PlatformDefault(Func<string, string?> environment)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            string appData = environment("APPDATA") is { Length: > 0 } a
+                ? a
+                : Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            return Path.Combine(appData, "Contrail");
+        }
+
+        string home = environment("HOME") is { Length: > 0 } h
+            ? h
+            : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", "Contrail");
+
+        // The XDG rules say a relative XDG_DATA_HOME is invalid and must be ignored.
+        string? dataHome = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(dataHome) && Path.IsPathRooted(dataHome)) return Path.Combine(dataHome, "contrail");
+        return Path.Combine(home, ".local", "share", "contrail");
+    }
+
+    /// <summary>Creates the folder and proves it can be written; otherwise a one-line reason.</summary>
+    public static bool TryPrepareDataFolder(string path, out string error)
+    {
+        error = "";
+        string probe = Path.Combine(path, $".write-probe-{Environment.ProcessId}");
+        try
+        {
+            Directory.CreateDirectory(path);
+            File.WriteAllText(probe, "probe");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            string why = e.Message.ReplaceLineEndings(" ").Trim();
+            error = $"Cannot use the data folder '{path}': {why}";
+            return false;
+        }
+    }
+}

@@ -1,0 +1,239 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Contrail.Engine.Rendering;
+using Contrail.Engine.Services;
+using Raylib_cs;
+
+namespace Contrail.Desktop.Platform;
+
+/// <summary>
+/// The desktop answering the game: links go to the desktop's opener (never through a shell), a share puts
+/// the text on the clipboard and the picture in the user's Pictures folder and says so in a toast, and
+/// screen captures are taken from the frame just drawn.
+/// </summary>
+public sealed class DesktopAppServices : IAppServices
+{
+    public const double ToastSeconds = 3.0;
+    public const string SharesFolderName = "Contrail shares";
+
+    private readonly TimeProvider time;
+    private readonly Action<string> setClipboard;
+    private readonly Func<ProcessStartInfo, bool> startProcess;
+    private readonly string? sharesFolderOverride;
+    private readonly TextWriter logWriter;
+    private readonly object logLock = new();
+    private readonly List<string> pendingCaptures = new();
+    private string? toast;
+    private long toastUntil;
+
+    /// <param name="dataFolder">An existing, writable folder (see DataFolder.TryPrepareDataFolder).</param>
+    /// <param name="time">Clock for the toast's life; the system's by default.</param>
+    /// <param name="setClipboard">Puts text on the clipboard; raylib's by default, which needs the window.</param>
+    /// <param name="startProcess">Starts the link opener; Process.Start by default.</param>
+    /// <param name="sharesFolder">Where shared pictures go; the user's Pictures folder by default.</param>
+    /// <param name="log">Where log lines go; standard error by default.</param>
+    public DesktopAppServices(
+        string dataFolder,
+        TimeProvider? time = null,
+        Action<string>? setClipboard = null,
+        Func<ProcessStartInfo, bool>? startProcess = null,
+        string? sharesFolder = null,
+        TextWriter? log = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        DataFolder = Path.GetFullPath(dataFolder);
+        this.time = time ?? TimeProvider.System;
+        this.setClipboard = setClipboard ?? Raylib.SetClipboardText;
+        this.startProcess = startProcess ?? StartDetached;
+        sharesFolderOverride = sharesFolder;
+        logWriter = log ?? Console.Error;
+    }
+
+    public string DataFolder { get; }
+    public string PackageIdentifier { get; set; } = "com.contrail.game";
+    public bool QuitRequested { get; private set; }
+    public int PendingCaptureCount => pendingCaptures.Count;
+
+    public string? Toast
+    {
+        get
+        {
+            if (toast is not null && time.GetTimestamp() >= toastUntil) toast = null;
+            return toast;
+        }
+    }
+
+    public bool OpenUrl(string url)
+    {
+        if (!UrlPolicy.IsAllowedWebLink(url))
+        {
+            Log($"Refused to open a link that is not a plain web address: {Printable(url)}");
+            return false;
+        }
+        var start = OpenerFor(new Uri(url).AbsoluteUri);
+        try
+        {
+            return startProcess(start);
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log($"Could not start {start.FileName} to open the link: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The desktop's opener for a link, with the link as its only argument and no shell.</summary>
+    public static ProcessStartInfo OpenerFor(string url)
+    {
+        string opener = OperatingSystem.IsWindows() ? "explorer.exe"
+            : OperatingSystem.IsMacOS() ? "/usr/bin/open"
+            : "xdg-open";
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
+        start.ArgumentList.Add(url);
+        return start;
+    }
+
+    public void Share(string subject, string text, string? imagePath)
+    {
+        setClipboard(text);
+        string message = "Copied to clipboard";
+        if (!string.IsNullOrEmpty(imagePath))
+        {
+            string? saved = SavePicture(imagePath);
+            message += saved is null ? " · the picture could not be saved" : $" · picture saved to {saved}";
+        }
+        Log(message);
+        toast = message;
+        toastUntil = time.GetTimestamp() + (long)(ToastSeconds * time.TimestampFrequency);
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    public void Log(string message)
+    {
+        lock (logLock) logWriter.WriteLine(message);
+    }
+
+    public void RequestScreenCapture(string absolutePath)
+    {
+        pendingCaptures.Add(Path.IsPathFullyQualified(absolutePath) ? absolutePath : Path.Combine(DataFolder, absolutePath));
+    }
+
+    /// <summary>
+    /// Writes the pending captures from the frame just drawn; the window loop calls this right after
+    /// EndDrawing. Returns how many were written; failures are logged.
+    /// </summary>
+    public int CompleteCaptures()
+    {
+        if (pendingCaptures.Count == 0) return 0;
+        int written = 0;
+        Image frame = Raylib.LoadImageFromScreen();
+        try
+        {
+            foreach (string path in pendingCaptures)
+            {
+                if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+                {
+                    Log($"Screen capture skipped: {path} does not end in .png");
+                    continue;
+                }
+                try
+                {
+                    string? folder = Path.GetDirectoryName(path);
+                    if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                    if (Raylib.ExportImage(frame, path)) written++;
+                    else Log($"Screen capture to {path} failed");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log($"Screen capture to {path} failed: {e.Message}");
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(frame);
+            pendingCaptures.Clear();
+        }
+        return written;
+    }
+
+    public byte[]? ReadAllBytes(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    public Texture? DecodePng(byte[] bytes) => PngCodec.Decode(bytes);
+
+    /// <summary>The user's Pictures folder: XDG_PICTURES_DIR, then the system's idea of it, then ~/Pictures.</summary>
+    public static string DefaultPicturesFolder()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return xdg;
+        string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
+        if (!string.IsNullOrEmpty(pictures)) return pictures;
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.Combine(home, "Pictures");
+    }
+
+    private string? SavePicture(string imagePath)
+    {
+        string source = Path.IsPathFullyQualified(imagePath) ? imagePath : Path.Combine(DataFolder, imagePath);
+        if (!File.Exists(source))
+        {
+            Log($"Share: no picture at {source}");
+            return null;
+        }
+
+        string preferred = sharesFolderOverride ?? Path.Combine(DefaultPicturesFolder(), SharesFolderName);
+        foreach (string folder in new[] { preferred, Path.Combine(DataFolder, SharesFolderName) })
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+                string target = FreeName(folder, Path.GetExtension(source));
+                File.Copy(source, target, overwrite: false);
+                return target;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log($"Share: could not save the picture in {folder}: {e.Message}");
+            }
+        }
+        return null;
+    }
+
+    private string FreeName(string folder, string extension)
+    {
+        if (string.IsNullOrEmpty(extension)) extension = ".png";
+        string stem = "contrail-" + time.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string candidate = Path.Combine(folder, stem + extension);
+        for (int n = 2; File.Exists(candidate); n++) candidate = Path.Combine(folder, $"{stem}-{n}{extension}");
+        return candidate;
+    }
+
+    private static bool StartDetached(ProcessStartInfo start)
+    {
+        using var process = Process.Start(start);
+        return process is not null;
+    }
+
+    private static string Printable(string? text)
+    {
+        if (text is null) return "(none)";
+        var clean = new System.Text.StringBuilder(Math.Min(text.Length, 200));
+        foreach (char c in text)
+        {
+            if (clean.Length == 200) break;
+            clean.Append(char.IsControl(c) ? '?' : c);
+        }
+        return clean.ToString();
+    }
+}

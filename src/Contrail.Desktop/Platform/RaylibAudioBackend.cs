@@ -1,0 +1,90 @@
+using Contrail.Engine.Audio;
+using Raylib_cs;
+
+namespace Contrail.Desktop.Platform;
+
+/// <summary>
+/// Sound through raylib's audio device. Each channel streams its assigned clip, which keeps a long loop
+/// seamless (a looping sound would have to be restarted when it ends, leaving a gap); play-once sounds use
+/// a small pool of aliases per clip so that the same sound can overlap itself.
+/// </summary>
+public sealed class RaylibAudioBackend : IAudioBackend
+{
+    /// <summary>Frames per stream buffer (two per stream): about 93 ms at 44.1 kHz, so a slow frame does not starve it.</summary>
+    public const int StreamBufferFrames = 4096;
+
+    /// <summary>Play-once sounds of one clip that can sound at the same time.</summary>
+    public const int MaxVoicesPerClip = 8;
+
+    private readonly List<RaylibAudioChannel> channels = new();
+    private readonly List<RaylibClip> clips = new();
+    private readonly Action<string> log;
+    private long serial;
+
+    private RaylibAudioBackend(Action<string> log)
+    {
+        this.log = log;
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+    }
+
+    public bool IsAudible => !IsDisposed;
+
+    internal bool IsDisposed { get; private set; }
+
+    /// <summary>Opens the audio device; without one, the game gets the silent backend and runs on quietly.</summary>
+    public static IAudioBackend Create(Action<string> log)
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        catch (DllNotFoundException e)
+        {
+            log($"Audio: raylib could not be loaded ({e.Message}); playing without sound.");
+            return new SilentAudioBackend();
+        }
+
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log("Audio: no sound device could be opened; playing without sound.");
+            return new SilentAudioBackend();
+        }
+        return new RaylibAudioBackend(log);
+    }
+
+    public IAudioChannel CreateChannel(string name)
+    {
+        var channel = new RaylibAudioChannel(this, name);
+        channels.Add(channel);
+        return channel;
+    }
+
+    public void Update(float realDelta)
+    {
+        if (IsDisposed) return;
+        for (int i = 0; i < channels.Count; i++) channels[i].Update(realDelta);
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        for (int i = 0; i < channels.Count; i++) channels[i].Release();
+        for (int i = 0; i < clips.Count; i++) clips[i].Unload();
+        clips.Clear();
+        Raylib.CloseAudioDevice();
+        IsDisposed = true;
+    }
+
+    internal RaylibClip Upload(AudioClip clip)
+    {
+        if (clip.BackendHandle is RaylibClip uploaded && uploaded.Owner == this) return uploaded;
+        var created = new RaylibClip(this, clip);
+        clip.BackendHandle = created;
+        clips.Add(created);
+        return created;
+    }
+
+    internal long NextSerial() => ++serial;
+
+    internal void Log(string message) => log(message);
+}

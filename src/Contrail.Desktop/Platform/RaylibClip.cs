@@ -1,0 +1,117 @@
+using Contrail.Engine.Audio;
+using Raylib_cs;
+
+namespace Contrail.Desktop.Platform;
+
+/// <summary>
+/// What the device holds for one clip, made on first use: 16-bit samples for channels that stream it, and a
+/// sound with a pool of aliases so that play-once sounds of it can overlap.
+/// </summary>
+internal sealed class RaylibClip
+{
+    private readonly AudioClip clip;
+    private readonly List<RaylibVoice> voices = new();
+    private short[]? pcm;
+    private bool soundTried;
+
+    public RaylibClip(RaylibAudioBackend owner, AudioClip clip)
+    {
+        Owner = owner;
+        this.clip = clip;
+    }
+
+    public RaylibAudioBackend Owner { get; }
+    public AudioClip Clip => clip;
+    public int SampleRate => clip.SampleRate;
+    public float Length => clip.Length;
+
+    /// <summary>The clip as 16-bit samples, for streaming.</summary>
+    public short[] Pcm => pcm ??= ToPcm16(clip.Samples);
+
+    /// <summary>A voice to start a play-once sound on: a free one, a new alias, or else the oldest busy one.</summary>
+    public RaylibVoice? TakeVoice(int maxVoices)
+    {
+        if (!EnsureSound()) return null;
+
+        RaylibVoice? oldest = null;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var voice = voices[i];
+            if (!voice.IsBusy) return voice;
+            if (oldest is null || voice.StartedSerial < oldest.StartedSerial) oldest = voice;
+        }
+
+        if (voices.Count < maxVoices)
+        {
+            var alias = Raylib.LoadSoundAlias(voices[0].Sound);
+            if (Raylib.IsSoundValid(alias))
+            {
+                var voice = new RaylibVoice(alias, isAlias: true);
+                voices.Add(voice);
+                return voice;
+            }
+        }
+
+        if (oldest is not null)
+        {
+            Raylib.StopSound(oldest.Sound);
+            oldest.HeldByPause = false;
+        }
+        return oldest;
+    }
+
+    public void Unload()
+    {
+        // Aliases share the clip sound's samples, so they go first.
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var voice = voices[i];
+            Raylib.StopSound(voice.Sound);
+            if (voice.IsAlias) Raylib.UnloadSoundAlias(voice.Sound);
+            else Raylib.UnloadSound(voice.Sound);
+        }
+        voices.Clear();
+        if (ReferenceEquals(clip.BackendHandle, this)) clip.BackendHandle = null;
+    }
+
+    private unsafe bool EnsureSound()
+    {
+        if (voices.Count > 0) return true;
+        if (soundTried) return false;
+        soundTried = true;
+
+        short[] samples = Pcm;
+        if (samples.Length == 0) return false;
+
+        // raylib frees the wave's data itself, so it has to come from raylib's allocator.
+        var data = (short*)Raylib.MemAlloc((uint)(samples.Length * sizeof(short)));
+        if (data is null) return false;
+        samples.AsSpan().CopyTo(new Span<short>(data, samples.Length));
+        var wave = new Wave
+        {
+            SampleCount = (uint)samples.Length,
+            SampleRate = (uint)clip.SampleRate,
+            SampleSize = 16,
+            Channels = 1,
+            Data = data,
+        };
+        Sound sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        if (!Raylib.IsSoundValid(sound)) return false;
+
+        voices.Add(new RaylibVoice(sound, isAlias: false));
+        return true;
+    }
+
+    private static short[] ToPcm16(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float s = samples[i];
+            if (float.IsNaN(s)) s = 0f;
+            pcm[i] = (short)Math.Clamp((int)MathF.Round(s * 32767f), short.MinValue, short.MaxValue);
+        }
+        return pcm;
+    }
+}

@@ -1,0 +1,29 @@
+using Raylib_cs;
+
+namespace Contrail.Desktop.Platform;
+
+/// <summary>One raylib sound (the clip's own or an alias of it) that can carry one play-once sound at a time.</summary>
+internal sealed class RaylibVoice
+{
+    public RaylibVoice(Sound sound, bool isAlias)
+    {
+        Sound = sound;
+        IsAlias = isAlias;
+    }
+
+    public Sound Sound { get; }
+    public bool IsAlias { get; }
+
+    /// <summary>The channel that started what this voice sounds now, if any.</summary>
+    public RaylibAudioChannel? Owner { get; set; }
+
+    /// <summary>Held by its channel's pause; raylib then reports it as not playing, but it is not free.</summary>
+    public bool HeldByPause { get; set; }
+
+    public float VolumeScale { get; set; }
+
+    /// <summary>When it was last started, to pick the oldest when every voice is busy.</summary>
+    public long StartedSerial { get; set; }
+
+    public bool IsBusy => HeldByPause || Raylib.IsSoundPlaying(Sound);
+}

@@ -1,0 +1,65 @@
+namespace Contrail.Engine.Audio;
+
+/// <summary>A silent backend that keeps a list of every call made on its channels, for tests to read.</summary>
+public sealed class RecordingAudioBackend : IAudioBackend
+{
+    private readonly List<RecordingAudioChannel> channels = new();
+
+    public bool IsAudible => false;
+
+    /// <summary>Every call, in the order made.</summary>
+    public List<AudioCallRecord> Entries { get; } = new();
+
+    public IReadOnlyList<RecordingAudioChannel> Channels => channels;
+
+    /// <summary>Backend updates so far.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>Real seconds brought by the updates so far.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Play-once sounds, on all channels, whose length has not yet passed.</summary>
+    public int OneShotsSounding
+    {
+        get
+        {
+            int count = 0;
+            for (int i = 0; i < channels.Count; i++) count += channels[i].OneShotsSounding;
+            return count;
+        }
+    }
+
+    public IAudioChannel CreateChannel(string name)
+    {
+        var channel = new RecordingAudioChannel(this, name);
+        channels.Add(channel);
+        return channel;
+    }
+
+    /// <summary>How many recorded calls had this action and, when given, this clip.</summary>
+    public int Count(AudioAction action, string? clip = null)
+    {
+        int count = 0;
+        foreach (var entry in Entries)
+        {
+            if (entry.Action == action && (clip is null || entry.Clip == clip)) count++;
+        }
+        return count;
+    }
+
+    public void Update(float realDelta)
+    {
+        Frame++;
+        if (realDelta > 0f) Time += realDelta;
+        for (int i = 0; i < channels.Count; i++) channels[i].Advance(realDelta);
+    }
+
+    public void Dispose()
+    {
+    }
+
+    internal void Record(string channel, AudioAction action, string? clip, float volumeScale, bool loop, bool muted)
+    {
+        Entries.Add(new AudioCallRecord(channel, action, clip, volumeScale, loop, muted, Frame, Time));
+    }
+}

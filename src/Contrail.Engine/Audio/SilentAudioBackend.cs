@@ -1,0 +1,28 @@
+namespace Contrail.Engine.Audio;
+
+/// <summary>The backend used when there is no sound device: everything plays in silence, on time.</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    private readonly List<SilentAudioChannel> channels = new();
+
+    public bool IsAudible => false;
+
+    public IReadOnlyList<SilentAudioChannel> Channels => channels;
+
+    public IAudioChannel CreateChannel(string name)
+    {
+        var channel = new SilentAudioChannel(name);
+        channels.Add(channel);
+        return channel;
+    }
+
+    public void Update(float realDelta)
+    {
+        for (int i = 0; i < channels.Count; i++) channels[i].Advance(realDelta);
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < channels.Count; i++) channels[i].Stop();
+    }
+}

@@ -1,0 +1,37 @@
+using Contrail.Engine.Audio;
+
+namespace Contrail.Game.Content.Audio;
+
+/// <summary>Every sound of the game, synthesised once at start-up.</summary>
+public sealed class SoundLibrary
+{
+    private SoundLibrary(SoundEffects effects, MusicSequencer sequencer, int sampleRate)
+    {
+        ButtonClick = new AudioClip("buttonClick", effects.ButtonClick(), sampleRate);
+        Coin = new AudioClip("coin", effects.Coin(), sampleRate);
+        Protector = new AudioClip("protector", effects.Protector(), sampleRate);
+        GameOver = new AudioClip("gameOver", effects.GameOver(), sampleRate);
+        Rewarded = new AudioClip("rewarded", effects.Rewarded(), sampleRate);
+        Unlock = new AudioClip("unlock", effects.Unlock(), sampleRate);
+        Tick = new AudioClip("tick", effects.Tick(), sampleRate);
+        Background = new AudioClip("background", sequencer.Render(BackgroundTune.Create(sampleRate)), sampleRate);
+        All = [ButtonClick, Coin, Protector, GameOver, Rewarded, Unlock, Tick, Background];
+    }
+
+    public AudioClip ButtonClick { get; }
+    public AudioClip Coin { get; }
+    public AudioClip Protector { get; }
+    public AudioClip GameOver { get; }
+    public AudioClip Rewarded { get; }
+    public AudioClip Unlock { get; }
+    public AudioClip Tick { get; }
+
+    /// <summary>The music, meant to be played looping.</summary>
+    public AudioClip Background { get; }
+
+    /// <summary>Every clip, e.g. to hand them all to the audio device up front.</summary>
+    public IReadOnlyList<AudioClip> All { get; }
+
+    public static SoundLibrary Create(int sampleRate = 44100) =>
+        new(new SoundEffects(new SoundSynth(sampleRate)), new MusicSequencer(sampleRate), sampleRate);
+}

@@ -1,0 +1,9 @@
+namespace Contrail.Game.Content.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Saw,
+    Triangle,
+}

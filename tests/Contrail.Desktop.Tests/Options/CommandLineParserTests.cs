@@ -1,0 +1,99 @@
+using Contrail.Desktop.Options;
+
+namespace Contrail.Desktop.Tests.Options;
+
+public class CommandLineParserTests
+{
+    private static CommandLineOptions Parsed(params string[] args)
+    {
+        Assert.True(CommandLineParser.TryParse(args, out var options, out string error), error);
+        return options;
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var options = Parsed(
+            "--data-dir", "/tmp/contrail data", "--window=540x960", "--fullscreen", "--quit-after", "2.5",
+            "--capture-after=1", "--capture-to", "shot.png", "--headless", "--seconds", "30", "--autopilot",
+            "--seed", "-7", "--scene=WindowTest");
+
+        Assert.Equal("/tmp/contrail data", options.DataDir);
+        Assert.Equal((540, 960), (options.WindowWidth, options.WindowHeight));
+        Assert.True(options.Fullscreen && options.Headless && options.Autopilot);
+        Assert.Equal(2.5, options.QuitAfter);
+        Assert.Equal(1.0, options.CaptureAfter);
+        Assert.Equal(Path.GetFullPath("shot.png"), options.CaptureTo);
+        Assert.Equal(30.0, options.Seconds);
+        Assert.Equal(-7, options.Seed);
+        Assert.Equal("WindowTest", options.Scene);
+        Assert.False(options.Help);
+    }
+
+    [Fact]
+    public void No_arguments_leave_everything_unset()
+    {
+        var options = Parsed();
+
+        Assert.Null(options.DataDir);
+        Assert.Null(options.WindowWidth);
+        Assert.Null(options.Seed);
+        Assert.False(options.Headless || options.Fullscreen || options.Help);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--bogus", "--help")]
+    public void Help_wins_over_everything_else(params string[] args)
+    {
+        Assert.True(Parsed(args).Help);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unknown option '--Headless'", "--Headless")]
+    [InlineData("unexpected argument 'extra'", "extra")]
+    [InlineData("unexpected argument '-x'", "-x")]
+    [InlineData("unexpected argument '--'", "--")]
+    [InlineData("--data-dir needs a value", "--data-dir")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
+    [InlineData("--data-dir needs a value", "--data-dir=")]
+    [InlineData("--seed needs a value", "--seed")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--window expects", "--window", "540")]
+    [InlineData("--window expects", "--window", "540x")]
+    [InlineData("--window expects", "--window", "x960")]
+    [InlineData("--window expects", "--window", "-540x960")]
+    [InlineData("--window expects", "--window", "540x960x2")]
+    [InlineData("--window expects", "--window", "10x10")]
+    [InlineData("--window expects", "--window", "99999x960")]
+    [InlineData("--quit-after expects", "--quit-after", "soon")]
+    [InlineData("--quit-after expects", "--quit-after", "-1")]
+    [InlineData("--quit-after expects", "--quit-after", "NaN")]
+    [InlineData("--quit-after expects", "--quit-after", "Infinity")]
+    [InlineData("--quit-after expects", "--quit-after", "1,5")]
+    [InlineData("--seconds expects", "--seconds", "1e3")]
+    [InlineData("--seed expects", "--seed", "1.5")]
+    [InlineData("--seed expects", "--seed", "99999999999")]
+    [InlineData("--capture-after needs --capture-to", "--capture-after", "1")]
+    [InlineData("--capture-to needs --capture-after", "--capture-to", "shot.png")]
+    [InlineData("--capture-to: ", "--capture-after", "1", "--capture-to", "shots/")]
+    [InlineData("--seed is given more than once", "--seed", "1", "--seed=2")]
+    public void Mistakes_are_reported_in_one_line(string expected, params string[] args)
+    {
+        Assert.False(CommandLineParser.TryParse(args, out _, out string error));
+        Assert.StartsWith(expected, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void Usage_names_every_option()
+    {
+        foreach (string option in new[] { "--data-dir", "--window", "--fullscreen", "--quit-after", "--capture-after", "--capture-to", "--headless", "--seconds", "--autopilot", "--seed", "--scene", "--help" })
+        {
+            Assert.Contains(option, CommandLineOptions.Usage);
+        }
+        Assert.Equal(2, CommandLineParser.UsageExitCode);
+    }
+}

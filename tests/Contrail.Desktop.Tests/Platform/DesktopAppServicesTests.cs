@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Contrail.Desktop.Platform;
+
+namespace Contrail.Desktop.Tests.Platform;
+
+public sealed class DesktopAppServicesTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "contrail-desktop-app-" + Guid.NewGuid().ToString("N"));
+    private readonly SteppedTime time = new();
+    private readonly List<string> clipboard = new();
+    private readonly List<ProcessStartInfo> started = new();
+
+    public DesktopAppServicesTests() => Directory.CreateDirectory(Path.Combine(root, "data"));
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private DesktopAppServices Services(string? sharesFolder = null) => new(
+        Path.Combine(root, "data"),
+        time,
+        clipboard.Add,
+        start =>
+        {
+            started.Add(start);
+            return true;
+        },
+        sharesFolder ?? Path.Combine(root, "Pictures", DesktopAppServices.SharesFolderName),
+        TextWriter.Null);
+
+    [Fact]
+    public void Web_links_go_to_the_opener_as_one_argument_without_a_shell()
+    {
+        var app = Services();
+
+        Assert.True(app.OpenUrl("https://example.com/a?b=1;$(reboot)&c=2"));
+        Assert.False(app.OpenUrl("file:///etc/passwd"));
+        Assert.False(app.OpenUrl("--version"));
+
+        var start = Assert.Single(started);
+        Assert.False(start.UseShellExecute);
+        if (OperatingSystem.IsLinux()) Assert.Equal("xdg-open", start.FileName);
+        Assert.Equal(new[] { "https://example.com/a?b=1;$(reboot)&c=2" }, start.ArgumentList);
+        Assert.Equal("", start.Arguments);
+    }
+
+    [Fact]
+    public void A_missing_opener_is_a_refusal_not_a_crash()
+    {
+        var app = new DesktopAppServices(Path.Combine(root, "data"), time, clipboard.Add,
+            _ => throw new System.ComponentModel.Win32Exception(2, "No such file"), log: TextWriter.Null);
+
+        Assert.False(app.OpenUrl("https://example.com/"));
+    }
+
+    [Fact]
+    public void Share_copies_the_text_saves_the_picture_and_says_where_for_three_seconds()
+    {
+        var app = Services();
+        string picture = Path.Combine(root, "data", "share.png");
+        File.WriteAllBytes(picture, new byte[] { 1, 2, 3 });
+
+        app.Share("My flight", "I flew 93 s in Contrail", picture);
+        app.Share("My flight", "Again", picture);
+
+        Assert.Equal(new[] { "I flew 93 s in Contrail", "Again" }, clipboard);
+        string[] saved = Directory.GetFiles(Path.Combine(root, "Pictures", DesktopAppServices.SharesFolderName));
+        Assert.Equal(2, saved.Length);
+        Assert.All(saved, path => Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path)));
+        Assert.StartsWith("Copied to clipboard · picture saved to ", app.Toast);
+        Assert.Contains(app.Toast!["Copied to clipboard · picture saved to ".Length..], saved);
+
+        time.Advance(TimeSpan.FromSeconds(2.9));
+        Assert.NotNull(app.Toast);
+        time.Advance(TimeSpan.FromSeconds(0.2));
+        Assert.Null(app.Toast);
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_go_to_pictures_falls_back_to_the_data_folder()
+    {
+        string plainFile = Path.Combine(root, "Pictures-is-a-file");
+        File.WriteAllText(plainFile, "x");
+        var app = Services(Path.Combine(plainFile, "shares"));
+        string picture = Path.Combine(root, "data", "share.png");
+        File.WriteAllBytes(picture, new byte[] { 9 });
+
+        app.Share("s", "t", picture);
+
+        string fallback = Path.Combine(root, "data", DesktopAppServices.SharesFolderName);
+        Assert.Single(Directory.GetFiles(fallback));
+        Assert.Contains(fallback, app.Toast);
+    }
+
+    [Fact]
+    public void Share_without_a_picture_or_with_a_missing_one_still_copies_the_text()
+    {
+        var app = Services();
+
+        app.Share("s", "only text", null);
+        Assert.Equal("Copied to clipboard", app.Toast);
+
+        app.Share("s", "lost picture", Path.Combine(root, "missing.png"));
+        Assert.Equal("Copied to clipboard · the picture could not be saved", app.Toast);
+        Assert.Equal(new[] { "only text", "lost picture" }, clipboard);
+    }
+
+    private sealed class SteppedTime : TimeProvider
+    {
+        private long ticks = 1_000_000;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => ticks;
+
+        public override DateTimeOffset GetUtcNow() => new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero).AddTicks(ticks);
+
+        public void Advance(TimeSpan by) => ticks += by.Ticks;
+    }
+}
