@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Contrail.Desktop.Options;
+using Contrail.Engine.Audio;
+using Contrail.Engine.Core;
+using Contrail.Engine.Hosting;
+using Contrail.Engine.Services;
+using Contrail.Engine.Storage;
+using Contrail.Engine.Timing;
+using Contrail.Game.Scene;
+
+namespace Contrail.Desktop.Hosting;
+
+/// <summary>The same game scene without a window: stepped at 1/60 s as fast as the machine allows.</summary>
+public static class HeadlessRunner
+{
+    private const double WarmUpSeconds = 5.0;
+
+    public static int Run(CommandLineOptions options, string dataFolder)
+    {
+        double seconds = options.Seconds ?? 10.0;
+        var clock = new ManualClock(DateTime.UtcNow);
+        using var store = new FileSettingsStore(dataFolder);
+        var app = new HeadlessAppServices(dataFolder);
+        using var audio = new SilentAudioBackend();
+        var world = new World(new WorldServices
+        {
+            Clock = clock,
+            Store = store,
+            Audio = audio,
+            App = app,
+            Seed = options.Seed ?? 1,
+        });
+        world.Error += (where, e) => Console.Error.WriteLine($"{where}: {e}");
+        var game = GameApp.Install(world, new GameOptions { Autopilot = options.Autopilot, StartAtOnce = true });
+        game.Start(options.Scene);
+        var host = new HeadlessHost(world, clock);
+
+        int total = (int)Math.Ceiling(seconds / host.FixedDelta - 1e-6);
+        int warmUp = Math.Min(total / 2, (int)(WarmUpSeconds / host.FixedDelta));
+        host.Step(warmUp);
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        host.Step(total - warmUp);
+        watch.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        int measured = Math.Max(1, total - warmUp);
+        game.Shutdown();
+        store.Save();
+
+        var report = game.Report();
+        var json = new StringBuilder("{");
+        Append(json, "frames", world.Time.FrameCount.ToString(CultureInfo.InvariantCulture));
+        Append(json, "gameSeconds", world.Time.Time.ToString("0.###", CultureInfo.InvariantCulture));
+        Append(json, "state", $"\"{report.State}\"");
+        Append(json, "msPerFrame", (watch.Elapsed.TotalMilliseconds / measured).ToString("0.####", CultureInfo.InvariantCulture));
+        Append(json, "allocatedBytesPerFrame", ((double)bytes / measured).ToString("0.##", CultureInfo.InvariantCulture));
+        Append(json, "score", report.Score.ToString(CultureInfo.InvariantCulture));
+        Append(json, "bestScore", report.BestScore.ToString(CultureInfo.InvariantCulture));
+        Append(json, "coins", report.Coins.ToString(CultureInfo.InvariantCulture));
+        Append(json, "missilesLaunched", report.MissilesLaunched.ToString(CultureInfo.InvariantCulture));
+        json.Length--;
+        json.Append('}');
+        Console.WriteLine(json.ToString());
+        return 0;
+    }
+
+    private static void Append(StringBuilder json, string key, string value) =>
+        json.Append('"').Append(key).Append("\":").Append(value).Append(',');
+}

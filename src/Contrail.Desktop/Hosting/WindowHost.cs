@@ -1,0 +1,103 @@
+using Contrail.Desktop.Input;
+using Contrail.Desktop.Options;
+using Contrail.Desktop.Platform;
+using Contrail.Desktop.Rendering;
+using Contrail.Engine.Core;
+using Contrail.Engine.Storage;
+using Contrail.Game.Scene;
+using Raylib_cs;
+
+namespace Contrail.Desktop.Hosting;
+
+/// <summary>The game in a native window: polls input, runs the world's frame and draws it, 60 times a second.</summary>
+public static class WindowHost
+{
+    public const string Title = "Contrail";
+
+    public static int Run(CommandLineOptions options, string dataFolder)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        int w = options.WindowWidth ?? WindowSize.DefaultWidth;
+        int h = options.WindowHeight ?? WindowSize.DefaultHeight;
+        Raylib.InitWindow(w, h, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Contrail could not open a window on this display.");
+            return 1;
+        }
+        if (options.WindowWidth is null)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            var (fw, fh) = WindowSize.FitPortrait(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            if (fw != w || fh != h)
+            {
+                Raylib.SetWindowSize(fw, fh);
+                Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - fw) / 2),
+                    Math.Max(0, (Raylib.GetMonitorHeight(monitor) - fh) / 2));
+            }
+        }
+        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        var clock = new SystemClock();
+        var app = new DesktopAppServices(dataFolder);
+        using var store = new FileSettingsStore(dataFolder);
+        using var audio = RaylibAudioBackend.Create(app.Log);
+        var world = new World(new WorldServices
+        {
+            Clock = clock,
+            Store = store,
+            Audio = audio,
+            App = app,
+            Seed = options.Seed ?? clock.Now.Millisecond,
+        });
+        world.Error += (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}");
+        var game = GameApp.Install(world, new GameOptions { Autopilot = options.Autopilot });
+        game.Start(options.Scene);
+
+        var worldRenderer = new WorldRenderer();
+        var uiRenderer = new UiRenderer();
+        double lastReal = clock.RealSeconds;
+        bool captured = false;
+        while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+        {
+            double now = clock.RealSeconds;
+            float realDelta = (float)(now - lastReal);
+            lastReal = now;
+            if (Raylib.IsWindowMinimized())
+            {
+                // Nothing to see: wait for the window to come back without running the game.
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(0.05);
+                lastReal = clock.RealSeconds;
+                continue;
+            }
+            int sw = Raylib.GetScreenWidth();
+            int sh = Raylib.GetScreenHeight();
+            world.Drawing.ScreenWidth = sw;
+            world.Drawing.ScreenHeight = sh;
+            RaylibInput.Poll(world.Input, sh);
+            if (world.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(world.Time.TargetFrameRate);
+
+            bool captureNow = !captured && options.CaptureAfter is { } after && now >= after && options.CaptureTo is not null;
+            if (captureNow) app.RequestScreenCapture(options.CaptureTo!);
+            world.RunFrame(realDelta, realDelta, () =>
+            {
+                Raylib.BeginDrawing();
+                worldRenderer.Draw(world);
+                uiRenderer.Draw(world);
+                ToastOverlay.Draw(app.Toast, sw, sh);
+                Raylib.EndDrawing();
+                app.CompleteCaptures();
+            });
+            if (captureNow) captured = true;
+            if (options.QuitAfter is { } quit && now >= quit) break;
+        }
+        game.Shutdown();
+        store.Save();
+        Raylib.CloseWindow();
+        return 0;
+    }
+}

@@ -1,0 +1,36 @@
+using Contrail.Desktop.Hosting;
+using Contrail.Desktop.Options;
+using Contrail.Desktop.Platform;
+
+namespace Contrail.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (!CommandLineParser.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLineOptions.Usage);
+            return CommandLineParser.UsageExitCode;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLineOptions.Usage);
+            return 0;
+        }
+        var dataFolder = DataFolder.Resolve(options);
+        if (!DataFolder.TryPrepareDataFolder(dataFolder, out var folderError))
+        {
+            Console.Error.WriteLine(folderError);
+            return 1;
+        }
+        if (options.Headless) return HeadlessRunner.Run(options, dataFolder);
+        if (!DisplayProbe.HasDisplay(out _))
+        {
+            Console.Error.WriteLine(DisplayProbe.NeedDisplayMessage);
+            return 1;
+        }
+        return WindowHost.Run(options, dataFolder);
+    }
+}

@@ -1,0 +1,61 @@
+using Contrail.Engine.Core;
+
+namespace Contrail.Game.Progression;
+
+/// <summary>The coin wallet, kept in the settings store; a service that survives scene loads.</summary>
+public sealed class CoinManager : Component
+{
+    public const string PPK_COINS = "VANTOR_COINS";
+
+    public static CoinManager? Instance;
+
+    /// <summary>Raised with the new total after every change.</summary>
+    public static event Action<int>? CoinsUpdated;
+
+    public int initialCoins;
+    private int currentCoins;
+
+    public int Coins
+    {
+        get => currentCoins;
+        private set => currentCoins = value;
+    }
+
+    protected override void Awake()
+    {
+        if (Instance is not null && Instance.GameObject.IsAlive)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+        Reset();
+    }
+
+    public void Reset()
+    {
+        Coins = World.Store.TryGetInt(PPK_COINS, out var stored) ? stored : initialCoins;
+    }
+
+    public void AddCoins(int amount)
+    {
+        Coins += amount;
+        World.Store.SetInt(PPK_COINS, Coins);
+        CoinsUpdated?.Invoke(Coins);
+    }
+
+    /// <summary>Takes coins without checking the balance; callers compare the price with <see cref="Coins"/> first.</summary>
+    public void RemoveCoins(int amount)
+    {
+        Coins -= amount;
+        World.Store.SetInt(PPK_COINS, Coins);
+        CoinsUpdated?.Invoke(Coins);
+    }
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        CoinsUpdated = null;
+    }
+}

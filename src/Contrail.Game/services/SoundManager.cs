@@ -1,0 +1,181 @@
+using Contrail.Engine.Audio;
+using Contrail.Engine.Core;
+using Contrail.Engine.Routines;
+
+namespace Contrail.Game.Services;
+
+/// <summary>
+/// The game's sound service: effects from named slots with a per-sound overlap cap and falling volume, one
+/// music track, and the stored sound and music switches. Survives scene loads.
+/// </summary>
+public sealed class SoundManager : Component
+{
+    public const string MUTE_PREF_KEY = "MutePreference";
+    public const int MUTED = 1;
+    public const int UN_MUTED = 0;
+    public const string MUSIC_PREF_KEY = "MusicPreference";
+    public const int MUSIC_OFF = 0;
+    public const int MUSIC_ON = 1;
+
+    public delegate void OnMuteStatusChanged(bool isMuted);
+    public delegate void OnMusicStatusChanged(bool isOn);
+
+    public static SoundManager? Instance { get; private set; }
+
+    public static event OnMuteStatusChanged? MuteStatusChanged;
+    public static event OnMusicStatusChanged? MusicStatusChanged;
+
+    public int maxSimultaneousSounds = 7;
+    public Sound background = new();
+    public Sound button = new();
+    public Sound coin = new();
+    public Sound protector = new();
+    public Sound gameOver = new();
+    public Sound rewarded = new();
+    public Sound unlock = new();
+    public Sound tick = new();
+    public AudioSource? backgroundAudioSource;
+    private AudioSource? audioSource;
+    public PlayingState musicState = PlayingState.Stopped;
+
+    /// <summary>One effect slot: its clip and how many of its plays currently count against the cap.</summary>
+    [Serializable]
+    public sealed class Sound
+    {
+        public AudioClip? clip;
+        public int simultaneousPlayCount;
+    }
+
+    public enum PlayingState
+    {
+        Playing = 0,
+        Paused = 1,
+        Stopped = 2,
+    }
+
+    /// <summary>The effects source: the first audio source on the service's own object.</summary>
+    private AudioSource? EffectsSource
+    {
+        get
+        {
+            if (audioSource is null || audioSource.GameObject.IsDestroyed) audioSource = GetComponent<AudioSource>();
+            return audioSource;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (Instance is not null && Instance.GameObject.IsAlive)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start() => SetMute(IsMuted());
+
+    /// <summary>Plays an effect; the routine runs on the service so it ends even if the caller vanishes.</summary>
+    public void PlaySound(Sound sound, bool autoScaleVolume = true, float maxVolumeScale = 1f)
+    {
+        StartCoroutine(CRPlaySound(sound, autoScaleVolume, maxVolumeScale));
+    }
+
+    private IEnumerator<object?> CRPlaySound(Sound sound, bool autoScaleVolume, float maxVolumeScale)
+    {
+        if (sound.simultaneousPlayCount >= maxSimultaneousSounds) yield break;
+        sound.simultaneousPlayCount++;
+        float volumeScale = maxVolumeScale;
+        if (autoScaleVolume && sound.simultaneousPlayCount >= 1) volumeScale = maxVolumeScale / sound.simultaneousPlayCount;
+        var clip = sound.clip;
+        if (clip is not null) EffectsSource?.PlayOneShot(clip, volumeScale);
+        try
+        {
+            yield return new WaitForSeconds(0.7f * (clip?.Length ?? 0f));
+        }
+        finally
+        {
+            // Released even when the service itself is torn down mid-wait.
+            sound.simultaneousPlayCount--;
+        }
+    }
+
+    public void PlayMusic(Sound music, bool loop = true)
+    {
+        if (IsMusicOff() || backgroundAudioSource is null) return;
+        backgroundAudioSource.Clip = music.clip;
+        backgroundAudioSource.Loop = loop;
+        backgroundAudioSource.Play();
+        musicState = PlayingState.Playing;
+    }
+
+    public void PauseMusic()
+    {
+        if (musicState != PlayingState.Playing) return;
+        backgroundAudioSource?.Pause();
+        musicState = PlayingState.Paused;
+    }
+
+    public void ResumeMusic()
+    {
+        if (musicState != PlayingState.Paused) return;
+        backgroundAudioSource?.UnPause();
+        musicState = PlayingState.Playing;
+    }
+
+    public void StopMusic()
+    {
+        backgroundAudioSource?.Stop();
+        musicState = PlayingState.Stopped;
+    }
+
+    public bool IsMuted() => World.Store.GetInt(MUTE_PREF_KEY, UN_MUTED) == MUTED;
+
+    public bool IsMusicOff() => World.Store.GetInt(MUSIC_PREF_KEY, MUSIC_ON) == MUSIC_OFF;
+
+    public void ToggleMute()
+    {
+        bool wasMuted = IsMuted();
+        if (wasMuted)
+        {
+            World.Store.SetInt(MUTE_PREF_KEY, UN_MUTED);
+            MuteStatusChanged?.Invoke(false);
+        }
+        else
+        {
+            World.Store.SetInt(MUTE_PREF_KEY, MUTED);
+            MuteStatusChanged?.Invoke(true);
+        }
+        SetMute(!wasMuted);
+    }
+
+    public void ToggleMusic()
+    {
+        if (IsMusicOff())
+        {
+            World.Store.SetInt(MUSIC_PREF_KEY, MUSIC_ON);
+            if (musicState == PlayingState.Paused) ResumeMusic();
+            MusicStatusChanged?.Invoke(true);
+        }
+        else
+        {
+            World.Store.SetInt(MUSIC_PREF_KEY, MUSIC_OFF);
+            if (musicState == PlayingState.Playing) PauseMusic();
+            MusicStatusChanged?.Invoke(false);
+        }
+    }
+
+    private void SetMute(bool isMuted)
+    {
+        var source = EffectsSource;
+        if (source is not null) source.Mute = isMuted;
+    }
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        MuteStatusChanged = null;
+        MusicStatusChanged = null;
+    }
+}

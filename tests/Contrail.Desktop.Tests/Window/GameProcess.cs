@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Contrail.Desktop.Tests.Window;
+
+/// <summary>The real game executable started as its own process, on the test display.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _out = new();
+    private readonly StringBuilder _err = new();
+
+    private GameProcess(Process process)
+    {
+        _process = process;
+        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_out) _out.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_err) _err.AppendLine(e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "Contrail.dll");
+
+    public static GameProcess Start(IEnumerable<string> args, string? display, bool removeDisplay = false)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(ExecutablePath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (removeDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        else if (display is not null)
+        {
+            psi.Environment["DISPLAY"] = display;
+        }
+        // No sound card on test machines: keep ALSA's complaints out of the way.
+        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        return new GameProcess(Process.Start(psi)!);
+    }
+
+    public int Pid => _process.Id;
+
+    public string StandardOutput
+    {
+        get { lock (_out) return _out.ToString(); }
+    }
+
+    public string StandardError
+    {
+        get { lock (_err) return _err.ToString(); }
+    }
+
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout)) return false;
+        _process.WaitForExit();
+        return true;
+    }
+
+    public int ExitCode => _process.ExitCode;
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,42 @@
+using System.Text.Json;
+
+namespace Contrail.Desktop.Tests.Window;
+
+public class HeadlessTests
+{
+    internal static JsonElement LastJson(string output)
+    {
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.NotEmpty(lines);
+        return JsonDocument.Parse(lines[^1]).RootElement;
+    }
+
+    [Fact]
+    public void A_headless_run_plays_its_seconds_and_ends_with_one_json_line()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "contrail-headless-tests", Guid.NewGuid().ToString("N"));
+        using var game = GameProcess.Start(new[] { "--headless", "--seconds", "20", "--autopilot", "--data-dir", dir }, null, removeDisplay: true);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.True(game.ExitCode == 0, game.StandardError);
+        var json = LastJson(game.StandardOutput);
+        Assert.Equal(1200, json.GetProperty("frames").GetInt32());
+        Assert.Equal(20.0, json.GetProperty("gameSeconds").GetDouble(), 2);
+        Assert.Equal("Playing", json.GetProperty("state").GetString());
+        Assert.True(json.GetProperty("score").GetInt32() >= 19);
+        Assert.True(json.GetProperty("missilesLaunched").GetInt32() > 0);
+        foreach (var key in new[] { "msPerFrame", "bestScore", "coins", "allocatedBytesPerFrame" })
+            Assert.True(json.TryGetProperty(key, out _), key);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--window", "big")]
+    [InlineData("--capture-after", "2")]
+    public void A_bad_option_prints_the_usage_and_exits_with_two(params string[] args)
+    {
+        using var game = GameProcess.Start(args, null, removeDisplay: true);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Equal(2, game.ExitCode);
+        Assert.Contains("--data-dir", game.StandardError);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Contrail.Desktop.Tests.Window;
+
+/// <summary>
+/// The X display the window tests use: the session's own when DISPLAY is set, otherwise one Xvfb started
+/// for the whole test run; null (with the reason) when neither can be had.
+/// </summary>
+internal static class VirtualDisplay
+{
+    private static readonly Lazy<(string? Display, string Reason)> Shared = new(Open);
+    private static Process? _xvfb;
+
+    public static string? Display => Shared.Value.Display;
+    public static string Reason => Shared.Value.Reason;
+
+    private static (string?, string) Open()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing) && Environment.GetEnvironmentVariable("CONTRAIL_TEST_OWN_XVFB") is null)
+            return (existing, "");
+        var xvfb = Which("Xvfb");
+        if (xvfb is null) return (null, "no DISPLAY and Xvfb is not installed (apt-get install xvfb)");
+        if (Which("xdotool") is null) return (null, "xdotool is not installed (apt-get install xdotool)");
+        for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            var psi = new ProcessStartInfo(xvfb)
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1600x1200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            for (int i = 0; i < 50; i++)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) break;
+                if (p.HasExited) break;
+                Thread.Sleep(100);
+            }
+            if (p.HasExited) continue;
+            _xvfb = p;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            return ($":{n}", "");
+        }
+        return (null, "could not start Xvfb");
+    }
+
+    private static void Stop()
+    {
+        try
+        {
+            if (_xvfb is { HasExited: false }) _xvfb.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+
+    public static string? Which(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            if (dir.Length == 0) continue;
+            var path = Path.Combine(dir, tool);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Diagnostics;
+
+namespace Contrail.Desktop.Tests.Window;
+
+/// <summary>Real input through xdotool on the test display.</summary>
+internal static class XDo
+{
+    public static string Run(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output.Trim();
+    }
+
+    /// <summary>The window id of the game's window, waiting for it to appear.</summary>
+    public static string FindWindow(string display, string title = "Contrail")
+    {
+        var ids = Run(display, "search", "--sync", "--onlyvisible", "--name", title);
+        return ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+    }
+
+    public static void Press(string display, string window, int x, int y)
+    {
+        Run(display, "mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(60);
+        Run(display, "mousedown", "1");
+        Thread.Sleep(80);
+        Run(display, "mouseup", "1");
+    }
+}
