@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text;
 using Contrail.Desktop.Options;
 using Contrail.Engine.Audio;
 using Contrail.Engine.Core;
@@ -49,23 +47,7 @@ public static class HeadlessRunner
         game.Shutdown();
         store.Save();
 
-        var report = game.Report();
-        var json = new StringBuilder("{");
-        Append(json, "frames", world.Time.FrameCount.ToString(CultureInfo.InvariantCulture));
-        Append(json, "gameSeconds", world.Time.Time.ToString("0.###", CultureInfo.InvariantCulture));
-        Append(json, "state", $"\"{report.State}\"");
-        Append(json, "msPerFrame", (watch.Elapsed.TotalMilliseconds / measured).ToString("0.####", CultureInfo.InvariantCulture));
-        Append(json, "allocatedBytesPerFrame", ((double)bytes / measured).ToString("0.##", CultureInfo.InvariantCulture));
-        Append(json, "score", report.Score.ToString(CultureInfo.InvariantCulture));
-        Append(json, "bestScore", report.BestScore.ToString(CultureInfo.InvariantCulture));
-        Append(json, "coins", report.Coins.ToString(CultureInfo.InvariantCulture));
-        Append(json, "missilesLaunched", report.MissilesLaunched.ToString(CultureInfo.InvariantCulture));
-        json.Length--;
-        json.Append('}');
-        Console.WriteLine(json.ToString());
+        Console.WriteLine(RunReport.Json(world, game.Report(), watch.Elapsed.TotalMilliseconds / measured, (double)bytes / measured));
         return 0;
     }
-
-    private static void Append(StringBuilder json, string key, string value) =>
-        json.Append('"').Append(key).Append("\":").Append(value).Append(',');
 }

@@ -59,7 +59,19 @@ public static class WindowHost
 
         var worldRenderer = new WorldRenderer();
         var uiRenderer = new UiRenderer();
+        // Made once: a lambda built inside the loop would allocate every frame.
+        Action draw = () =>
+        {
+            Raylib.BeginDrawing();
+            worldRenderer.Draw(world);
+            uiRenderer.Draw(world);
+            ToastOverlay.Draw(app.Toast, (int)world.Drawing.ScreenWidth, (int)world.Drawing.ScreenHeight);
+            Raylib.EndDrawing();
+            app.CompleteCaptures();
+        };
         double lastReal = clock.RealSeconds;
+        int frames = 0;
+        var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
         while (!Raylib.WindowShouldClose() && !app.QuitRequested)
         {
@@ -83,21 +95,18 @@ public static class WindowHost
 
             bool captureNow = !captured && options.CaptureAfter is { } after && now >= after && options.CaptureTo is not null;
             if (captureNow) app.RequestScreenCapture(options.CaptureTo!);
-            world.RunFrame(realDelta, realDelta, () =>
-            {
-                Raylib.BeginDrawing();
-                worldRenderer.Draw(world);
-                uiRenderer.Draw(world);
-                ToastOverlay.Draw(app.Toast, sw, sh);
-                Raylib.EndDrawing();
-                app.CompleteCaptures();
-            });
+            world.RunFrame(realDelta, realDelta, draw);
             if (captureNow) captured = true;
+            frames++;
             if (options.QuitAfter is { } quit && now >= quit) break;
         }
+        var report = game.Report();
         game.Shutdown();
+        worldRenderer.Dispose();
         store.Save();
         Raylib.CloseWindow();
+        double ms = frames > 0 ? runWatch.Elapsed.TotalMilliseconds / frames : 0;
+        Console.WriteLine(RunReport.Json(world, report, ms, 0));
         return 0;
     }
 }

@@ -39,7 +39,8 @@ public sealed class GameApp
             ScoreManager.Instance?.Score ?? 0,
             ScoreManager.Instance?.BestScore ?? 0,
             CoinManager.Instance?.Coins ?? 0,
-            MissileController.count);
+            MissileController.count,
+            Player.PlayerController.Instance?.Transform.RotationZ ?? 0f);
     }
 
     /// <summary>Called once at quit, before the store is flushed.</summary>

@@ -1,0 +1,391 @@
+using System.Diagnostics;
+using System.Numerics;
+using Contrail.Desktop.Platform;
+using Contrail.Desktop.Rendering;
+using Contrail.Engine.Audio;
+using Contrail.Engine.Core;
+using Contrail.Engine.Rendering;
+using Contrail.Engine.Services;
+using Contrail.Engine.Storage;
+using Contrail.Engine.Timing;
+using Raylib_cs;
+using EngineCamera = Contrail.Engine.Rendering.Camera;
+using EngineColor = Contrail.Engine.Rendering.Color;
+using EngineMesh = Contrail.Engine.Rendering.Mesh;
+
+namespace Contrail.Bench;
+
+/// <summary>
+/// Draws the same models and shapes through <see cref="WorldRenderer"/> and through a bare raylib loop
+/// (DrawMesh of the same uploaded meshes, DrawTriangle3D for the shapes), uncapped and at 60 fps, in one
+/// window, and prints frames per second, CPU milliseconds per frame and their ratio.
+/// Options: --seconds S (per phase, default 5), --models N (default 40), --shapes N (default 200).
+/// </summary>
+public static class RenderBenchmark
+{
+    private const int WindowWidth = 540;
+    private const int WindowHeight = 960;
+    private const float ViewHalfHeight = 8f;
+    private const double WarmupSeconds = 0.5;
+    private const double SliceSeconds = 0.5;
+
+    private sealed class Scene
+    {
+        public required World World;
+        public required GameObject[] Models;
+        public required Vector3[] ModelPositions;
+        public required ShapeRenderer[] Shapes;
+        public required Vector3[][] ShapeTriangles;
+        public required int ModelTriangles;
+    }
+
+    /// <summary>Frames measured for one way of drawing, gathered over several slices.</summary>
+    private sealed class Phase(string name)
+    {
+        // Room for every frame up front, so that only the drawing could allocate while measuring.
+        private readonly List<double> _frameMs = new(1 << 18);
+
+        public string Name { get; } = name;
+        public int Frames => _frameMs.Count;
+        public double Seconds { get; private set; }
+        public double DrawMs { get; private set; }
+        public long Allocated { get; private set; }
+        public double Fps => Frames / Seconds;
+        public double FrameMs => Seconds * 1000.0 / Frames;
+        public double MeanDrawMs => DrawMs / Frames;
+        public double AllocatedPerFrame => Allocated / (double)Frames;
+
+        public double P95FrameMs()
+        {
+            var sorted = _frameMs.ToArray();
+            Array.Sort(sorted);
+            return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
+        }
+
+        /// <summary>Runs frames for a while; the callback draws one frame after BeginDrawing and returns the CPU
+        /// milliseconds its drawing took.</summary>
+        public void RunSlice(double seconds, Func<int, double> drawFrame, ref int frame)
+        {
+            // One unmeasured frame first, so each slice starts from a settled swap.
+            drawFrame(frame++);
+            Raylib.EndDrawing();
+            long allocStart = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            long end = start + (long)(seconds * Stopwatch.Frequency);
+            long last = start;
+            while (last < end)
+            {
+                DrawMs += drawFrame(frame++);
+                Raylib.EndDrawing();
+                long now = Stopwatch.GetTimestamp();
+                _frameMs.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                last = now;
+            }
+            Allocated += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            Seconds += (last - start) / (double)Stopwatch.Frequency;
+        }
+    }
+
+    public static int Run(string[] args)
+    {
+        var startedAt = Process.GetCurrentProcess().StartTime;
+        double seconds = 5;
+        int models = 40;
+        int shapes = 200;
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--seconds") seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--models") models = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--shapes") shapes = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (!DisplayProbe.HasDisplay(out _))
+        {
+            Console.Error.WriteLine("render benchmark needs a display: run it under xvfb-run -a -s \"-screen 0 1280x1024x24\".");
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        long initStart = Stopwatch.GetTimestamp();
+        Raylib.InitWindow(WindowWidth, WindowHeight, "Contrail render benchmark");
+        double initWindowMs = Stopwatch.GetElapsedTime(initStart).TotalMilliseconds;
+        var scene = BuildScene(models, shapes);
+        var renderer = new WorldRenderer();
+        var bareMaterial = Raylib.LoadMaterialDefault();
+
+        // The first frame on screen, measured from the start of the process.
+        DrawOurs(scene, renderer, 0);
+        Raylib.EndDrawing();
+        double firstFrameMs = (DateTime.Now - startedAt).TotalMilliseconds;
+
+        var results = new List<Phase>();
+        int frame = 0;
+        foreach (int target in new[] { 0, 60 })
+        {
+            Raylib.SetTargetFPS(target);
+            string cap = target == 0 ? "uncapped" : "target 60";
+            Func<int, double> drawOurs = f => DrawOurs(scene, renderer, f);
+            Func<int, double> drawBare = f => DrawBare(scene, bareMaterial, f);
+            new Phase("warm-up").RunSlice(WarmupSeconds, drawOurs, ref frame);
+            new Phase("warm-up").RunSlice(WarmupSeconds, drawBare, ref frame);
+            // Short turns each, so that a change in the machine's load hits both alike.
+            var ours = new Phase($"WorldRenderer, {cap}");
+            var bare = new Phase($"bare raylib, {cap}");
+            int slices = Math.Max(1, (int)Math.Round(seconds / SliceSeconds));
+            for (int k = 0; k < slices; k++)
+            {
+                ours.RunSlice(seconds / slices, drawOurs, ref frame);
+                bare.RunSlice(seconds / slices, drawBare, ref frame);
+            }
+            results.Add(ours);
+            results.Add(bare);
+        }
+
+        renderer.Dispose();
+        Raylib.UnloadMaterial(bareMaterial);
+        Raylib.CloseWindow();
+
+        int triangles = 0;
+        foreach (var t in scene.ShapeTriangles) triangles += t.Length / 3;
+        Console.WriteLine($"render benchmark: {WindowWidth}x{WindowHeight}, {models} models " +
+                          $"({scene.ModelTriangles} triangles each), " +
+                          $"{shapes} shapes ({triangles} triangles), {seconds:0.#} s per phase");
+        Console.WriteLine($"{"phase",-28} {"frames",7} {"fps",8} {"frame ms",9} {"p95 ms",8} {"draw ms",8} {"alloc B/frame",14}");
+        foreach (var r in results)
+        {
+            Console.WriteLine($"{r.Name,-28} {r.Frames,7} {r.Fps,8:0.0} {r.FrameMs,9:0.000} {r.P95FrameMs(),8:0.000} " +
+                              $"{r.MeanDrawMs,8:0.000} {r.AllocatedPerFrame,14:0.0}");
+        }
+        for (int i = 0; i + 1 < results.Count; i += 2)
+        {
+            var ours = results[i];
+            var bare = results[i + 1];
+            Console.WriteLine($"ratio ours/bare ({ours.Name.Split(", ")[1]}): frame {ours.FrameMs / bare.FrameMs:0.000}x, " +
+                              $"draw CPU {ours.MeanDrawMs / bare.MeanDrawMs:0.000}x");
+        }
+        Console.WriteLine($"InitWindow {initWindowMs:0} ms; process start to first frame {firstFrameMs:0} ms");
+        return 0;
+    }
+
+    private static double DrawOurs(Scene scene, WorldRenderer renderer, int frame)
+    {
+        Animate(scene, frame);
+        scene.World.RunFrame(1f / 60f, 1f / 60f);
+        Raylib.BeginDrawing();
+        long t0 = Stopwatch.GetTimestamp();
+        renderer.Draw(scene.World);
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private static double DrawBare(Scene scene, Material material, int frame)
+    {
+        Animate(scene, frame);
+        Raylib.BeginDrawing();
+        long t0 = Stopwatch.GetTimestamp();
+        var camera = new Camera3D
+        {
+            Position = new Vector3(0, 0, 10),
+            Target = Vector3.Zero,
+            Up = Vector3.UnitY,
+            FovY = ViewHalfHeight * 2f,
+            Projection = CameraProjection.Orthographic,
+        };
+        var bg = scene.World.MainCamera!.BackgroundColor;
+        Raylib.ClearBackground(new Raylib_cs.Color(bg.Rb, bg.Gb, bg.Bb, bg.Ab));
+        Raylib.BeginMode3D(camera);
+        for (int i = 0; i < scene.Shapes.Length; i++)
+        {
+            var shape = scene.Shapes[i];
+            var m = shape.Transform.LocalToWorld;
+            var c = shape.Color;
+            var color = new Raylib_cs.Color(c.Rb, c.Gb, c.Bb, c.Ab);
+            var tris = scene.ShapeTriangles[i];
+            for (int k = 0; k < tris.Length; k += 3)
+            {
+                Raylib.DrawTriangle3D(Vector3.Transform(tris[k], m), Vector3.Transform(tris[k + 1], m),
+                    Vector3.Transform(tris[k + 2], m), color);
+            }
+        }
+        for (int i = 0; i < scene.Models.Length; i++)
+        {
+            var renderer = scene.Models[i].GetComponent<MeshRenderer>()!;
+            var gpu = (GpuMesh)renderer.Mesh!.BackendHandle!;
+            Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(scene.Models[i].Transform.LocalToWorld));
+        }
+        Raylib.EndMode3D();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>Models bank about their nose and sway, the way aircraft and coins move in the game.</summary>
+    private static void Animate(Scene scene, int frame)
+    {
+        for (int i = 0; i < scene.Models.Length; i++)
+        {
+            float t = frame / 60f + i * 0.37f;
+            var tr = scene.Models[i].Transform;
+            tr.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Sin(t * 0.7f) * 0.6f) *
+                               Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(t * 1.3f) * 0.8f);
+            tr.LocalPosition = scene.ModelPositions[i] + new Vector3(MathF.Sin(t) * 0.2f, 0, 0);
+        }
+    }
+
+    private static Scene BuildScene(int modelCount, int shapeCount)
+    {
+        var world = new World(new WorldServices
+        {
+            Clock = new ManualClock(),
+            Store = new MemorySettingsStore(),
+            Audio = new SilentAudioBackend(),
+            App = new HeadlessAppServices(Path.Combine(Path.GetTempPath(), "contrail-render-bench")),
+        });
+        world.Drawing.ScreenWidth = Raylib.GetScreenWidth();
+        world.Drawing.ScreenHeight = Raylib.GetScreenHeight();
+        var cameraObject = world.CreateObject("camera");
+        cameraObject.Transform.LocalPosition = new Vector3(0, 0, 10);
+        cameraObject.AddComponent<EngineCamera>().OrthographicSize = ViewHalfHeight;
+
+        var random = new Random(7);
+        float halfWidth = ViewHalfHeight * WindowWidth / WindowHeight;
+        var shapes = new ShapeRenderer[shapeCount];
+        var shapeTriangles = new Vector3[shapeCount][];
+        for (int i = 0; i < shapeCount; i++)
+        {
+            var go = world.CreateObject("shape");
+            go.Transform.LocalPosition = new Vector3(Range(random, -halfWidth, halfWidth), Range(random, -ViewHalfHeight, ViewHalfHeight), 0);
+            go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Range(random, 0, MathF.Tau));
+            var shape = go.AddComponent<ShapeRenderer>();
+            shape.Kind = (ShapeKind)(i % 4);
+            float size = Range(random, 0.3f, 1.2f);
+            shape.Size = new Vector2(size, size * 0.6f);
+            shape.Thickness = 0.3f;
+            if (shape.Kind == ShapeKind.Polygon) shape.Points = RegularPolygon(6, size * 0.5f);
+            shape.Color = EngineColor.FromBytes((byte)random.Next(40, 255), (byte)random.Next(40, 255), (byte)random.Next(40, 255), 220);
+            shapes[i] = shape;
+            shapeTriangles[i] = LocalTriangles(shape, Raylib.GetRenderHeight() / (2f * ViewHalfHeight));
+        }
+
+        var mesh = AircraftMesh();
+        var models = new GameObject[modelCount];
+        var positions = new Vector3[modelCount];
+        int columns = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(modelCount * halfWidth / ViewHalfHeight)));
+        int rows = (modelCount + columns - 1) / columns;
+        for (int i = 0; i < modelCount; i++)
+        {
+            var go = world.CreateObject("model");
+            positions[i] = new Vector3(-halfWidth + (i % columns + 0.5f) * (2 * halfWidth / columns),
+                -ViewHalfHeight + (i / columns + 0.5f) * (2 * ViewHalfHeight / rows), 0.5f);
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.Mesh = mesh;
+            mr.SortingOrder = 1;
+            models[i] = go;
+        }
+        var scene = new Scene
+        {
+            World = world, Models = models, ModelPositions = positions, Shapes = shapes, ShapeTriangles = shapeTriangles,
+            ModelTriangles = mesh.TriangleCount,
+        };
+        Animate(scene, 0);
+        return scene;
+    }
+
+    private static float Range(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);
+
+    private static Vector2[] RegularPolygon(int sides, float radius)
+    {
+        var points = new Vector2[sides];
+        for (int i = 0; i < sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            points[i] = new Vector2(MathF.Cos(a) * radius, MathF.Sin(a) * radius);
+        }
+        return points;
+    }
+
+    /// <summary>The same triangles the renderer makes for a shape, counter-clockwise, for the bare loop.</summary>
+    private static Vector3[] LocalTriangles(ShapeRenderer shape, float pixelsPerUnit)
+    {
+        var list = new List<Vector3>();
+        float r = shape.Size.X * 0.5f;
+        int segments = ShapeDrawer.SegmentsFor(r * pixelsPerUnit);
+        Vector3 P(float a, float radius) => new(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0);
+        switch (shape.Kind)
+        {
+            case ShapeKind.Circle:
+                for (int i = 0; i < segments; i++)
+                    list.AddRange([Vector3.Zero, P(i * MathF.Tau / segments, r), P((i + 1) * MathF.Tau / segments, r)]);
+                break;
+            case ShapeKind.Ring:
+                float inner = r * (1 - shape.Thickness);
+                for (int i = 0; i < segments; i++)
+                {
+                    float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+                    list.AddRange([P(a0, inner), P(a0, r), P(a1, r), P(a0, inner), P(a1, r), P(a1, inner)]);
+                }
+                break;
+            case ShapeKind.Rectangle:
+                float hw = shape.Size.X * 0.5f, hh = shape.Size.Y * 0.5f;
+                list.AddRange([new(-hw, -hh, 0), new(hw, -hh, 0), new(hw, hh, 0), new(-hw, -hh, 0), new(hw, hh, 0), new(-hw, hh, 0)]);
+                break;
+            case ShapeKind.Polygon:
+                var p = shape.Points!;
+                for (int i = 1; i + 1 < p.Length; i++)
+                    list.AddRange([new(p[0], 0), new(p[i], 0), new(p[i + 1], 0)]);
+                break;
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>A low-poly plane: an octagonal fuselage with a pointed nose, wings and a tail, light baked per face.</summary>
+    private static EngineMesh AircraftMesh()
+    {
+        var vertices = new List<Vector3>();
+        var colors = new List<EngineColor>();
+        var light = Vector3.Normalize(new Vector3(-0.35f, 0.45f, 0.82f));
+        var body = EngineColor.FromHex(0xE8E8F0);
+        var accent = EngineColor.FromHex(0xE04030);
+
+        void Tri(Vector3 a, Vector3 b, Vector3 c, EngineColor color)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            var lit = color.Scaled(0.45f + 0.55f * MathF.Max(0, Vector3.Dot(n, light)));
+            vertices.AddRange([a, b, c]);
+            colors.AddRange([lit, lit, lit]);
+        }
+
+        void Box(Vector3 centre, Vector3 half, EngineColor color)
+        {
+            Vector3 V(int x, int y, int z) => centre + new Vector3(x * half.X, y * half.Y, z * half.Z);
+            void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+            {
+                Tri(a, b, c, color);
+                Tri(a, c, d, color);
+            }
+            Quad(V(-1, -1, 1), V(1, -1, 1), V(1, 1, 1), V(-1, 1, 1));
+            Quad(V(-1, 1, -1), V(1, 1, -1), V(1, -1, -1), V(-1, -1, -1));
+            Quad(V(1, -1, -1), V(1, 1, -1), V(1, 1, 1), V(1, -1, 1));
+            Quad(V(-1, -1, 1), V(-1, 1, 1), V(-1, 1, -1), V(-1, -1, -1));
+            Quad(V(-1, 1, 1), V(1, 1, 1), V(1, 1, -1), V(-1, 1, -1));
+            Quad(V(-1, -1, -1), V(1, -1, -1), V(1, -1, 1), V(-1, -1, 1));
+        }
+
+        const int sides = 8;
+        const float radius = 0.14f, tailY = -0.5f, noseStartY = 0.35f, noseY = 0.6f;
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            var r0 = new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
+            var r1 = new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
+            var t0 = r0 + new Vector3(0, tailY, 0);
+            var t1 = r1 + new Vector3(0, tailY, 0);
+            var n0 = r0 + new Vector3(0, noseStartY, 0);
+            var n1 = r1 + new Vector3(0, noseStartY, 0);
+            Tri(t0, n0, n1, body);
+            Tri(t0, n1, t1, body);
+            Tri(n1, n0, new Vector3(0, noseY, 0), accent);
+            Tri(t0, t1, new Vector3(0, tailY, 0), body);
+        }
+        Box(new Vector3(0, 0.05f, 0), new Vector3(0.55f, 0.1f, 0.03f), body);
+        Box(new Vector3(0, -0.42f, 0), new Vector3(0.22f, 0.06f, 0.02f), accent);
+        Box(new Vector3(0, -0.42f, 0.1f), new Vector3(0.02f, 0.06f, 0.1f), accent);
+        return new EngineMesh("bench aircraft", vertices.ToArray(), colors.ToArray());
+    }
+}

@@ -1,0 +1,31 @@
+using System.Globalization;
+using System.Text;
+using Contrail.Engine.Core;
+using Contrail.Game.Scene;
+
+namespace Contrail.Desktop.Hosting;
+
+/// <summary>The one-line JSON summary a run prints as its last line.</summary>
+public static class RunReport
+{
+    public static string Json(World world, GameReport report, double msPerFrame, double allocatedBytesPerFrame)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var json = new StringBuilder("{");
+        Append(json, "frames", world.Time.FrameCount.ToString(inv));
+        Append(json, "gameSeconds", world.Time.Time.ToString("0.###", inv));
+        Append(json, "state", $"\"{report.State}\"");
+        Append(json, "msPerFrame", msPerFrame.ToString("0.####", inv));
+        Append(json, "allocatedBytesPerFrame", allocatedBytesPerFrame.ToString("0.##", inv));
+        Append(json, "score", report.Score.ToString(inv));
+        Append(json, "bestScore", report.BestScore.ToString(inv));
+        Append(json, "coins", report.Coins.ToString(inv));
+        Append(json, "missilesLaunched", report.MissilesLaunched.ToString(inv));
+        Append(json, "heading", report.Heading.ToString("0.##", inv));
+        json.Length--;
+        return json.Append('}').ToString();
+    }
+
+    private static void Append(StringBuilder json, string key, string value) =>
+        json.Append('"').Append(key).Append("\":").Append(value).Append(',');
+}
