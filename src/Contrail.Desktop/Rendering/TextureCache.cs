@@ -1,0 +1,95 @@
+using Raylib_cs;
+using EngineTexture = Contrail.Engine.Rendering.Texture;
+
+namespace Contrail.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the textures the UI shows, found through each texture's backend slot, uploaded again when
+/// its version changes, and unloaded once unused for a while (each run's crash picture is a new texture).
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+
+    private sealed class Entry
+    {
+        public required EngineTexture Source;
+        public required TextureCache Owner;
+        public Texture2D Gpu;
+        public int Version;
+        public int LastUsed;
+    }
+
+    private readonly List<Entry> _entries = new();
+    private int _frame;
+
+    public int Count => _entries.Count;
+
+    public Texture2D Get(EngineTexture texture)
+    {
+        if (texture.BackendHandle is Entry entry && entry.Owner == this)
+        {
+            if (entry.Version != texture.Version)
+            {
+                Update(entry.Gpu, texture);
+                entry.Version = texture.Version;
+            }
+            entry.LastUsed = _frame;
+            return entry.Gpu;
+        }
+        entry = new Entry { Source = texture, Owner = this, Gpu = Upload(texture), Version = texture.Version, LastUsed = _frame };
+        texture.BackendHandle = entry;
+        _entries.Add(entry);
+        return entry.Gpu;
+    }
+
+    /// <summary>Counts a drawn frame and, now and then, unloads what has not been drawn for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0) return;
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (_frame - e.LastUsed < EvictAfterFrames) continue;
+            Release(e);
+            _entries.RemoveAt(i);
+        }
+    }
+
+    private static unsafe Texture2D Upload(EngineTexture texture)
+    {
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+            return gpu;
+        }
+    }
+
+    private static unsafe void Update(Texture2D gpu, EngineTexture texture)
+    {
+        fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(gpu, pixels);
+    }
+
+    private static void Release(Entry e)
+    {
+        Raylib.UnloadTexture(e.Gpu);
+        if (e.Source.BackendHandle == e) e.Source.BackendHandle = null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries) Release(e);
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,12 @@
+namespace Contrail.Engine.UI;
+
+/// <summary>Clicks when a press on it is released over it, while it is interactable.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public UiEvent OnClick { get; } = new();
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsActiveAndEnabled && IsInteractable()) OnClick.Invoke();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Contrail.Engine.Core;
+
+namespace Contrail.Engine.UI;
+
+/// <summary>
+/// The root of a UI hierarchy drawn over the whole window. Its reference resolution is scaled to the window:
+/// the scale blends, in log space, between fitting the width (<see cref="MatchWidthOrHeight"/> 0) and the
+/// height (1), so a layout keeps its proportions at any aspect ratio. Canvases draw and take input in
+/// increasing <see cref="SortOrder"/>, the highest on top; a canvas inside another is part of the outer one.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public int SortOrder { get; set; }
+    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    [NonSerialized] internal int Sequence;
+
+    /// <summary>Window pixels per canvas unit; 0 while the window has no size.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var screen = new Vector2(World.Drawing.ScreenWidth, World.Drawing.ScreenHeight);
+            if (!(screen.X > 0f) || !(screen.Y > 0f)) return 0f;
+            var reference = ReferenceResolution;
+            if (!(reference.X > 0f) || !(reference.Y > 0f)) return 1f;
+            float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+            float logWidth = MathF.Log2(screen.X / reference.X);
+            float logHeight = MathF.Log2(screen.Y / reference.Y);
+            return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+        }
+    }
+
+    /// <summary>The canvas's extent in canvas units: the window divided by the scale.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            float s = ScaleFactor;
+            return s > 0f ? new Vector2(World.Drawing.ScreenWidth, World.Drawing.ScreenHeight) / s : Vector2.Zero;
+        }
+    }
+
+    /// <summary>No canvas above this one.</summary>
+    public bool IsRoot => Transform.Parent is null || Transform.Parent.GameObject.GetComponentInParent<Canvas>() is null;
+
+    /// <summary>Takes pointer input only with an enabled <see cref="CanvasInputReceiver"/> on the same object.</summary>
+    public bool ReceivesInput => GetComponent<CanvasInputReceiver>() is { IsActiveAndEnabled: true };
+
+    public UiFrame RootFrame
+    {
+        get
+        {
+            var pivot = GetComponent<RectTransform>()?.Pivot ?? new Vector2(0.5f, 0.5f);
+            return UiFrame.ForCanvas(Size, pivot);
+        }
+    }
+
+    /// <summary>The outermost canvas at or above an object.</summary>
+    public static Canvas? RootOf(GameObject go)
+    {
+        Canvas? found = null;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<Canvas>();
+            if (c is not null) found = c;
+        }
+        return found;
+    }
+
+    internal override void OnBecameLive() => World.Ui.Register(this);
+    internal override void OnBecameDormant() => World.Ui.Unregister(this);
+}

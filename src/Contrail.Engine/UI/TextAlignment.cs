@@ -1,0 +1,9 @@
+namespace Contrail.Engine.UI;
+
+/// <summary>Where the lines of a text sit across its rectangle.</summary>
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
