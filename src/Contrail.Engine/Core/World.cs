@@ -394,6 +394,8 @@ public sealed class World
         t.RealTime += t.RealDeltaTime;
         t.FrameCount++;
 
+        // Objects made last frame start before physics, so their first contact finds them ready.
+        RunStarts();
         t.FixedAccumulator += d;
         int steps = 0;
         while (t.FixedAccumulator + 1e-7 >= t.FixedDeltaTime && steps < t.MaxFixedStepsPerFrame)

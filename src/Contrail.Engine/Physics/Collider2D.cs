@@ -10,6 +10,7 @@ public abstract class Collider2D : Component
     [NonSerialized] internal Rigidbody2D? CachedBody;
     [NonSerialized] internal bool BodyKnown;
 
+    /// <summary>Where the shape sits in the object's local plane.</summary>
     public Vector2 Offset { get; set; }
 
     /// <summary>Always true: every collider reports contacts and none pushes.</summary>
@@ -29,7 +30,16 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>Writes the collider's outline in world x/y, as its object's transform places it now.</summary>
+    internal abstract void WriteWorldShape(WorldShapes shapes, int slot, in Affine2 toWorld);
+
     internal override void OnHierarchyChanged() => BodyKnown = false;
-    internal override void OnBecameLive() => World.Physics.Add(this);
+
+    internal override void OnBecameLive()
+    {
+        BodyKnown = false;
+        World.Physics.Add(this);
+    }
+
     internal override void OnBecameDormant() => World.Physics.Remove(this);
 }

@@ -1,17 +1,285 @@
+using System.Numerics;
 using Contrail.Engine.Core;
 
 namespace Contrail.Engine.Physics;
 
-/// <summary>The world's 2D physics: integrates bodies and reports trigger contacts.</summary>
+/// <summary>
+/// The world's 2D physics: integrates bodies and reports trigger contacts.
+/// Each step moves every live body by its velocity, recomputes every live collider's world shape from its
+/// transform, finds overlapping pairs (at least one side carrying a body, never two colliders of one body)
+/// and compares them with the last step's. Contacts that ended are delivered first, then those that began,
+/// each in order of (lower collider slot, higher collider slot); within a pair the lower slot's side hears
+/// first. A side hears on its collider's object and, when different, on its body's object.
+/// </summary>
 public sealed class Physics2D
 {
+    private const float DegreesToRadians = MathF.PI / 180f;
+
     private readonly World _world;
+    private Rigidbody2D[] _bodies = new Rigidbody2D[64];
+    private Transform[] _bodyTransforms = new Transform[64];
+    private int _bodyCount;
+
+    // An object's transform never changes; holding it here saves a hop through the object every step.
+    private Collider2D?[] _colliders = new Collider2D?[64];
+    private Transform?[] _colliderTransforms = new Transform?[64];
+    private Rigidbody2D?[] _bodyOf = new Rigidbody2D?[64];
+    private bool[] _live = new bool[64];
+    private bool[] _shaped = new bool[64];
+    private bool[] _hasBody = new bool[64];
+    private int _slotCount;
+    private int[] _freeSlots = new int[64];
+    private int _freeCount;
+    private readonly List<int> _dormantSlots = new();
+    private int _colliderCount;
+
+    private readonly WorldShapes _shapes = new();
+    private readonly SortedGrid _grid = new();
+    private readonly ContactTracker _contacts = new();
 
     internal Physics2D(World world) => _world = world;
 
-    internal void Add(Rigidbody2D body) { }
-    internal void Remove(Rigidbody2D body) { }
-    internal void Add(Collider2D collider) { }
-    internal void Remove(Collider2D collider) { }
-    internal void Step(float dt) { }
+    /// <summary>Live colliders.</summary>
+    public int ColliderCount => _colliderCount;
+
+    /// <summary>Live bodies.</summary>
+    public int BodyCount => _bodyCount;
+
+    /// <summary>Pairs of colliders overlapping as of the last step.</summary>
+    public int ContactCount => _contacts.Count;
+
+    /// <summary>
+    /// Collects the live colliders whose shape, as of the last physics step, touches a circle; colliders that
+    /// came to life since are found from the next step on. Clears <paramref name="results"/> first; no garbage.
+    /// </summary>
+    public int OverlapCircle(Vector2 centre, float radius, List<Collider2D> results)
+    {
+        results.Clear();
+        if (!(radius >= 0f)) return 0;
+        var candidates = _grid.Query(centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius);
+        for (int i = 0; i < candidates.Length; i++)
+        {
+            int s = candidates[i];
+            if (s >= _slotCount || !_shaped[s] || !_live[s]) continue;
+            if (ShapeOverlap.CircleTouches(_shapes, s, centre, radius)) results.Add(_colliders[s]!);
+        }
+        return results.Count;
+    }
+
+    // ---------- membership ----------
+
+    internal void Add(Rigidbody2D body)
+    {
+        if (body.BodySlot >= 0) return;
+        if (_bodyCount == _bodies.Length)
+        {
+            Array.Resize(ref _bodies, _bodies.Length * 2);
+            Array.Resize(ref _bodyTransforms, _bodies.Length);
+        }
+        body.BodySlot = _bodyCount;
+        _bodyTransforms[_bodyCount] = body.Transform;
+        _bodies[_bodyCount++] = body;
+        ForgetBodies(body.GameObject);
+    }
+
+    internal void Remove(Rigidbody2D body)
+    {
+        int slot = body.BodySlot;
+        if (slot < 0) return;
+        var last = _bodies[--_bodyCount];
+        _bodies[slot] = last;
+        _bodyTransforms[slot] = _bodyTransforms[_bodyCount];
+        last.BodySlot = slot;
+        _bodies[_bodyCount] = null!;
+        _bodyTransforms[_bodyCount] = null!;
+        body.BodySlot = -1;
+        ForgetBodies(body.GameObject);
+    }
+
+    internal void Add(Collider2D collider)
+    {
+        if (collider.ColliderSlot >= 0) return;
+        int slot = _freeCount > 0 ? _freeSlots[--_freeCount] : _slotCount++;
+        EnsureSlots(_slotCount);
+        _colliders[slot] = collider;
+        _colliderTransforms[slot] = collider.Transform;
+        _live[slot] = true;
+        _shaped[slot] = false;
+        collider.ColliderSlot = slot;
+        _colliderCount++;
+    }
+
+    /// <summary>A dormant collider keeps its slot until the step after next has forgotten its pairs.</summary>
+    internal void Remove(Collider2D collider)
+    {
+        int slot = collider.ColliderSlot;
+        if (slot < 0) return;
+        _live[slot] = false;
+        _shaped[slot] = false;
+        _dormantSlots.Add(slot);
+        collider.ColliderSlot = -1;
+        _colliderCount--;
+    }
+
+    private void EnsureSlots(int count)
+    {
+        if (_colliders.Length >= count) return;
+        int size = Math.Max(count, _colliders.Length * 2);
+        Array.Resize(ref _colliders, size);
+        Array.Resize(ref _colliderTransforms, size);
+        Array.Resize(ref _bodyOf, size);
+        Array.Resize(ref _live, size);
+        Array.Resize(ref _shaped, size);
+        Array.Resize(ref _hasBody, size);
+    }
+
+    /// <summary>A body came or went: the colliders below it look for their body again.</summary>
+    private static void ForgetBodies(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider2D c) c.BodyKnown = false;
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) ForgetBodies(children[i].GameObject);
+    }
+
+    // ---------- the step ----------
+
+    internal void Step(float dt)
+    {
+        Integrate(dt);
+        int dormantBefore = _dormantSlots.Count;
+        ComputeShapes();
+        FindContacts();
+        try
+        {
+            Deliver();
+        }
+        finally
+        {
+            ReleaseSlots(dormantBefore);
+        }
+    }
+
+    private void Integrate(float dt)
+    {
+        for (int i = 0; i < _bodyCount; i++)
+        {
+            var body = _bodies[i];
+            var t = _bodyTransforms[i];
+            var v = body.Velocity;
+            if (v != Vector2.Zero)
+            {
+                if (t.Parent is null)
+                {
+                    var p = t.LocalPosition;
+                    t.LocalPosition = new Vector3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
+                }
+                else
+                {
+                    var p = t.Position;
+                    t.Position = new Vector3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
+                }
+            }
+            float w = body.AngularVelocity;
+            if (w != 0f && !body.FreezeRotation)
+            {
+                // Turning about world z in front of the present rotation keeps any bank of the object.
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, w * dt * DegreesToRadians);
+                if (t.Parent is null) t.LocalRotation = turn * t.LocalRotation;
+                else t.Rotation = turn * t.Rotation;
+            }
+        }
+    }
+
+    private void ComputeShapes()
+    {
+        _shapes.BeginStep(_slotCount);
+        _grid.BeginStep(_slotCount);
+        for (int s = 0; s < _slotCount; s++)
+        {
+            if (!_live[s]) continue;
+            var c = _colliders[s]!;
+            var body = c.AttachedRigidbody;
+            _bodyOf[s] = body;
+            _hasBody[s] = body is not null;
+            c.WriteWorldShape(_shapes, s, Affine2.Of(_colliderTransforms[s]!));
+            _shaped[s] = true;
+            ref var box = ref _shapes.Slot(s);
+            if (box.Kind != WorldShapeKind.Empty) _grid.Place(s, in box, _hasBody[s]);
+        }
+    }
+
+    private void FindContacts()
+    {
+        _grid.FindPairs();
+        _contacts.BeginStep();
+        var pairs = _grid.Pairs;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            long key = pairs[i];
+            int a = ContactTracker.LowOf(key), b = ContactTracker.HighOf(key);
+            var body = _bodyOf[a];
+            if (body is not null && ReferenceEquals(body, _bodyOf[b])) continue;
+            if (ShapeOverlap.Overlaps(_shapes, a, b)) _contacts.Add(key);
+        }
+        _contacts.Merge();
+    }
+
+    private void Deliver()
+    {
+        for (int i = 0; i < _contacts.EndedCount; i++)
+        {
+            long key = _contacts.EndedKey(i);
+            byte heard = _contacts.EndedHeard(i);
+            int a = ContactTracker.LowOf(key), b = ContactTracker.HighOf(key);
+            // Only a side that heard the beginning and is still live hears the end.
+            if ((heard & ContactTracker.LowSide) != 0 && _live[a]) Send(a, b, enter: false);
+            if ((heard & ContactTracker.HighSide) != 0 && _live[b]) Send(b, a, enter: false);
+        }
+        for (int i = 0; i < _contacts.BeganCount; i++)
+        {
+            long key = _contacts.BeganKey(i);
+            int a = ContactTracker.LowOf(key), b = ContactTracker.HighOf(key);
+            // Both sides must be live when this pair's turn comes; then each side that is still live hears
+            // it, even when the other switched itself off in its own callback (a missile that explodes).
+            if (!_live[a] || !_live[b]) continue;
+            _contacts.MarkHeard(i, ContactTracker.LowSide);
+            Send(a, b, enter: true);
+            if (!_live[b]) continue;
+            _contacts.MarkHeard(i, ContactTracker.HighSide);
+            Send(b, a, enter: true);
+        }
+    }
+
+    /// <summary>Delivers one side of a contact: to the collider's object, then to its body's object if that differs.</summary>
+    private void Send(int receiver, int other, bool enter)
+    {
+        var collider = _colliders[receiver]!;
+        var otherCollider = _colliders[other]!;
+        var go = collider.GameObject;
+        _world.SendTrigger(go, otherCollider, enter);
+        var body = _bodyOf[receiver];
+        if (body is null || ReferenceEquals(body.GameObject, go)) return;
+        if (!_live[receiver]) return;
+        _world.SendTrigger(body.GameObject, otherCollider, enter);
+    }
+
+    /// <summary>Frees the slots that were dormant before this step: no kept pair refers to them any more.</summary>
+    private void ReleaseSlots(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            int slot = _dormantSlots[i];
+            _colliders[slot] = null;
+            _colliderTransforms[slot] = null;
+            _bodyOf[slot] = null;
+            _hasBody[slot] = false;
+            if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
+            _freeSlots[_freeCount++] = slot;
+        }
+        _dormantSlots.RemoveRange(0, count);
+    }
 }

@@ -72,18 +72,17 @@ public class PickupTests
     public void With_the_magnet_coins_within_five_units_fly_to_the_aircraft_and_mines_do_not()
     {
         var h = Quiet();
-        h.Player.flyingSpeed = 0f;
         h.Player.isMagnetOn = true;
         var near = Place(h, h.Game.coinTemplate!, new Vector2(4.8f, 0f));
         var far = Place(h, h.Game.coinTemplate!, new Vector2(5.2f, 0f));
         var mine = Place(h, h.Game.mineTemplate!, new Vector2(-4f, 0f));
-        var nearStart = near.Transform.Position2D;
-        var mineStart = mine.Transform.Position2D;
+        var (nearStart, farStart, mineStart) = (near.Transform.Position2D, far.Transform.Position2D, mine.Transform.Position2D);
         h.Step(5);
-        Assert.True(Vector2.Distance(near.Transform.Position2D, h.Player.Transform.Position2D) < 4.8f);
+        // The magnet pulls at one and a half times the aircraft's speed, so the near coin gains on it.
+        Assert.True(Vector2.Distance(near.Transform.Position2D, h.Player.Transform.Position2D) < 4.8f - 0.3f);
         Assert.NotEqual(nearStart, near.Transform.Position2D);
+        Assert.Equal(farStart, far.Transform.Position2D);
         Assert.Equal(mineStart, mine.Transform.Position2D);
-        Assert.Equal(5.2f, Vector2.Distance(far.Transform.Position2D, h.Player.Transform.Position2D), 0.01f);
     }
 
     [Fact]

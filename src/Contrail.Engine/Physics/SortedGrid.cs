@@ -1,0 +1,294 @@
+namespace Contrail.Engine.Physics;
+
+/// <summary>
+/// The broad phase: a uniform grid whose cells are runs of one array, sorted row by row on the cell of each
+/// box's low corner. Each step the boxes are written into the entries they had at the last step, and the
+/// order is repaired by insertion sort, which is near-linear because few colliders change cell in a step;
+/// all passes then read the array in order, which keeps the cost per collider flat as the count grows.
+/// Cells are at least as wide as every ordinary box, so boxes that overlap have low corners in neighbouring
+/// cells: each entry scans forward only (the rest of its cell, the next cell of its row, three cells of the
+/// next row), which finds every pair once. The few boxes much larger than the rest are tested against all.
+/// </summary>
+internal sealed class SortedGrid
+{
+    /// <summary>Cells grow with the largest box, but no further than this many mean box sizes.</summary>
+    private const float MaxCellInMeanSizes = 8f;
+
+    private CellEntry[] _entries = new CellEntry[64];
+    private int _entryCount;
+    private int[] _entryOf = CreateEntryIndex(64);
+    private bool[] _isOversized = new bool[64];
+    private int[] _oversized = new int[16];
+    private int _oversizedCount;
+    private long[] _pairs = new long[256];
+    private int _pairCount;
+    private int[] _found = new int[64];
+    private int _step;
+    private int _placed;
+    private double _extentSum;
+    private float _largest;
+    private float _cell = 1f;
+    private float _inverseCell = 1f;
+    private long[] _sortKeys = Array.Empty<long>();
+    private int[] _sortIndex = Array.Empty<int>();
+    private CellEntry[] _sortScratch = Array.Empty<CellEntry>();
+
+    /// <summary>Pairs whose boxes overlap, as (lower slot &lt;&lt; 32 | higher slot), in no particular order.</summary>
+    public ReadOnlySpan<long> Pairs => new(_pairs, 0, _pairCount);
+
+    public void BeginStep(int slotCount)
+    {
+        if (_entryOf.Length < slotCount)
+        {
+            int size = Math.Max(slotCount, _entryOf.Length * 2);
+            int old = _entryOf.Length;
+            Array.Resize(ref _entryOf, size);
+            Array.Fill(_entryOf, -1, old, size - old);
+            Array.Resize(ref _isOversized, size);
+        }
+        _step++;
+        _placed = 0;
+        _extentSum = 0;
+        _largest = 0f;
+    }
+
+    /// <summary>Takes this step's box of a collider; a collider seen for the first time joins at the end.</summary>
+    public void Place(int slot, in SlotShape box, bool hasBody)
+    {
+        float extent = MathF.Max(box.MaxX - box.MinX, box.MaxY - box.MinY);
+        _extentSum += extent;
+        if (extent > _largest) _largest = extent;
+        _placed++;
+        int e = _entryOf[slot];
+        if (e < 0) e = _entryOf[slot] = AppendEntry();
+        ref var entry = ref _entries[e];
+        entry.Slot = hasBody ? slot : ~slot;
+        entry.Step = _step;
+        entry.MinX = box.MinX;
+        entry.MinY = box.MinY;
+        entry.MaxX = box.MaxX;
+        entry.MaxY = box.MaxY;
+    }
+
+    /// <summary>Finds the pairs of boxes placed this step that overlap, leaving out pairs where neither side has a body.</summary>
+    public void FindPairs()
+    {
+        _pairCount = 0;
+        ChooseCell();
+        Reorder();
+        SweepCells();
+        TestOversized();
+    }
+
+    private int AppendEntry()
+    {
+        if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        return _entryCount++;
+    }
+
+    private void ChooseCell()
+    {
+        if (_placed == 0) return;
+        float mean = (float)(_extentSum / _placed);
+        float cell = Math.Clamp(_largest, 2f * mean, MaxCellInMeanSizes * mean);
+        if (!(cell > 1e-4f)) cell = 1e-4f;
+        // Keeping the cell unless it must change keeps the order, so the repair stays cheap.
+        if (cell > _cell || cell < _cell * 0.5f)
+        {
+            _cell = cell * 1.25f;
+            _inverseCell = 1f / _cell;
+        }
+    }
+
+    /// <summary>Drops entries not placed this step, updates every key and restores the order.</summary>
+    private void Reorder()
+    {
+        int kept = 0;
+        float limit = _cell;
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref var e = ref _entries[i];
+            int slot = e.Slot < 0 ? ~e.Slot : e.Slot;
+            if (e.Step != _step)
+            {
+                if (_entryOf[slot] == i) _entryOf[slot] = -1;
+                continue;
+            }
+            e.Key = KeyOf(CellOf(e.MinX), CellOf(e.MinY));
+            _isOversized[slot] = e.MaxX - e.MinX > limit || e.MaxY - e.MinY > limit;
+            if (kept != i) _entries[kept] = e;
+            kept++;
+        }
+        _entryCount = kept;
+
+        int moves = 0, budget = 8 * _entryCount + 64;
+        for (int i = 1; i < _entryCount; i++)
+        {
+            if (_entries[i - 1].Key <= _entries[i].Key) continue;
+            var item = _entries[i];
+            int j = i - 1;
+            while (j >= 0 && _entries[j].Key > item.Key)
+            {
+                _entries[j + 1] = _entries[j];
+                j--;
+            }
+            _entries[j + 1] = item;
+            moves += i - 1 - j;
+            if (moves > budget)
+            {
+                // Most keys changed (a new cell size): a full sort is cheaper than finishing by insertion.
+                SortAll();
+                break;
+            }
+        }
+
+        _oversizedCount = 0;
+        for (int i = 0; i < _entryCount; i++)
+        {
+            int slot = _entries[i].Slot < 0 ? ~_entries[i].Slot : _entries[i].Slot;
+            _entryOf[slot] = i;
+            if (!_isOversized[slot]) continue;
+            if (_oversizedCount == _oversized.Length) Array.Resize(ref _oversized, _oversized.Length * 2);
+            _oversized[_oversizedCount++] = i;
+        }
+    }
+
+    private void SweepCells()
+    {
+        var entries = _entries;
+        int n = _entryCount;
+        int next = 0;
+        for (int k = 0; k < n; k++)
+        {
+            ref var a = ref entries[k];
+            long rowEnd = a.Key + 1;
+            for (int j = k + 1; j < n && entries[j].Key <= rowEnd; j++) Test(ref a, ref entries[j]);
+
+            // The next row's three cells; their start only moves forward as k does.
+            long from = a.Key + (1L << 32) - 1, to = a.Key + (1L << 32) + 1;
+            while (next < n && entries[next].Key < from) next++;
+            for (int j = next; j < n && entries[j].Key <= to; j++) Test(ref a, ref entries[j]);
+        }
+    }
+
+    private void Test(ref CellEntry a, ref CellEntry b)
+    {
+        // Complemented slots have no body: both negative means neither side carries one.
+        if ((a.Slot & b.Slot) < 0) return;
+        if (a.MinX > b.MaxX || b.MinX > a.MaxX || a.MinY > b.MaxY || b.MinY > a.MaxY) return;
+        int sa = a.Slot < 0 ? ~a.Slot : a.Slot, sb = b.Slot < 0 ? ~b.Slot : b.Slot;
+        // A pair with an oversized side is left to the test against all.
+        if (_isOversized[sa] || _isOversized[sb]) return;
+        AddPair(sa, sb);
+    }
+
+    private void TestOversized()
+    {
+        for (int i = 0; i < _oversizedCount; i++)
+        {
+            ref var a = ref _entries[_oversized[i]];
+            int sa = a.Slot < 0 ? ~a.Slot : a.Slot;
+            for (int k = 0; k < _entryCount; k++)
+            {
+                ref var b = ref _entries[k];
+                int sb = b.Slot < 0 ? ~b.Slot : b.Slot;
+                if (sb == sa || (_isOversized[sb] && sb < sa) || (a.Slot & b.Slot) < 0) continue;
+                if (a.MinX > b.MaxX || b.MinX > a.MaxX || a.MinY > b.MaxY || b.MinY > a.MaxY) continue;
+                AddPair(sa, sb);
+            }
+        }
+    }
+
+    /// <summary>Slots sorted at the last step whose boxes meet the given box, each once.</summary>
+    public ReadOnlySpan<int> Query(float minX, float minY, float maxX, float maxY)
+    {
+        int found = 0;
+        if (!(minX <= maxX && minY <= maxY)) return ReadOnlySpan<int>.Empty;
+        // A box whose low corner lies up to one cell before the query can still reach into it.
+        int x0 = CellOf(minX) - 1, x1 = CellOf(maxX), y0 = CellOf(minY) - 1, y1 = CellOf(maxY);
+        if ((long)(y1 - y0 + 1) > _entryCount)
+        {
+            for (int k = 0; k < _entryCount; k++)
+            {
+                if (!IsOversized(k)) Consider(k, minX, minY, maxX, maxY, ref found);
+            }
+        }
+        else
+        {
+            for (int cy = y0; cy <= y1; cy++)
+            {
+                long to = KeyOf(x1, cy);
+                for (int k = LowerBound(KeyOf(x0, cy)); k < _entryCount && _entries[k].Key <= to; k++)
+                {
+                    if (!IsOversized(k)) Consider(k, minX, minY, maxX, maxY, ref found);
+                }
+            }
+        }
+        for (int i = 0; i < _oversizedCount; i++) Consider(_oversized[i], minX, minY, maxX, maxY, ref found);
+        return new ReadOnlySpan<int>(_found, 0, found);
+    }
+
+    private bool IsOversized(int k)
+    {
+        int slot = _entries[k].Slot;
+        return _isOversized[slot < 0 ? ~slot : slot];
+    }
+
+    private void Consider(int k, float minX, float minY, float maxX, float maxY, ref int found)
+    {
+        ref var e = ref _entries[k];
+        if (e.MinX > maxX || e.MaxX < minX || e.MinY > maxY || e.MaxY < minY) return;
+        if (found == _found.Length) Array.Resize(ref _found, _found.Length * 2);
+        _found[found++] = e.Slot < 0 ? ~e.Slot : e.Slot;
+    }
+
+    private int LowerBound(long key)
+    {
+        int lo = 0, hi = _entryCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_entries[mid].Key < key) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    private int CellOf(float v) => (int)MathF.Floor(v * _inverseCell);
+
+    /// <summary>Row-major order: the row in the high half, the column (offset to be unsigned) in the low half.</summary>
+    private static long KeyOf(int cx, int cy) => ((long)cy << 32) | (uint)(cx ^ int.MinValue);
+
+    private static int[] CreateEntryIndex(int size)
+    {
+        var index = new int[size];
+        Array.Fill(index, -1);
+        return index;
+    }
+
+    private void AddPair(int a, int b)
+    {
+        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        _pairs[_pairCount++] = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+    }
+
+    /// <summary>Sorts by key through plain arrays of keys and positions, which sorts without garbage.</summary>
+    private void SortAll()
+    {
+        int n = _entryCount;
+        if (_sortKeys.Length < n)
+        {
+            _sortKeys = new long[_entries.Length];
+            _sortIndex = new int[_entries.Length];
+            _sortScratch = new CellEntry[_entries.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _sortKeys[i] = _entries[i].Key;
+            _sortIndex[i] = i;
+        }
+        Array.Sort(_sortKeys, _sortIndex, 0, n);
+        for (int i = 0; i < n; i++) _sortScratch[i] = _entries[_sortIndex[i]];
+        Array.Copy(_sortScratch, _entries, n);
+    }
+}
