@@ -1,6 +1,7 @@
 using Contrail.Desktop.Hosting;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Platform;
+using Contrail.Game.Scene;
 
 namespace Contrail.Desktop;
 
@@ -25,6 +26,7 @@ public static class Program
             Console.Error.WriteLine(folderError);
             return 1;
         }
+        GameContent.Preload();
         if (options.Headless) return HeadlessRunner.Run(options, dataFolder);
         if (!DisplayProbe.HasDisplay(out _))
         {

@@ -97,6 +97,11 @@ public static class WindowHost
             if (captureNow) app.RequestScreenCapture(options.CaptureTo!);
             world.RunFrame(realDelta, realDelta, draw);
             if (captureNow) captured = true;
+            if (frames == 0 && Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STARTUP") == "1")
+            {
+                var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                app.Log($"first frame {sinceStart.TotalMilliseconds:F0} ms after process start");
+            }
             frames++;
             if (options.QuitAfter is { } quit && now >= quit) break;
         }

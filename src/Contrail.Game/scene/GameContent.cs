@@ -12,6 +12,23 @@ public sealed class GameContent
 
     public static GameContent Shared => shared.Value;
 
+    /// <summary>Starts making everything on worker threads, so it is ready by the time the window is.</summary>
+    public static void Preload()
+    {
+        Task.Run(() => _ = Shared.Sounds);
+        Task.Run(() =>
+        {
+            var models = Shared.Models;
+            _ = models.Aircraft;
+            _ = models.Missiles;
+            _ = models.AllMeshes();
+        });
+        Task.Run(() =>
+        {
+            foreach (var kind in Enum.GetValues<IconKind>()) IconLibrary.Shared.Get(kind);
+        });
+    }
+
     public ModelLibrary Models => ModelLibrary.Shared;
     public SoundLibrary Sounds => _sounds.Value;
 }
