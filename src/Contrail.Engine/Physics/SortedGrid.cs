@@ -2,9 +2,9 @@ namespace Contrail.Engine.Physics;
 
 /// <summary>
 /// The broad phase: a uniform grid whose cells are runs of one array, sorted row by row on the cell of each
-/// box's low corner. Each step the boxes are written into the entries they had at the last step, and the
-/// order is repaired by insertion sort, which is near-linear because few colliders change cell in a step;
-/// all passes then read the array in order, which keeps the cost per collider flat as the count grows.
+/// box's low corner. Each step the boxes are written into the entries they had at the last step and the
+/// order is repaired in linear time (see <see cref="Reorder"/>); all passes then read the array in order,
+/// which keeps the cost per collider flat as the count grows.
 /// Cells are at least as wide as every ordinary box, so boxes that overlap have low corners in neighbouring
 /// cells: each entry scans forward only (the rest of its cell, the next cell of its row, three cells of the
 /// next row), which finds every pair once. The few boxes much larger than the rest are tested against all.
@@ -29,9 +29,11 @@ internal sealed class SortedGrid
     private float _largest;
     private float _cell = 1f;
     private float _inverseCell = 1f;
+    private int _sortedCount;
+    private CellEntry[] _lifted = new CellEntry[64];
+    private CellEntry[] _scratch = new CellEntry[64];
     private long[] _sortKeys = Array.Empty<long>();
     private int[] _sortIndex = Array.Empty<int>();
-    private CellEntry[] _sortScratch = Array.Empty<CellEntry>();
 
     /// <summary>Pairs whose boxes overlap, as (lower slot &lt;&lt; 32 | higher slot), in no particular order.</summary>
     public ReadOnlySpan<long> Pairs => new(_pairs, 0, _pairCount);
@@ -100,11 +102,17 @@ internal sealed class SortedGrid
         }
     }
 
-    /// <summary>Drops entries not placed this step, updates every key and restores the order.</summary>
+    /// <summary>
+    /// Drops entries not placed this step, updates every key and restores the order. Entries that stayed in
+    /// their row and moved at most one column are repaired in place by insertion sort; newcomers and entries
+    /// that changed row or jumped (placed elsewhere) are lifted out, sorted apart and merged back in one pass,
+    /// so a jump costs no more than a short move.
+    /// </summary>
     private void Reorder()
     {
-        int kept = 0;
+        int kept = 0, lifted = 0;
         float limit = _cell;
+        if (_lifted.Length < _entryCount) _lifted = new CellEntry[_entries.Length];
         for (int i = 0; i < _entryCount; i++)
         {
             ref var e = ref _entries[i];
@@ -114,33 +122,21 @@ internal sealed class SortedGrid
                 if (_entryOf[slot] == i) _entryOf[slot] = -1;
                 continue;
             }
+            long old = e.Key;
             e.Key = KeyOf(CellOf(e.MinX), CellOf(e.MinY));
             _isOversized[slot] = e.MaxX - e.MinX > limit || e.MaxY - e.MinY > limit;
-            if (kept != i) _entries[kept] = e;
-            kept++;
+            bool stayed = i < _sortedCount && (old >> 32) == (e.Key >> 32) && Math.Abs((uint)old - (long)(uint)e.Key) <= 1;
+            if (stayed) _entries[kept++] = e;
+            else _lifted[lifted++] = e;
         }
         _entryCount = kept;
-
-        int moves = 0, budget = 8 * _entryCount + 64;
-        for (int i = 1; i < _entryCount; i++)
+        InsertionSortOrSort(_entries, kept);
+        if (lifted > 0)
         {
-            if (_entries[i - 1].Key <= _entries[i].Key) continue;
-            var item = _entries[i];
-            int j = i - 1;
-            while (j >= 0 && _entries[j].Key > item.Key)
-            {
-                _entries[j + 1] = _entries[j];
-                j--;
-            }
-            _entries[j + 1] = item;
-            moves += i - 1 - j;
-            if (moves > budget)
-            {
-                // Most keys changed (a new cell size): a full sort is cheaper than finishing by insertion.
-                SortAll();
-                break;
-            }
+            InsertionSortOrSort(_lifted, lifted);
+            MergeLifted(kept, lifted);
         }
+        _sortedCount = _entryCount;
 
         _oversizedCount = 0;
         for (int i = 0; i < _entryCount; i++)
@@ -151,6 +147,65 @@ internal sealed class SortedGrid
             if (_oversizedCount == _oversized.Length) Array.Resize(ref _oversized, _oversized.Length * 2);
             _oversized[_oversizedCount++] = i;
         }
+    }
+
+    /// <summary>Insertion sort for a nearly sorted run; a full sort once it has moved too much.</summary>
+    private void InsertionSortOrSort(CellEntry[] entries, int n)
+    {
+        int moves = 0, budget = 8 * n + 64;
+        for (int i = 1; i < n; i++)
+        {
+            if (entries[i - 1].Key <= entries[i].Key) continue;
+            var item = entries[i];
+            int j = i - 1;
+            while (j >= 0 && entries[j].Key > item.Key)
+            {
+                entries[j + 1] = entries[j];
+                j--;
+            }
+            entries[j + 1] = item;
+            moves += i - 1 - j;
+            if (moves > budget)
+            {
+                SortByKey(entries, n);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Sorts by key through plain arrays of keys and positions, which sorts without garbage.</summary>
+    private void SortByKey(CellEntry[] entries, int n)
+    {
+        if (_sortKeys.Length < n)
+        {
+            _sortKeys = new long[_entries.Length];
+            _sortIndex = new int[_entries.Length];
+        }
+        EnsureScratch();
+        for (int i = 0; i < n; i++)
+        {
+            _sortKeys[i] = entries[i].Key;
+            _sortIndex[i] = i;
+        }
+        Array.Sort(_sortKeys, _sortIndex, 0, n);
+        for (int i = 0; i < n; i++) _scratch[i] = entries[_sortIndex[i]];
+        Array.Copy(_scratch, entries, n);
+    }
+
+    private void MergeLifted(int kept, int lifted)
+    {
+        EnsureScratch();
+        int a = 0, b = 0, w = 0;
+        while (a < kept && b < lifted) _scratch[w++] = _entries[a].Key <= _lifted[b].Key ? _entries[a++] : _lifted[b++];
+        while (a < kept) _scratch[w++] = _entries[a++];
+        while (b < lifted) _scratch[w++] = _lifted[b++];
+        (_entries, _scratch) = (_scratch, _entries);
+        _entryCount = w;
+    }
+
+    private void EnsureScratch()
+    {
+        if (_scratch.Length < _entries.Length) _scratch = new CellEntry[_entries.Length];
     }
 
     private void SweepCells()
@@ -270,25 +325,5 @@ internal sealed class SortedGrid
     {
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         _pairs[_pairCount++] = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-    }
-
-    /// <summary>Sorts by key through plain arrays of keys and positions, which sorts without garbage.</summary>
-    private void SortAll()
-    {
-        int n = _entryCount;
-        if (_sortKeys.Length < n)
-        {
-            _sortKeys = new long[_entries.Length];
-            _sortIndex = new int[_entries.Length];
-            _sortScratch = new CellEntry[_entries.Length];
-        }
-        for (int i = 0; i < n; i++)
-        {
-            _sortKeys[i] = _entries[i].Key;
-            _sortIndex[i] = i;
-        }
-        Array.Sort(_sortKeys, _sortIndex, 0, n);
-        for (int i = 0; i < n; i++) _sortScratch[i] = _entries[_sortIndex[i]];
-        Array.Copy(_sortScratch, _entries, n);
     }
 }

@@ -1,0 +1,25 @@
+namespace Contrail.Bench;
+
+/// <summary>Runs the benchmark named by the first argument; the rest of the arguments go to it.</summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        string name = args.Length > 0 ? args[0] : "";
+        string[] options = args.Length > 1 ? args[1..] : Array.Empty<string>();
+        switch (name)
+        {
+            case "engine":
+                return EngineBenchmark.Run(options);
+            case "render":
+                return RenderBenchmark.Run(options);
+            default:
+                Console.Error.WriteLine("usage: Contrail.Bench <benchmark> [options]");
+                Console.Error.WriteLine("  engine [--warmup N] [--frames N] [--sizes 1000,10000]");
+                Console.Error.WriteLine("         headless worlds of moving trigger bodies: frame time, garbage, contacts");
+                Console.Error.WriteLine("  render [--seconds S] [--models N] [--shapes N]");
+                Console.Error.WriteLine("         under a display: our renderer against a bare Raylib loop drawing the same");
+                return 2;
+        }
+    }
+}
