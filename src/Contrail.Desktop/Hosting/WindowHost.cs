@@ -57,8 +57,9 @@ public static class WindowHost
         var game = GameApp.Install(world, new GameOptions { Autopilot = options.Autopilot });
         game.Start(options.Scene);
 
-        var worldRenderer = new WorldRenderer();
-        var uiRenderer = new UiRenderer();
+        var textures = new TextureCache();
+        var worldRenderer = new WorldRenderer(textures);
+        var uiRenderer = new UiRenderer(textures);
         // Made once: a lambda built inside the loop would allocate every frame.
         Action draw = () =>
         {
@@ -108,6 +109,8 @@ public static class WindowHost
         var report = game.Report();
         game.Shutdown();
         worldRenderer.Dispose();
+        uiRenderer.Dispose();
+        textures.Dispose();
         store.Save();
         Raylib.CloseWindow();
         double ms = frames > 0 ? runWatch.Elapsed.TotalMilliseconds / frames : 0;

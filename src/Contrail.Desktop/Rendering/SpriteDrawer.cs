@@ -7,7 +7,7 @@ namespace Contrail.Desktop.Rendering;
 /// <summary>Draws a sprite as a textured quad centred in its object's plane.</summary>
 public static class SpriteDrawer
 {
-    public static void Draw(SpriteRenderer sprite, in Matrix4x4 localToWorld, SpriteTextureCache textures)
+    public static void Draw(SpriteRenderer sprite, in Matrix4x4 localToWorld, TextureCache textures)
     {
         var source = sprite.Sprite;
         var size = sprite.Size;

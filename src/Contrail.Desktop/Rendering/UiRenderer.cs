@@ -19,7 +19,8 @@ public sealed class UiRenderer : IDisposable
     private static readonly float[] CornerAngles = { 45f, 135f, 225f, 315f };
 
     private readonly FontCache _fonts = new();
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures;
+    private readonly bool _ownsTextures;
     private readonly Vector2[] _fan = new Vector2[CornerAngles.Length + 2];
     private LineSpan[] _lines = new LineSpan[8];
     private int _lineCount;
@@ -31,6 +32,13 @@ public sealed class UiRenderer : IDisposable
         public int Start;
         public int End;
         public float Width;
+    }
+
+    /// <summary>Draws with the given texture cache (shared with the world renderer), or its own.</summary>
+    public UiRenderer(TextureCache? textures = null)
+    {
+        _ownsTextures = textures is null;
+        _textures = textures ?? new TextureCache();
     }
 
     public FontCache Fonts => _fonts;
@@ -371,6 +379,6 @@ public sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         _fonts.Dispose();
-        _textures.Dispose();
+        if (_ownsTextures) _textures.Dispose();
     }
 }

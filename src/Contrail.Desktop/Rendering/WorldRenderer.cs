@@ -22,10 +22,18 @@ public sealed class WorldRenderer : IDisposable
     private readonly RenderState _state = new();
     private readonly CameraPass _pass = new();
     private readonly MeshCache _meshes = new();
-    private readonly SpriteTextureCache _textures = new();
+    private readonly TextureCache _textures;
+    private readonly bool _ownsTextures;
     private Material _material;
     private bool _hasMaterial;
     private uint _whiteTexture;
+
+    /// <summary>Draws with the given texture cache (shared with the UI so a texture is uploaded once), or its own.</summary>
+    public WorldRenderer(TextureCache? textures = null)
+    {
+        _ownsTextures = textures is null;
+        _textures = textures ?? new TextureCache();
+    }
 
     /// <summary>Whether a camera draws a renderer, by the layer rule above.</summary>
     public static bool Draws(EngineCamera camera, Renderer renderer) =>
@@ -137,7 +145,7 @@ public sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _textures.Dispose();
+        if (_ownsTextures) _textures.Dispose();
         if (_hasMaterial)
         {
             Raylib.UnloadMaterial(_material);
