@@ -30,6 +30,7 @@ internal static class HudBuilder
             new Vector2(0f, 1f), new Vector2(320f, 84f), new Vector2(134f, -40f));
         var score = UiFactory.Text(world, "Time", canvas, "0:00", 104f, ink, TextAlignment.Center, top,
             new Vector2(0.5f, 1f), new Vector2(600f, 120f), new Vector2(0f, -34f));
+        score.Bold = true;
         var best = UiFactory.Text(world, "Best", canvas, "Best 0:00", 48f, ink.WithAlpha(0.85f), TextAlignment.Center, top,
             new Vector2(0.5f, 1f), new Vector2(600f, 64f), new Vector2(0f, -150f));
         var missileIcon = UiFactory.Image(world, "Missile icon", canvas, icons.Boost, Color.FromHex(0xFF6A4D),
@@ -38,7 +39,8 @@ internal static class HudBuilder
         var missiles = UiFactory.Text(world, "Missiles", canvas, "0", 64f, ink, TextAlignment.Right, new Vector2(1f, 1f),
             new Vector2(1f, 1f), new Vector2(240f, 84f), new Vector2(-118f, -40f));
         var hint = UiFactory.Text(world, "Hint", canvas, "Click, Enter or A to fly", 58f, ink, TextAlignment.Center,
-            new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1000f, 100f), new Vector2(0f, 260f));
+            new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1000f, 100f), new Vector2(0f, 320f));
+        hint.Bold = true;
 
         var controls = UiFactory.Canvas(world, "Controls", sortOrder: 1);
         // Pivot on the bottom-left corner: the stick's mapping is centred only for a corner pivot.

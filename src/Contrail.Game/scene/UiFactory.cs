@@ -46,7 +46,17 @@ internal static class UiFactory
         TextAlignment alignment, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position)
     {
         var rect = Rect(world, name, parent, anchor, pivot, size, position);
-        var text = new Text { Content = content, FontSize = fontSize, Color = color, Alignment = alignment, RaycastTarget = false };
+        // A soft outline keeps white text readable on every sky colour of the cycle.
+        var text = new Text
+        {
+            Content = content,
+            FontSize = fontSize,
+            Color = color,
+            Alignment = alignment,
+            RaycastTarget = false,
+            Outline = true,
+            OutlineColor = new Color(0.05f, 0.1f, 0.2f, 0.35f),
+        };
         rect.GameObject.AttachComponent(text);
         return text;
     }
