@@ -1,10 +1,13 @@
 namespace Contrail.Engine.Routines;
 
-/// <summary>Suspends a routine for seconds of game time. Reusable: a routine may cache one and yield it again.</summary>
+/// <summary>
+/// Suspends a routine for seconds of game time. Reusable: the wait is read when it is yielded, so a routine
+/// may keep one and set a fresh length before each yield.
+/// </summary>
 public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
+    public float Seconds { get; set; }
 }
 
 /// <summary>Suspends a routine for seconds of real time, which keeps running whatever game time does.</summary>
