@@ -13,10 +13,18 @@ internal static class Program
                 return EngineBenchmark.Run(options);
             case "render":
                 return RenderBenchmark.Run(options);
+            case "game":
+                return GameBenchmark.Run(options);
+            case "stress":
+                return StressBenchmark.Run(options);
             default:
                 Console.Error.WriteLine("usage: Contrail.Bench <benchmark> [options]");
                 Console.Error.WriteLine("  engine [--warmup N] [--frames N] [--sizes 1000,10000]");
                 Console.Error.WriteLine("         headless worlds of moving trigger bodies: frame time, garbage, contacts");
+                Console.Error.WriteLine("  game [--minutes M] [--warmup S] [--seed N] [--file-store]");
+                Console.Error.WriteLine("         the game scene headless with the autopilot: ms per frame and garbage");
+                Console.Error.WriteLine("  stress [--sizes 1000,5000] [--frames N] [--pass rules|swarm|both]");
+                Console.Error.WriteLine("         the game scene with thousands of missiles allowed");
                 Console.Error.WriteLine("  render [--seconds S] [--models N] [--shapes N]");
                 Console.Error.WriteLine("         under a display: our renderer against a bare Raylib loop drawing the same");
                 return 2;

@@ -30,7 +30,7 @@ internal sealed class GameHarness
     public PlayerController Player => PlayerController.Instance!;
 
     public static GameHarness Start(ISettingsStore? store = null, bool startAtOnce = false, int seed = 1,
-        Action<ISettingsStore>? before = null, Action? beforeScene = null)
+        Action<ISettingsStore>? before = null, Action? beforeScene = null, bool autopilot = false)
     {
         var clock = new ManualClock();
         store ??= new MemorySettingsStore();
@@ -45,7 +45,7 @@ internal sealed class GameHarness
             App = new HeadlessAppServices(folder, TextWriter.Null),
             Seed = seed,
         });
-        var app = GameApp.Install(world, new GameOptions { StartAtOnce = startAtOnce });
+        var app = GameApp.Install(world, new GameOptions { StartAtOnce = startAtOnce, Autopilot = autopilot });
         beforeScene?.Invoke();
         app.Start();
         var host = new HeadlessHost(world, clock);

@@ -49,6 +49,8 @@ public sealed class DrawLists
 
     internal void Add(Renderer r)
     {
+        // Without a window nobody reads the list, so close its holes here before it would grow.
+        if (_count == _renderers.Length) Compact();
         if (_count == _renderers.Length) Array.Resize(ref _renderers, _renderers.Length * 2);
         r.DrawSlot = _count;
         _renderers[_count++] = r;

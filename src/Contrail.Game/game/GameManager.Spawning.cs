@@ -13,6 +13,9 @@ public sealed partial class GameManager
     private const float PickupDistanceAhead = 15f;
     private static readonly WaitForSeconds PickupTick = new(0.5f);
     private readonly List<Vector2> _launchPoints = new(4);
+
+    // One wait, given a fresh draw before each yield, so launches make no garbage.
+    [NonSerialized] private readonly WaitForSeconds _missileWait = new(0f);
     private readonly List<ItemController> _activeItems = new();
 
     /// <summary>The four launch points of the moment: left and right edges, 15% below and above the view.</summary>
@@ -37,7 +40,8 @@ public sealed partial class GameManager
     private IEnumerator<object?> SpamMissiles()
     {
         if (GameState != GameState.Playing) yield break;
-        yield return new WaitForSeconds(Random.Range(minSpamMissileDelay, maxSpamMissileDelay));
+        _missileWait.Seconds = Random.Range(minSpamMissileDelay, maxSpamMissileDelay);
+        yield return _missileWait;
         while (true)
         {
             if (CountActiveMissiles() < maxActiveMissile)
@@ -55,7 +59,8 @@ public sealed partial class GameManager
                 }
             }
             if (GameState != GameState.Playing) yield break;
-            yield return new WaitForSeconds(Random.Range(minSpamMissileDelay, maxSpamMissileDelay));
+            _missileWait.Seconds = Random.Range(minSpamMissileDelay, maxSpamMissileDelay);
+            yield return _missileWait;
         }
     }
 

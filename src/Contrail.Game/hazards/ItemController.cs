@@ -1,7 +1,6 @@
 using System.Numerics;
 using Contrail.Engine.Core;
 using Contrail.Engine.Physics;
-using Contrail.Engine.Routines;
 using Contrail.Game.Game;
 using Contrail.Game.Player;
 using Contrail.Game.Progression;
@@ -20,9 +19,23 @@ public sealed class ItemController : Component
     private const float MagnetRange = 5f;
 
     public ItemType itemType;
-    private Coroutine? _cr;
 
-    protected override void OnEnable() => _cr = null;
+    // The running flight (to the aircraft or to the coin counter), stepped here each frame rather than run as a
+    // routine: coins are collected every few seconds and each routine would be garbage. Like a routine, a
+    // flight takes its first step at once, then one in each later frame, and ends when the pickup is switched off.
+    [NonSerialized] private Flight _cr;
+    [NonSerialized] private int _amount;
+    [NonSerialized] private int _steppedFrame;
+
+    private enum Flight
+    {
+        None,
+        ToAircraft,
+        ToCounter,
+        Over,
+    }
+
+    protected override void OnEnable() => _cr = Flight.None;
 
     protected override void Update()
     {
@@ -39,10 +52,18 @@ public sealed class ItemController : Component
             return;
         }
         float distance = Vector2.Distance(Transform.Position2D, player.Transform.Position2D);
-        if (distance >= RemoveDistance) GameObject.SetActive(false);
-        if (player.isMagnetOn && itemType != ItemType.Mine && distance < MagnetRange && _cr is null)
+        if (distance >= RemoveDistance)
         {
-            _cr = StartCoroutine(MovetoPlayerPos());
+            GameObject.SetActive(false);
+            return;
+        }
+        if (player.isMagnetOn && itemType != ItemType.Mine && distance < MagnetRange && _cr == Flight.None)
+        {
+            StartFlight(Flight.ToAircraft);
+        }
+        else if (_steppedFrame != Time.FrameCount)
+        {
+            StepFlight();
         }
     }
 
@@ -60,13 +81,8 @@ public sealed class ItemController : Component
                 break;
             case ItemType.Coin:
                 sound?.PlaySound(sound.coin);
-                if (_cr is not null)
-                {
-                    StopCoroutine(_cr);
-                    _cr = null;
-                }
-                int amount = PlayerController.Instance is { isCoinDoublerOn: true } ? 2 : 1;
-                _cr = StartCoroutine(MovetoCoingImgPos(amount));
+                _amount = PlayerController.Instance is { isCoinDoublerOn: true } ? 2 : 1;
+                StartFlight(Flight.ToCounter);
                 break;
             default:
                 sound?.PlaySound(sound.protector);
@@ -75,42 +91,54 @@ public sealed class ItemController : Component
         }
     }
 
-    private IEnumerator<object?> MovetoPlayerPos()
+    private void StartFlight(Flight flight)
     {
-        while (true)
-        {
-            var player = PlayerController.Instance;
-            if (player is null) yield break;
-            var here = Transform.Position2D;
-            var target = player.Transform.Position2D;
-            if (Vector2.Distance(here, target) <= 0.1f) yield break;
-            var step = Vector2.Normalize(target - here) * (player.flyingSpeed * 1.5f) * Time.DeltaTime;
-            var next = here + step;
-            Transform.Position = new Vector3(next.X, next.Y, 0f);
-            yield return null;
-        }
+        if (!GameObject.ActiveInHierarchy) return;
+        _cr = flight;
+        StepFlight();
     }
 
-    private IEnumerator<object?> MovetoCoingImgPos(int amount)
+    private void StepFlight()
     {
-        while (true)
+        _steppedFrame = Time.FrameCount;
+        if (_cr == Flight.ToAircraft) MovetoPlayerPos();
+        else if (_cr == Flight.ToCounter) MovetoCoingImgPos();
+    }
+
+    private void MovetoPlayerPos()
+    {
+        var player = PlayerController.Instance;
+        var here = Transform.Position2D;
+        if (player is null || Vector2.Distance(here, player.Transform.Position2D) <= 0.1f)
         {
-            var ui = UIManager.Instance;
-            var player = PlayerController.Instance;
-            if (ui is null || player is null) yield break;
-            var here = Transform.Position2D;
-            var target = ui.GetCoinImgPos();
-            if (Vector2.Distance(here, target) <= 0.5f)
-            {
-                CoinManager.Instance?.AddCoins(amount);
-                GameObject.SetActive(false);
-                yield break;
-            }
-            var fresh = ui.GetCoinImgPos();
-            var step = Vector2.Normalize(fresh - here) * (player.flyingSpeed * 3f) * Time.DeltaTime;
-            var next = here + step;
-            Transform.Position = new Vector3(next.X, next.Y, 0f);
-            yield return null;
+            _cr = Flight.Over;
+            return;
         }
+        var step = Vector2.Normalize(player.Transform.Position2D - here) * (player.flyingSpeed * 1.5f) * Time.DeltaTime;
+        var next = here + step;
+        Transform.Position = new Vector3(next.X, next.Y, 0f);
+    }
+
+    private void MovetoCoingImgPos()
+    {
+        var ui = UIManager.Instance;
+        var player = PlayerController.Instance;
+        if (ui is null || player is null)
+        {
+            _cr = Flight.Over;
+            return;
+        }
+        var here = Transform.Position2D;
+        var target = ui.GetCoinImgPos();
+        if (Vector2.Distance(here, target) <= 0.5f)
+        {
+            _cr = Flight.Over;
+            CoinManager.Instance?.AddCoins(_amount);
+            GameObject.SetActive(false);
+            return;
+        }
+        var step = Vector2.Normalize(target - here) * (player.flyingSpeed * 3f) * Time.DeltaTime;
+        var next = here + step;
+        Transform.Position = new Vector3(next.X, next.Y, 0f);
     }
 }

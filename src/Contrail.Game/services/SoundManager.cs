@@ -1,6 +1,5 @@
 using Contrail.Engine.Audio;
 using Contrail.Engine.Core;
-using Contrail.Engine.Routines;
 
 namespace Contrail.Game.Services;
 
@@ -36,6 +35,10 @@ public sealed class SoundManager : Component
     public Sound tick = new();
     public AudioSource? backgroundAudioSource;
     private AudioSource? audioSource;
+
+    // A list of plays still holding their place rather than a routine per play: effects come several times a
+    // second, and each routine would be garbage.
+    [NonSerialized] private readonly List<PendingRelease> _releases = new(32);
     public PlayingState musicState = PlayingState.Stopped;
 
     /// <summary>One effect slot: its clip and how many of its plays currently count against the cap.</summary>
@@ -76,29 +79,48 @@ public sealed class SoundManager : Component
 
     protected override void Start() => SetMute(IsMuted());
 
-    /// <summary>Plays an effect; the routine runs on the service so it ends even if the caller vanishes.</summary>
+    /// <summary>Plays an effect; its place under the cap is given back by the service, even if the caller vanishes.</summary>
     public void PlaySound(Sound sound, bool autoScaleVolume = true, float maxVolumeScale = 1f)
     {
-        StartCoroutine(CRPlaySound(sound, autoScaleVolume, maxVolumeScale));
+        // As with a routine on the service, nothing plays while its object is inactive.
+        if (!GameObject.ActiveInHierarchy) return;
+        CRPlaySound(sound, autoScaleVolume, maxVolumeScale);
     }
 
-    private IEnumerator<object?> CRPlaySound(Sound sound, bool autoScaleVolume, float maxVolumeScale)
+    /// <summary>
+    /// One play: admitted under the cap at a falling volume, then counted until 70% of its clip has played.
+    /// The wait is booked in a list the service's update works through, rather than a routine per play.
+    /// </summary>
+    private void CRPlaySound(Sound sound, bool autoScaleVolume, float maxVolumeScale)
     {
-        if (sound.simultaneousPlayCount >= maxSimultaneousSounds) yield break;
+        if (sound.simultaneousPlayCount >= maxSimultaneousSounds) return;
         sound.simultaneousPlayCount++;
         float volumeScale = maxVolumeScale;
         if (autoScaleVolume && sound.simultaneousPlayCount >= 1) volumeScale = maxVolumeScale / sound.simultaneousPlayCount;
         var clip = sound.clip;
         if (clip is not null) EffectsSource?.PlayOneShot(clip, volumeScale);
-        try
+        _releases.Add(new PendingRelease(sound, Time.Time + 0.7f * (clip?.Length ?? 0f), Time.FrameCount));
+    }
+
+    protected override void Update()
+    {
+        double now = Time.Time + 1e-9;
+        int frame = Time.FrameCount;
+        for (int i = _releases.Count - 1; i >= 0; i--)
         {
-            yield return new WaitForSeconds(0.7f * (clip?.Length ?? 0f));
+            var release = _releases[i];
+            if (release.Frame >= frame || now < release.At) continue;
+            release.Sound.simultaneousPlayCount--;
+            _releases[i] = _releases[^1];
+            _releases.RemoveAt(_releases.Count - 1);
         }
-        finally
-        {
-            // Released even when the service itself is torn down mid-wait.
-            sound.simultaneousPlayCount--;
-        }
+    }
+
+    // Released even when the service itself is torn down mid-wait.
+    protected override void OnDisable()
+    {
+        foreach (var release in _releases) release.Sound.simultaneousPlayCount--;
+        _releases.Clear();
     }
 
     public void PlayMusic(Sound music, bool loop = true)
@@ -171,6 +193,9 @@ public sealed class SoundManager : Component
         var source = EffectsSource;
         if (source is not null) source.Mute = isMuted;
     }
+
+    /// <summary>A play that gives back its place under its sound's cap at a game time, never in its own frame.</summary>
+    private readonly record struct PendingRelease(Sound Sound, double At, int Frame);
 
     internal static void ResetStatics()
     {

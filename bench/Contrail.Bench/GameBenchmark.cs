@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using Contrail.Engine.Audio;
+using Contrail.Engine.Core;
+using Contrail.Engine.Hosting;
+using Contrail.Engine.Physics;
+using Contrail.Engine.Services;
+using Contrail.Engine.Storage;
+using Contrail.Engine.Timing;
+using Contrail.Game.Game;
+using Contrail.Game.Hazards;
+using Contrail.Game.Player;
+using Contrail.Game.Scene;
+
+namespace Contrail.Bench;
+
+/// <summary>
+/// The real game scene, headless, flown by the autopilot for minutes of game time. After a warm-up in which
+/// the pools grow, every frame is timed and the garbage of the measured span is counted; the table also shows
+/// the pools, the colliders and how often missiles or mines reached the aircraft (it does not die yet). The
+/// frame time includes the autopilot's own planning.
+/// </summary>
+public static class GameBenchmark
+{
+    private const double MedianTargetMs = 0.2;
+
+    public static int Run(string[] args)
+    {
+        double minutes = 10, warmUpSeconds = 60;
+        int seed = 1;
+        bool fileStore = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--minutes" when i + 1 < args.Length: minutes = double.Parse(args[++i]); break;
+                case "--warmup" when i + 1 < args.Length: warmUpSeconds = double.Parse(args[++i]); break;
+                case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i]); break;
+                case "--file-store": fileStore = true; break;
+                default:
+                    Console.Error.WriteLine($"unknown option {args[i]}");
+                    Console.Error.WriteLine("  game [--minutes M] [--warmup S] [--seed N] [--file-store]");
+                    return 2;
+            }
+        }
+
+        using var session = new Session(seed, fileStore);
+        int total = session.FramesFor(minutes * 60.0);
+        int warmUp = Math.Min(total / 2, session.FramesFor(warmUpSeconds));
+        session.Host.Step(warmUp);
+        var frames = new FrameTimes(total - warmUp);
+        session.Measure(frames);
+
+        var gm = GameManager.Instance!;
+        double playedMinutes = session.World.Time.Time / 60.0;
+        Console.WriteLine($"Game benchmark: the game scene flown by the autopilot, {minutes:0.##} min of game time " +
+            $"({warmUp} warm-up frames, {frames.Count} measured), {(fileStore ? "file" : "memory")} settings store");
+        Console.WriteLine($"  frames measured           {frames.Count,10:N0}");
+        Console.WriteLine($"  median ms/frame           {frames.Percentile(0.5),10:F4}   (target < {MedianTargetMs})");
+        Console.WriteLine($"  p99 ms/frame              {frames.Percentile(0.99),10:F4}");
+        Console.WriteLine($"  max ms/frame              {frames.MaxMs,10:F4}");
+        Console.WriteLine($"  mean ms/frame             {frames.MeanMs,10:F4}");
+        Console.WriteLine($"  allocated bytes/frame     {frames.BytesPerFrame,10:F1}   (target 0; {frames.Bytes:N0} bytes in all, {frames.Collections} gen-0 GCs)");
+        Console.WriteLine($"    without pool growth     {frames.SteadyBytesPerFrame,10:F1}   ({frames.PoolsGrew.Count(g => g)} frames grew a pool; " +
+            $"{frames.AllocatingFrames:N0} frames allocated, the largest {frames.LargestFrameBytes:N0} bytes)");
+        Console.WriteLine($"  missiles launched         {MissileController.count,10:N0}");
+        Console.WriteLine($"  missiles active now       {session.ActiveMissiles(),10:N0}   (cap {gm.maxActiveMissile})");
+        Console.WriteLine($"  score / coins             {session.Report().Score,10:N0} / {session.Report().Coins:N0}");
+        Console.WriteLine($"  pools                     missiles {gm.listMissilesControl.Count}, explosions {gm.listMissileExplosion.Count}, " +
+            $"coins {gm.listCoin.Count}, mines {gm.listMine.Count}, shields {gm.listShield.Count}, boosts {gm.listBoost.Count}, " +
+            $"magnets {gm.listMagnet.Count}, doublers {gm.listCoinDoubler.Count}, clouds {gm.listClouds.Count}");
+        Console.WriteLine($"  physics colliders / bodies {session.World.Physics.ColliderCount,9:N0} / {session.World.Physics.BodyCount:N0}");
+        Console.WriteLine($"  hits on the aircraft      {session.Probe.MissileHits,10:N0} missiles, {session.Probe.MineHits:N0} mines " +
+            $"= {session.Probe.Hits / playedMinutes:F2} per minute over {playedMinutes:F1} min");
+        Console.WriteLine($"  errors reported           {session.Errors,10:N0}");
+        // Garbage is judged once the pools have grown, as the budget has it; the frames that grew one are shown above.
+        bool ok = frames.Percentile(0.5) < MedianTargetMs && frames.SteadyBytesPerFrame == 0 && session.Errors == 0;
+        Console.WriteLine($"targets (median < {MedianTargetMs} ms, 0 bytes per frame without pool growth, no errors): {(ok ? "met" : "NOT met")}");
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>A world with the game installed and running, stepped at 1/60 s; shared with the stress benchmark.</summary>
+    internal sealed class Session : IDisposable
+    {
+        private readonly string _folder;
+        private readonly FileSettingsStore? _fileStore;
+        private readonly SilentAudioBackend _audio = new();
+        private readonly GameApp _app;
+
+        public Session(int seed, bool fileStore = false)
+        {
+            _folder = Path.Combine(Path.GetTempPath(), "contrail-bench", Guid.NewGuid().ToString("N"));
+            // The game also seeds draws from the clock, so the seed moves the clock's start as well.
+            var clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc).AddMilliseconds(seed));
+            ISettingsStore store = fileStore ? _fileStore = new FileSettingsStore(_folder) : new MemorySettingsStore();
+            World = new World(new WorldServices
+            {
+                Clock = clock,
+                Store = store,
+                Audio = _audio,
+                App = new HeadlessAppServices(_folder, TextWriter.Null),
+                Seed = seed,
+            });
+            World.Error += (where, e) =>
+            {
+                if (Errors++ < 5) Console.Error.WriteLine($"{where}: {e}");
+            };
+            _app = GameApp.Install(World, new GameOptions { Autopilot = true, StartAtOnce = true });
+            _app.Start();
+            Probe = new HitProbe();
+            PlayerController.Instance!.GameObject.AttachComponent(Probe);
+            Host = new HeadlessHost(World, clock);
+            // The window's renderer reads the draw lists every frame, which also packs them; so do we.
+            Host.Draw = ReadDrawLists;
+        }
+
+        public World World { get; }
+        public HeadlessHost Host { get; }
+        public HitProbe Probe { get; }
+        public int Errors { get; private set; }
+
+        private void ReadDrawLists() => _ = World.Drawing.Renderers.Length;
+
+        public int FramesFor(double seconds) => (int)Math.Ceiling(seconds / Host.FixedDelta - 1e-6);
+
+        public GameReport Report() => _app.Report();
+
+        /// <summary>Steps, times and weighs as many frames as <paramref name="frames"/> holds.</summary>
+        public void Measure(FrameTimes frames)
+        {
+            // A compacting collection first, so that the warm-up's garbage is not collected inside the measured span.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            int collections = GC.CollectionCount(0);
+            var ticks = frames.Ticks;
+            var bytes = frames.FrameBytes;
+            var grew = frames.PoolsGrew;
+            int pools = PooledObjects();
+            long first = GC.GetAllocatedBytesForCurrentThread();
+            long before = first;
+            for (int i = 0; i < ticks.Length; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                Host.Step();
+                ticks[i] = Stopwatch.GetTimestamp() - start;
+                long after = GC.GetAllocatedBytesForCurrentThread();
+                bytes[i] = after - before;
+                before = after;
+                int now = PooledObjects();
+                grew[i] = now != pools;
+                pools = now;
+            }
+            frames.Bytes = before - first;
+            frames.Collections = GC.CollectionCount(0) - collections;
+        }
+
+        /// <summary>Members of all the pools together: a change means a pool grew in that frame.</summary>
+        public static int PooledObjects()
+        {
+            var gm = GameManager.Instance;
+            if (gm is null) return 0;
+            return gm.listMissilesControl.Count + gm.listMissileExplosion.Count + gm.listCoin.Count + gm.listMine.Count +
+                gm.listShield.Count + gm.listBoost.Count + gm.listMagnet.Count + gm.listCoinDoubler.Count + gm.listClouds.Count;
+        }
+
+        public int ActiveMissiles()
+        {
+            int n = 0;
+            foreach (var m in GameManager.Instance!.listMissilesControl)
+            {
+                if (m.GameObject.ActiveInHierarchy) n++;
+            }
+            return n;
+        }
+
+        public void Dispose()
+        {
+            _app.Shutdown();
+            _fileStore?.Dispose();
+            _audio.Dispose();
+            try
+            {
+                if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover folder under the temp path does no harm.
+            }
+        }
+    }
+
+    /// <summary>Counts the missiles and mines whose collider began to touch the aircraft's.</summary>
+    internal sealed class HitProbe : Component
+    {
+        public int MissileHits;
+        public int MineHits;
+
+        public int Hits => MissileHits + MineHits;
+
+        protected override void OnTriggerEnter2D(Collider2D other)
+        {
+            // The aircraft's body hears for its collider; only the hazards count.
+            if (other.Tag != Tags.Finish) return;
+            if (other.GetComponent<MissileController>() is not null) MissileHits++;
+            else MineHits++;
+        }
+    }
+
+    /// <summary>Stopwatch ticks and allocated bytes of each measured frame, in arrays made before the measuring starts.</summary>
+    internal sealed class FrameTimes
+    {
+        public FrameTimes(int count)
+        {
+            Ticks = new long[Math.Max(1, count)];
+            FrameBytes = new long[Ticks.Length];
+            PoolsGrew = new bool[Ticks.Length];
+        }
+
+        public long[] Ticks { get; }
+        public long[] FrameBytes { get; }
+        public bool[] PoolsGrew { get; }
+        public long Bytes { get; set; }
+        public int Collections { get; set; }
+        public int Count => Ticks.Length;
+        public double BytesPerFrame => (double)Bytes / Count;
+        public double MeanMs => ToMs(Ticks.Average());
+        public double MaxMs => ToMs(Ticks.Max());
+        public int AllocatingFrames => FrameBytes.Count(b => b > 0);
+        public long LargestFrameBytes => FrameBytes.Max();
+
+        /// <summary>What the frames in which no pool grew allocated, per frame.</summary>
+        public double SteadyBytesPerFrame
+        {
+            get
+            {
+                long sum = 0;
+                int n = 0;
+                for (int i = 0; i < Count; i++)
+                {
+                    if (PoolsGrew[i]) continue;
+                    sum += FrameBytes[i];
+                    n++;
+                }
+                return n == 0 ? 0 : (double)sum / n;
+            }
+        }
+
+        public double Percentile(double p)
+        {
+            var sorted = (long[])Ticks.Clone();
+            Array.Sort(sorted);
+            return ToMs(sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))]);
+        }
+
+        private static double ToMs(double ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    }
+}
