@@ -132,7 +132,7 @@ public sealed class FontCache : IDisposable
         }
 
         /// <summary>Width of text[start, end) on one line, without the spacing after its last letter.</summary>
-        public float Width(string text, int start, int end, float pixelSize)
+        public float Width(ReadOnlySpan<char> text, int start, int end, float pixelSize)
         {
             float w = 0f;
             for (int i = start; i < end; i++) w += Advance(text[i], pixelSize);

@@ -254,8 +254,8 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawText(Text text, Rectangle dst, Raylib_cs.Color color, float alpha, float unit)
     {
-        var content = text.Content;
-        if (string.IsNullOrEmpty(content)) return;
+        var content = text.Chars;
+        if (content.IsEmpty) return;
         var face = _fonts.Face(text.Bold);
         float size = text.FontSize * unit;
         if (size < 1f) return;
@@ -304,7 +304,7 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawLine(FontCache.FontFace face, string content, LineSpan line, Vector2 pen, float size, Raylib_cs.Color color)
+    private static void DrawLine(FontCache.FontFace face, ReadOnlySpan<char> content, LineSpan line, Vector2 pen, float size, Raylib_cs.Color color)
     {
         for (int i = line.Start; i < line.End; i++)
         {
@@ -315,7 +315,7 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Splits a text into lines at '\n' and, within a width, at the last space that fits (mid-word when none does).</summary>
-    private void Layout(string content, FontCache.FontFace face, float size, float maxWidth)
+    private void Layout(ReadOnlySpan<char> content, FontCache.FontFace face, float size, float maxWidth)
     {
         _lineCount = 0;
         int start = 0;
@@ -329,7 +329,7 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private void Wrap(string content, FontCache.FontFace face, float size, float maxWidth, int start, int end)
+    private void Wrap(ReadOnlySpan<char> content, FontCache.FontFace face, float size, float maxWidth, int start, int end)
     {
         int pos = start;
         do
@@ -356,7 +356,7 @@ public sealed class UiRenderer : IDisposable
         while (pos < end);
     }
 
-    private void AddLine(string content, FontCache.FontFace face, float size, int start, int end)
+    private void AddLine(ReadOnlySpan<char> content, FontCache.FontFace face, float size, int start, int end)
     {
         int visibleEnd = end;
         while (visibleEnd > start && content[visibleEnd - 1] == ' ') visibleEnd--;

@@ -9,8 +9,32 @@ namespace Contrail.Engine.UI;
 public sealed class Text : Graphic
 {
     private float _fontSize = 40f;
+    private string? _content = "";
+    [NonSerialized] private char[] _chars = Array.Empty<char>();
+    [NonSerialized] private int _length;
 
-    public string Content { get; set; } = "";
+    /// <summary>The text shown. Reading it after <see cref="SetChars"/> makes the string once.</summary>
+    public string Content
+    {
+        get => _content ??= new string(_chars, 0, _length);
+        set
+        {
+            _content = value ?? "";
+            _length = 0;
+        }
+    }
+
+    /// <summary>The letters to draw, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _content is not null ? _content.AsSpan() : new ReadOnlySpan<char>(_chars, 0, _length);
+
+    /// <summary>Sets the text from letters formatted in place (a clock, a count) without making garbage.</summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(16, chars.Length * 2)];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _content = null;
+    }
 
     /// <summary>Line height of the letters, in canvas units.</summary>
     public float FontSize

@@ -55,30 +55,59 @@ public sealed class UIManager : Component
         if (coinText is not null && coins != _shownCoins)
         {
             _shownCoins = coins;
-            coinText.Content = coins.ToString();
+            SetNumber(coinText, coins);
         }
         int score = ScoreManager.Instance?.Score ?? 0;
         if (scoreText is not null && score != _shownScore)
         {
             _shownScore = score;
-            scoreText.Content = Clock(score);
+            SetClock(scoreText, "", score);
         }
         int best = ScoreManager.Instance?.BestScore ?? 0;
         if (bestScoreText is not null && best != _shownBest)
         {
             _shownBest = best;
-            bestScoreText.Content = "Best " + Clock(best);
+            SetClock(bestScoreText, "Best ", best);
         }
         int missiles = MissileController.count;
         if (missileText is not null && missiles != _shownMissiles)
         {
             _shownMissiles = missiles;
-            missileText.Content = missiles.ToString();
+            SetNumber(missileText, missiles);
         }
     }
 
     /// <summary>Seconds as a clock, m:ss.</summary>
-    public static string Clock(int seconds) => $"{seconds / 60}:{seconds % 60:00}";
+    public static string Clock(int seconds)
+    {
+        Span<char> buffer = stackalloc char[16];
+        return new string(buffer[..FormatClock(buffer, seconds)]);
+    }
+
+    // The HUD's numbers change every second; they are formatted in place so that the HUD makes no garbage.
+    private static void SetNumber(Text text, int value)
+    {
+        Span<char> buffer = stackalloc char[12];
+        value.TryFormat(buffer, out int written);
+        text.SetChars(buffer[..written]);
+    }
+
+    private static void SetClock(Text text, string prefix, int seconds)
+    {
+        Span<char> buffer = stackalloc char[32];
+        prefix.AsSpan().CopyTo(buffer);
+        int n = prefix.Length + FormatClock(buffer[prefix.Length..], seconds);
+        text.SetChars(buffer[..n]);
+    }
+
+    private static int FormatClock(Span<char> buffer, int seconds)
+    {
+        if (seconds < 0) seconds = 0;
+        (seconds / 60).TryFormat(buffer, out int n);
+        buffer[n++] = ':';
+        (seconds % 60).TryFormat(buffer[n..], out int m, "00");
+        return n + m;
+    }
 
     internal static void ResetStatics() => Instance = null;
 }
