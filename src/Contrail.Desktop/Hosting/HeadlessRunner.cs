@@ -19,7 +19,10 @@ public static class HeadlessRunner
     {
         double seconds = options.Seconds ?? 10.0;
         var clock = new ManualClock(DateTime.UtcNow);
-        using var store = new FileSettingsStore(dataFolder);
+        // An autopilot run must not add its coins and best times to a player's own saved game by accident.
+        bool folderNamed = options.DataDir is not null || Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable) is not null;
+        using var fileStore = folderNamed ? new FileSettingsStore(dataFolder) : null;
+        ISettingsStore store = fileStore is not null ? fileStore : new MemorySettingsStore();
         var app = new HeadlessAppServices(dataFolder);
         using var audio = new SilentAudioBackend();
         var world = new World(new WorldServices

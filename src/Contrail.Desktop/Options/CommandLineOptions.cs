@@ -12,7 +12,8 @@ public sealed class CommandLineOptions
           --quit-after SECONDS    close the window after this many seconds
           --capture-after SECONDS take a screenshot after this many seconds (needs --capture-to)
           --capture-to FILE       where that screenshot goes, as PNG (needs --capture-after)
-          --headless              run without a window or sound device
+          --headless              run without a window or sound device; saved data stays in
+                                  memory unless --data-dir or CONTRAIL_DATA_DIR names a folder
           --seconds N             how long a headless run lasts
           --autopilot             let the autopilot fly
           --seed N                seed for the shared random generator
