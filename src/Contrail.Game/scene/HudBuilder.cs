@@ -33,7 +33,7 @@ internal static class HudBuilder
         score.Bold = true;
         var best = UiFactory.Text(world, "Best", canvas, "Best 0:00", 48f, ink.WithAlpha(0.85f), TextAlignment.Center, top,
             new Vector2(0.5f, 1f), new Vector2(600f, 64f), new Vector2(0f, -150f));
-        var missileIcon = UiFactory.Image(world, "Missile icon", canvas, icons.Boost, Color.FromHex(0xFF6A4D),
+        var missileIcon = UiFactory.Image(world, "Missile icon", canvas, icons.Missile, Color.White,
             new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(72f, 72f), new Vector2(-36f, -46f));
         missileIcon.RaycastTarget = false;
         var missiles = UiFactory.Text(world, "Missiles", canvas, "0", 64f, ink, TextAlignment.Right, new Vector2(1f, 1f),

@@ -29,4 +29,5 @@ public enum IconKind
     Lock,
     JoystickBackground,
     JoystickKnob,
+    Missile,
 }

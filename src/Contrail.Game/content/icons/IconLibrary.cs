@@ -60,6 +60,7 @@ public sealed class IconLibrary
     public Sprite Lock => Get(IconKind.Lock);
     public Sprite JoystickBackground => Get(IconKind.JoystickBackground);
     public Sprite JoystickKnob => Get(IconKind.JoystickKnob);
+    public Sprite Missile => Get(IconKind.Missile);
 
     private static Sprite Paint(IconKind kind)
     {
@@ -93,6 +94,7 @@ public sealed class IconLibrary
             case IconKind.Lock: GlyphIcons.Lock(canvas); break;
             case IconKind.JoystickBackground: ItemIcons.JoystickBackground(canvas); break;
             case IconKind.JoystickKnob: ItemIcons.JoystickKnob(canvas); break;
+            case IconKind.Missile: ItemIcons.Missile(canvas); break;
             default: throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }
         return canvas.ToSprite("Icon " + kind);

@@ -80,6 +80,31 @@ internal static class ItemIcons
         c.FillRoundedRect(new Vector2(66, 10), new Vector2(86, 26), 2, silver);
     }
 
+    /// <summary>A red missile climbing to the upper right with its flame, for the HUD's missile count.</summary>
+    public static void Missile(IconCanvas c)
+    {
+        c.FillEllipse(Tilt(new Vector2(50, 86)), new Vector2(7, 13), 40f, Color.FromHex(0xFFB02E));
+        c.FillPolygon(TiltAll([new(38, 80), new(44, 62), new(44, 80)]), Color.FromHex(0x9C1F1F));
+        c.FillPolygon(TiltAll([new(62, 80), new(56, 80), new(56, 62)]), Color.FromHex(0x9C1F1F));
+        c.FillPolygon(TiltAll([new(43, 30), new(57, 30), new(57, 78), new(43, 78)]), Color.FromHex(0xF2F4F7));
+        c.FillPolygon(TiltAll([new(43, 52), new(57, 52), new(57, 60), new(43, 60)]), Color.FromHex(0xE83A3A));
+        c.FillPolygon(TiltAll([new(43, 30), new(50, 10), new(57, 30)]), Color.FromHex(0xE83A3A));
+    }
+
+    private static Vector2 Tilt(Vector2 p)
+    {
+        // Forty degrees clockwise about the middle (y grows downwards), so the nose points up and right.
+        float a = 40f * MathF.PI / 180f;
+        var d = p - Middle;
+        return Middle + new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
+    }
+
+    private static Vector2[] TiltAll(Vector2[] points)
+    {
+        for (int i = 0; i < points.Length; i++) points[i] = Tilt(points[i]);
+        return points;
+    }
+
     public static void JoystickBackground(IconCanvas c)
     {
         c.FillCircle(Middle, 48, Color.White.WithAlpha(0.12f));
