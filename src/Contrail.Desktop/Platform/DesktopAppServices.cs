@@ -158,17 +158,7 @@ public sealed class DesktopAppServices : IAppServices
         return written;
     }
 
-    public byte[]? ReadAllBytes(string path)
-    {
-        try
-        {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return null;
-        }
-    }
+    public byte[]? ReadAllBytes(string path) => SafeFile.ReadAllBytes(path);
 
     public Texture? DecodePng(byte[] bytes) => PngCodec.Decode(bytes);
 

@@ -1,4 +1,5 @@
 using Contrail.Engine.Core;
+using Contrail.Game.Services;
 
 namespace Contrail.Game.Progression;
 
@@ -20,13 +21,8 @@ public sealed class ScoreManager : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance.GameObject.IsAlive)
-        {
-            Destroy(GameObject);
-            return;
-        }
+        if (!ServiceSingleton.Claim(this, Instance)) return;
         Instance = this;
-        DontDestroyOnLoad(GameObject);
         Reset();
     }
 

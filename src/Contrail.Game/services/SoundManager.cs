@@ -68,13 +68,8 @@ public sealed class SoundManager : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance.GameObject.IsAlive)
-        {
-            Destroy(GameObject);
-            return;
-        }
+        if (!ServiceSingleton.Claim(this, Instance)) return;
         Instance = this;
-        DontDestroyOnLoad(GameObject);
     }
 
     protected override void Start() => SetMute(IsMuted());
