@@ -44,7 +44,6 @@ public static class WindowHost
         var clock = new SystemClock();
         var app = new DesktopAppServices(dataFolder);
         using var store = new FileSettingsStore(dataFolder, log: app.Log);
-        if (store.IsReadOnly) app.Log("Another Contrail is using this data folder: this copy plays but does not save.");
         using var audio = RaylibAudioBackend.Create(app.Log);
         var world = new World(new WorldServices
         {
