@@ -37,7 +37,13 @@ public static class WindowHost
                     Math.Max(0, (Raylib.GetMonitorHeight(monitor) - fh) / 2));
             }
         }
-        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        if (options.Fullscreen)
+        {
+            // Borderless over the whole monitor keeps its native mode, unlike a video-mode switch.
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleBorderlessWindowed();
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
@@ -87,6 +93,8 @@ public static class WindowHost
                 lastReal = clock.RealSeconds;
                 continue;
             }
+            // F11, as desktop programs do, switches between the window and the whole monitor.
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int sw = Raylib.GetScreenWidth();
             int sh = Raylib.GetScreenHeight();
             world.Drawing.ScreenWidth = sw;

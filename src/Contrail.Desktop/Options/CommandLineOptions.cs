@@ -8,7 +8,7 @@ public sealed class CommandLineOptions
         Usage: contrail [options]
           --data-dir DIR          folder for saved data and pictures (also CONTRAIL_DATA_DIR)
           --window WxH            first window size in pixels, e.g. 540x960
-          --fullscreen            start full screen
+          --fullscreen            start full screen (F11 switches while playing)
           --quit-after SECONDS    close the window after this many seconds
           --capture-after SECONDS take a screenshot after this many seconds (needs --capture-to)
           --capture-to FILE       where that screenshot goes, as PNG (needs --capture-after)
