@@ -6,7 +6,7 @@ using Contrail.Engine.Physics;
 using Contrail.Engine.Services;
 using Contrail.Engine.Storage;
 using Contrail.Engine.Timing;
-using Contrail.Game.Game;
+using Contrail.Game.Run;
 using Contrail.Game.Hazards;
 using Contrail.Game.Player;
 using Contrail.Game.Scene;

@@ -1,5 +1,5 @@
 using Contrail.Engine.Core;
-using Contrail.Game.Game;
+using Contrail.Game.Run;
 using Contrail.Game.Hazards;
 
 namespace Contrail.Bench;

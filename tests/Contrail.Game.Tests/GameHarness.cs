@@ -4,7 +4,7 @@ using Contrail.Engine.Hosting;
 using Contrail.Engine.Services;
 using Contrail.Engine.Storage;
 using Contrail.Engine.Timing;
-using Contrail.Game.Game;
+using Contrail.Game.Run;
 using Contrail.Game.Player;
 using Contrail.Game.Scene;
 

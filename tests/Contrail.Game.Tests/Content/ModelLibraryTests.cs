@@ -1,6 +1,8 @@
 using System.Numerics;
 using Contrail.Engine.Rendering;
-using Contrail.Game.Content;
+using Contrail.Game.Content.Icons;
+using Contrail.Game.Content.Meshes;
+using Contrail.Game.Content.Models;
 
 namespace Contrail.Game.Tests.Content;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Contrail.Engine.Core;
 using Contrail.Engine.Physics;
-using Contrail.Game.Game;
+using Contrail.Game.Run;
 using Contrail.Game.Hazards;
 
 namespace Contrail.Game.Tests.Hazards;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Contrail.Engine.Core;
-using Contrail.Game.Game;
+using Contrail.Game.Run;
 using Contrail.Game.Hazards;
 using Contrail.Game.Progression;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Contrail.Game.Game;
+using Contrail.Game.Run;
 
 namespace Contrail.Game.Tests.Player;
 

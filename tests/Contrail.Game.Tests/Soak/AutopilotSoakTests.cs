@@ -1,4 +1,4 @@
-using Contrail.Game.Game;
+using Contrail.Game.Run;
 using Contrail.Game.Hazards;
 using Contrail.Game.Progression;
 

@@ -1,0 +1,165 @@
+using Contrail.Engine.Core;
+using Contrail.Engine.Rendering;
+using Contrail.Engine.Routines;
+using Contrail.Game.Hazards;
+using Contrail.Game.Progression;
+using Contrail.Game.Services;
+
+namespace Contrail.Game.Run;
+
+/// <summary>
+/// The controller of one run: its state machine, the run's timed routines, the object pools and every tunable
+/// of the run. A new run reloads the scene and so makes a fresh controller.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    public static GameManager? Instance { get; private set; }
+
+    /// <summary>Raised with each new state, after it is stored.</summary>
+    public static event Action<GameState>? GameStateChanged;
+
+    /// <summary>True once any run since the program started has reached game over.</summary>
+    public static bool isRestart;
+
+    public int maxActiveMissile = 5;
+    public int maxActiveCoins = 5;
+    public int maxActiveMines = 5;
+    public int maxActiveShields = 5;
+    public int maxActiveBoosts = 5;
+    public int maxActiveMagnets = 5;
+    public int maxActiveCoinDoubler = 5;
+    public int maxActiveClouds = 5;
+    public float coinFrequency = 0.6f;
+    public float mineFrequency = 0.6f;
+    public float shieldFrequency = 0.2f;
+    public float boostFrequency = 0.2f;
+    public float magnetFrequency = 0.2f;
+    public float coinDoublerFrequency = 0.2f;
+    public float colorLerpTime = 20f;
+    public float minSpamMissileDelay = 0.5f;
+    public float maxSpamMissileDelay = 2f;
+    public int timeToAddMissiles = 30;
+    public float reviveCountDownTime = 4f;
+    public Color[] backgroundColors = Array.Empty<Color>();
+    public GameObject? missileExplosionTemplate;
+    public GameObject? coinTemplate;
+    public GameObject? mineTemplate;
+    public GameObject? shieldTemplate;
+    public GameObject? boostTemplate;
+    public GameObject? magnetTemplate;
+    public GameObject? coinDoublerTemplate;
+    public GameObject[] missiles = Array.Empty<GameObject>();
+    public List<GameObject> firstClouds = new();
+    public GameObject[] cloudTemplates = Array.Empty<GameObject>();
+
+    public bool IsRevived { get; private set; }
+    private GameState gameState = GameState.GameOver;
+    public List<MissileController> listMissilesControl = new();
+    public List<GameObject> listMissileExplosion = new();
+    public List<GameObject> listCoin = new();
+    public List<GameObject> listMine = new();
+    public List<GameObject> listShield = new();
+    public List<GameObject> listBoost = new();
+    public List<GameObject> listMagnet = new();
+    public List<GameObject> listCoinDoubler = new();
+    public List<GameObject> listClouds = new();
+    public int cloudIndex;
+
+    public GameState GameState
+    {
+        get => gameState;
+        private set
+        {
+            if (gameState == value) return;
+            gameState = value;
+            GameStateChanged?.Invoke(value);
+        }
+    }
+
+    protected override void Awake()
+    {
+        Time.TargetFrameRate = 60;
+        if (Instance is not null && Instance != this && Instance.GameObject.IsAlive) Destroy(Instance.GameObject);
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        ScoreManager.Instance?.Reset();
+        PrepareGame();
+    }
+
+    public void PrepareGame()
+    {
+        GameState = GameState.Prepare;
+        IsRevived = false;
+        foreach (var cloud in firstClouds) listClouds.Add(cloud);
+        if (isRestart) PlayingGame();
+        MissileController.count = 0;
+    }
+
+    public void PlayingGame()
+    {
+        GameState = GameState.Playing;
+        StartCoroutine(PlayBackgroundMusic(0.01f));
+        StartCoroutine(SpamMissiles());
+        StartCoroutine(SpamItems());
+        StartCoroutine(CountScore());
+        StartCoroutine(LerpBackgroundColor());
+        StartCoroutine(CreateClouds());
+    }
+
+    public void Revive()
+    {
+        GameState = GameState.Revive;
+        StartCoroutine(PauseBackgroundMusic(0.5f));
+    }
+
+    public void GameOver()
+    {
+        GameState = GameState.GameOver;
+        StartCoroutine(PauseBackgroundMusic(0.5f));
+        isRestart = true;
+    }
+
+    public void SetContinueGame()
+    {
+        IsRevived = true;
+        PlayingGame();
+    }
+
+    public void LoadScene(string sceneName, float delay) => StartCoroutine(LoadingScene(sceneName, delay));
+
+    private IEnumerator<object?> LoadingScene(string sceneName, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        World.Scenes.Load(sceneName);
+    }
+
+    private IEnumerator<object?> PlayBackgroundMusic(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        var sound = SoundManager.Instance;
+        if (sound?.background.clip is not null) sound.PlayMusic(sound.background, true);
+    }
+
+    private IEnumerator<object?> PauseBackgroundMusic(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        var sound = SoundManager.Instance;
+        // A stop rather than a pause: the next run's music starts from the top.
+        if (sound?.background.clip is not null) sound.StopMusic();
+    }
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        GameStateChanged = null;
+        isRestart = false;
+    }
+}

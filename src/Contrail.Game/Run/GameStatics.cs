@@ -1,0 +1,25 @@
+using Contrail.Game.Player;
+using Contrail.Game.Progression;
+using Contrail.Game.Services;
+using Contrail.Game.UI;
+
+namespace Contrail.Game.Run;
+
+/// <summary>
+/// The state the game keeps in static members outlives scene loads by design; a new program (or a test
+/// standing in for one) starts from a clean slate.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetForNewProgram()
+    {
+        GameManager.ResetStatics();
+        PlayerController.ResetStatics();
+        CoinManager.ResetStatics();
+        ScoreManager.ResetStatics();
+        CharacterManager.ResetStatics();
+        SoundManager.ResetStatics();
+        UIManager.ResetStatics();
+        Hazards.MissileController.count = 0;
+    }
+}

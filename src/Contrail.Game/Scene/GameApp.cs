@@ -1,0 +1,50 @@
+using Contrail.Engine.Core;
+using Contrail.Game.Run;
+using Contrail.Game.Hazards;
+using Contrail.Game.Progression;
+
+namespace Contrail.Game.Scene;
+
+/// <summary>The game as a host sees it: registers its scenes on a world, starts the first and reports.</summary>
+public sealed class GameApp
+{
+    private readonly World _world;
+
+    private GameApp(World world, GameOptions options)
+    {
+        _world = world;
+        Options = options;
+    }
+
+    public GameOptions Options { get; }
+
+    /// <summary>Makes the world ready for a fresh program run of the game.</summary>
+    public static GameApp Install(World world, GameOptions options)
+    {
+        GameStatics.ResetForNewProgram();
+        var content = GameContent.Shared;
+        world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, content, options));
+        TestScenes.Register(world, content);
+        return new GameApp(world, options);
+    }
+
+    /// <summary>Loads the game scene, or another registered one when named.</summary>
+    public void Start(string? sceneName = null) => _world.Scenes.LoadNow(sceneName ?? GameScene.Name);
+
+    public GameReport Report()
+    {
+        var gm = GameManager.Instance;
+        return new GameReport(
+            gm?.GameState.ToString() ?? "None",
+            ScoreManager.Instance?.Score ?? 0,
+            ScoreManager.Instance?.BestScore ?? 0,
+            CoinManager.Instance?.Coins ?? 0,
+            MissileController.count,
+            Player.PlayerController.Instance?.Transform.RotationZ ?? 0f);
+    }
+
+    /// <summary>Called once at quit, before the store is flushed.</summary>
+    public void Shutdown()
+    {
+    }
+}

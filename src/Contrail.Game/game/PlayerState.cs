@@ -1,9 +1,0 @@
-namespace Contrail.Game.Game;
-
-/// <summary>The aircraft's state.</summary>
-public enum PlayerState
-{
-    Prepare = 0,
-    Living = 1,
-    Die = 2,
-}
