@@ -20,6 +20,8 @@ public static class GameStatics
         CharacterManager.ResetStatics();
         SoundManager.ResetStatics();
         UIManager.ResetStatics();
+        ShareManager.ResetStatics();
+        Ads.AdManager.ResetStatics();
         Hazards.MissileController.count = 0;
     }
 }

@@ -22,6 +22,7 @@ public sealed class GameApp
     public static GameApp Install(World world, GameOptions options)
     {
         GameStatics.ResetForNewProgram();
+        DataController.Store = world.Store;
         var content = GameContent.Shared;
         world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, content, options));
         TestScenes.Register(world, content);

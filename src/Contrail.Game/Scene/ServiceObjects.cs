@@ -1,5 +1,6 @@
 using Contrail.Engine.Audio;
 using Contrail.Engine.Core;
+using Contrail.Game.Ads;
 using Contrail.Game.Progression;
 using Contrail.Game.Services;
 
@@ -15,6 +16,8 @@ internal static class ServiceObjects
         var characterManager = world.CreateObject("CharacterManager");
         characterManager.AttachComponent(new CharacterManager { characters = characters });
         BuildSound(world, content);
+        world.CreateObject("ShareManager").AddComponent<ShareManager>();
+        world.CreateObject("AdManager").AddComponent<AdManager>();
     }
 
     private static void BuildSound(World world, GameContent content)
