@@ -9,11 +9,21 @@ namespace Contrail.Game.Scene;
 public sealed class GameApp
 {
     private readonly World _world;
+    private int _runsEnded;
 
     private GameApp(World world, GameOptions options)
     {
         _world = world;
         Options = options;
+        GameManager.GameStateChanged += CountEndedRun;
+    }
+
+    /// <summary>Runs that reached game over since the program started.</summary>
+    public int RunsEnded => _runsEnded;
+
+    private void CountEndedRun(GameState state)
+    {
+        if (state == GameState.GameOver) _runsEnded++;
     }
 
     public GameOptions Options { get; }
@@ -41,11 +51,10 @@ public sealed class GameApp
             ScoreManager.Instance?.BestScore ?? 0,
             CoinManager.Instance?.Coins ?? 0,
             MissileController.count,
-            Player.PlayerController.Instance?.Transform.RotationZ ?? 0f);
+            Player.PlayerController.Instance?.Transform.RotationZ ?? 0f,
+            _runsEnded);
     }
 
     /// <summary>Called once at quit, before the store is flushed.</summary>
-    public void Shutdown()
-    {
-    }
+    public void Shutdown() => UI.UIManager.Instance?.SettleRewards();
 }

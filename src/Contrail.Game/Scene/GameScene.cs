@@ -6,7 +6,7 @@ using Contrail.Game.Player;
 
 namespace Contrail.Game.Scene;
 
-/// <summary>The game scene, put together in code: services, the run's controller, the aircraft, camera and HUD.</summary>
+/// <summary>The game scene, put together in code: services, the run's controller, the aircraft, camera and screens.</summary>
 public static class GameScene
 {
     public const string Name = "Game";
@@ -43,12 +43,9 @@ public static class GameScene
         cameraObject.AttachComponent(new Camera { IsMain = true, OrthographicSize = ViewSize, BackgroundColor = Sky[0] });
         cameraObject.AttachComponent(new CameraController { player = player.GameObject });
 
-        var hud = HudBuilder.Build(world, content);
-        player.virtualJoystick = hud.Joystick;
-
-        var gate = world.CreateObject("Start");
-        gate.AttachComponent(new StartGate { startAtOnce = options.StartAtOnce || options.Autopilot });
-        if (options.Autopilot) world.CreateObject("Autopilot").AttachComponent(new Autopilot { joystick = hud.Joystick });
+        var joystick = ScreensBuilder.Build(world, playAtOnce: options.StartAtOnce || options.Autopilot);
+        player.virtualJoystick = joystick;
+        if (options.Autopilot) world.CreateObject("Autopilot").AttachComponent(new Autopilot { joystick = joystick });
     }
 
     /// <summary>Two clouds already in the sky when the scene opens.</summary>
