@@ -31,7 +31,7 @@ public static class CommandLineParser
         string? dataDir = null, captureTo = null, scene = null;
         int? width = null, height = null, seed = null;
         double? quitAfter = null, captureAfter = null, seconds = null;
-        bool fullscreen = false, headless = false, autopilot = false;
+        bool fullscreen = false, headless = false, autopilot = false, ghost = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -148,6 +148,9 @@ public static class CommandLineParser
                 case "--autopilot":
                     autopilot = true;
                     break;
+                case "--ghost":
+                    ghost = true;
+                    break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seedValue))
                     {
@@ -180,6 +183,7 @@ public static class CommandLineParser
             Headless = headless,
             Seconds = seconds,
             Autopilot = autopilot,
+            Ghost = ghost,
             Seed = seed,
             Scene = scene,
         };
@@ -203,6 +207,7 @@ public static class CommandLineParser
             case "--fullscreen":
             case "--headless":
             case "--autopilot":
+            case "--ghost":
                 takesValue = false;
                 return true;
             default:
