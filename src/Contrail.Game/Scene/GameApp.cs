@@ -9,21 +9,11 @@ namespace Contrail.Game.Scene;
 public sealed class GameApp
 {
     private readonly World _world;
-    private int _runsEnded;
 
     private GameApp(World world, GameOptions options)
     {
         _world = world;
         Options = options;
-        GameManager.GameStateChanged += CountEndedRun;
-    }
-
-    /// <summary>Runs that reached game over since the program started.</summary>
-    public int RunsEnded => _runsEnded;
-
-    private void CountEndedRun(GameState state)
-    {
-        if (state == GameState.GameOver) _runsEnded++;
     }
 
     public GameOptions Options { get; }
@@ -52,7 +42,8 @@ public sealed class GameApp
             CoinManager.Instance?.Coins ?? 0,
             MissileController.count,
             Player.PlayerController.Instance?.Transform.RotationZ ?? 0f,
-            _runsEnded);
+            Player.PlayerController.Deaths,
+            GameManager.Runs);
     }
 
     /// <summary>Called once at quit, before the store is flushed.</summary>

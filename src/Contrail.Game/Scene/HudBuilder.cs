@@ -49,6 +49,7 @@ internal static class HudBuilder
         knob.RaycastTarget = false;
         var joystick = new VirtualJoystick();
         background.GameObject.AttachComponent(joystick);
+        PowerUpHudBuilder.Build(world, hud);
         hud.AttachComponent(new HudLayout { joystick = background.RectTransform, knob = knob.RectTransform, maxSize = JoystickSize });
         hud.SetActive(false);
         return joystick;

@@ -1,4 +1,5 @@
 using Contrail.Engine.Core;
+using Contrail.Engine.UI;
 using Contrail.Game.Player;
 using Contrail.Game.UI;
 
@@ -7,17 +8,19 @@ namespace Contrail.Game.Scene;
 /// <summary>Every screen of the game scene and the <see cref="UIManager"/> that runs them.</summary>
 internal static class ScreensBuilder
 {
-    public static VirtualJoystick Build(World world, bool playAtOnce)
+    public readonly record struct Screens(VirtualJoystick Joystick, Toggle GhostMode);
+
+    public static Screens Build(World world, bool playAtOnce, bool ghost)
     {
         var ui = new UIManager { playAtOnce = playAtOnce };
         var joystick = HudBuilder.Build(world, ui);
-        StartScreenBuilder.Build(world, ui);
+        var ghostMode = StartScreenBuilder.Build(world, ui, ghost);
         ReviveScreenBuilder.Build(world, ui);
         RewardDisplayBuilder.Build(world, ui);
         ui.upgradeUI = UpgradeScreenBuilder.Build(world, ui);
         ui.shipSelectionUI = CharacterScreenBuilder.Build(world, ui);
         QuitDialogBuilder.Build(world, ui);
         world.CreateObject("UIManager").AttachComponent(ui);
-        return joystick;
+        return new Screens(joystick, ghostMode);
     }
 }

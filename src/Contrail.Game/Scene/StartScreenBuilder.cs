@@ -3,7 +3,6 @@ using Contrail.Engine.Core;
 using Contrail.Engine.Rendering;
 using Contrail.Engine.UI;
 using Contrail.Game.Content.Icons;
-using Contrail.Game.Player;
 using Contrail.Game.UI;
 
 namespace Contrail.Game.Scene;
@@ -25,7 +24,8 @@ internal static class StartScreenBuilder
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    public static void Build(World world, UIManager ui)
+    /// <summary>Builds the screen; returns the settings panel's ghost-mode switch, on when asked.</summary>
+    public static Toggle Build(World world, UIManager ui, bool ghost)
     {
         var icons = IconLibrary.Shared;
         var canvas = UiFactory.Canvas(world, "Start Screen", sortOrder: 10);
@@ -68,7 +68,7 @@ internal static class StartScreenBuilder
 
         var slot = UiFactory.Rect(world, "Panels", screen, Bottom, Middle, new Vector2(900f, 150f), Vector2.Zero);
         BuildServices(world, ui, slot.GameObject);
-        BuildSettings(world, ui, slot.GameObject);
+        var ghostMode = BuildSettings(world, ui, slot.GameObject, ghost);
 
         var layout = new ScreenLayout { side = pictureRect.GameObject };
         layout.portrait.Add(UiFactory.Place(title.RectTransform, Top, new Vector2(0f, -300f), new Vector2(1000f, 220f)));
@@ -84,6 +84,7 @@ internal static class StartScreenBuilder
         layout.landscape.Add(UiFactory.Place(row, Bottom, new Vector2(0f, 290f), new Vector2(980f, 130f)));
         layout.landscape.Add(UiFactory.Place(slot, Bottom, new Vector2(0f, 105f), new Vector2(900f, 140f)));
         screen.AttachComponent(layout);
+        return ghostMode;
     }
 
     private static void BuildServices(World world, UIManager ui, GameObject slot)
@@ -101,7 +102,7 @@ internal static class StartScreenBuilder
         ui.servicesUIAnim = SlidingPanel(panel, ui.servicesUI_Show, ui.servicesUI_Hide);
     }
 
-    private static void BuildSettings(World world, UIManager ui, GameObject slot)
+    private static Toggle BuildSettings(World world, UIManager ui, GameObject slot, bool ghost)
     {
         var icons = IconLibrary.Shared;
         var panel = UiFactory.Fill(world, "Setting UI", slot).GameObject;
@@ -114,15 +115,16 @@ internal static class StartScreenBuilder
         var music = UiFactory.Rect(world, "Music", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(side, side), Vector2.Zero).GameObject;
         ui.musicOnBtn = UiFactory.IconButton(world, "Music On", music, ui, icons.MusicOn, side, Vector2.Zero, static m => m.ToggleMusic()).GameObject;
         ui.musicOffBtn = UiFactory.IconButton(world, "Music Off", music, ui, icons.MusicOff, side, Vector2.Zero, static m => m.ToggleMusic()).GameObject;
-        GhostToggle(world, ui, panel, new Vector2(300f, side));
+        var ghostMode = GhostToggle(world, ui, panel, new Vector2(300f, side), ghost);
         UiFactory.Button(world, "Back", panel, ui, "", icons.ArrowLeft, UiFactory.Secondary, new Vector2(side, side),
             Vector2.Zero, static m => m.BackBtn());
         ui.settingUIAnim = SlidingPanel(panel, ui.settingUI_Show, ui.settingUi_Hide);
         panel.SetActive(false);
+        return ghostMode;
     }
 
-    /// <summary>Ghost mode lets the aircraft fly through hazards: a switch for trying the game out.</summary>
-    private static void GhostToggle(World world, UIManager ui, GameObject parent, Vector2 size)
+    /// <summary>Ghost mode lets missiles and mines pass through the aircraft: a switch for trying the game out.</summary>
+    private static Toggle GhostToggle(World world, UIManager ui, GameObject parent, Vector2 size, bool isOn)
     {
         var image = UiFactory.Image(world, "Ghost Mode", parent, null, UiFactory.Secondary, new Vector2(0.5f, 0.5f),
             new Vector2(0.5f, 0.5f), size, Vector2.Zero);
@@ -133,13 +135,10 @@ internal static class StartScreenBuilder
             TextAlignment.Center, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size * 0.8f, Vector2.Zero);
         on.Bold = off.Bold = true;
         var toggle = new Toggle { Graphic = on, OffGraphic = off };
-        toggle.SetIsOnWithoutNotify(false);
+        toggle.SetIsOnWithoutNotify(isOn);
         toggle.OnValueChanged.AddPersistentListener(ui, static (m, _) => m.PlayButtonSound());
-        toggle.OnValueChanged.AddPersistentListener(static isOn =>
-        {
-            if (PlayerController.Instance is { } player) player.ghostMode = isOn;
-        });
         image.GameObject.AttachComponent(toggle);
+        return toggle;
     }
 
     /// <summary>Panels slide up from below the window while fading in, and slide back down and vanish.</summary>

@@ -64,7 +64,7 @@ public sealed partial class UIManager
         SetActive(bestScore, true);
         SetActive(gameName, false);
         SetActive(shareImg?.GameObject, true);
-        _crashPicture = LoadCrashPicture();
+        _crashPicture = GameManager.Instance?.LoadedScrenshot();
         if (shareImg is not null) shareImg.Texture = _crashPicture;
         SetActive(playBtn, false);
         SetActive(restartBtn, true);
@@ -72,15 +72,6 @@ public sealed partial class UIManager
         SetActive(watchAdForCoinsBtn, AdManager.Instance?.IsRewardedVideoAdReady() ?? false);
         SetActive(dailyRewardBtn?.GameObject, true);
         FocusFirst(restartBtn);
-    }
-
-    /// <summary>The picture the crash wrote; null when it is missing or cannot be decoded, and the frame stays empty.</summary>
-    private Texture? LoadCrashPicture()
-    {
-        var path = Services.ShareManager.Instance?.ScreenshotPath;
-        if (string.IsNullOrEmpty(path)) return null;
-        var bytes = World.App.ReadAllBytes(path);
-        return bytes is null ? null : World.App.DecodePng(bytes);
     }
 
     private IEnumerator<object?> RewardingCoins(float delay, int coins)

@@ -51,7 +51,7 @@ public class ScreenTests
     [Fact]
     public void Play_starts_the_run_with_the_hud_showing_the_clock_the_wallet_and_the_missiles()
     {
-        var h = GameHarness.Start(before: s => s.SetInt(ScoreManager.BESTSCORE, 70));
+        var h = GameHarness.Start(before: s => s.SetInt(ScoreManager.BESTSCORE, 70), ghost: true);
         h.Press(Ui.playBtn);
         Assert.Equal(GameState.Playing, h.Game.GameState);
         Assert.True(Ui.gameplayUI!.ActiveInHierarchy);
