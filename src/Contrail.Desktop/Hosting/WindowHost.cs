@@ -65,7 +65,10 @@ public static class WindowHost
 
         var textures = new TextureCache();
         var worldRenderer = new WorldRenderer(textures);
-        var uiRenderer = new UiRenderer(textures);
+        var uiRenderer = new UiRenderer(textures)
+        {
+            DrawBetweenCanvases = (after, upTo) => worldRenderer.DrawBetweenCanvases(world, after, upTo),
+        };
         // Made once: a lambda built inside the loop would allocate every frame.
         Action draw = () =>
         {
