@@ -45,6 +45,9 @@ public static class GameScene
 
         var hud = HudBuilder.Build(world, content);
         player.virtualJoystick = hud.Joystick;
+        UpgradeScreenBuilder.Build(world);
+        CharacterScreenBuilder.Build(world);
+        RatePromptBuilder.Build(world);
 
         var gate = world.CreateObject("Start");
         gate.AttachComponent(new StartGate { startAtOnce = options.StartAtOnce || options.Autopilot });
