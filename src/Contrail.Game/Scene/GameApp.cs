@@ -41,7 +41,9 @@ public sealed class GameApp
             ScoreManager.Instance?.BestScore ?? 0,
             CoinManager.Instance?.Coins ?? 0,
             MissileController.count,
-            Player.PlayerController.Instance?.Transform.RotationZ ?? 0f);
+            Player.PlayerController.Instance?.Transform.RotationZ ?? 0f,
+            Player.PlayerController.Deaths,
+            GameManager.Runs);
     }
 
     /// <summary>Called once at quit, before the store is flushed.</summary>

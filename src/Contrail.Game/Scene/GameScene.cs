@@ -45,6 +45,8 @@ public static class GameScene
 
         var hud = HudBuilder.Build(world, content);
         player.virtualJoystick = hud.Joystick;
+        player.ghostMode = GhostModeControl.Build(world, hud.Manager.GameObject, options.Ghost);
+        PowerUpHudBuilder.Build(world, hud.Manager.GameObject);
         UpgradeScreenBuilder.Build(world);
         CharacterScreenBuilder.Build(world);
         RatePromptBuilder.Build(world);
