@@ -12,7 +12,7 @@ public sealed class CarouselCamera : Component
     /// <summary>Half the width of the row, in world units at the row, that stays in view.</summary>
     public float halfWidth = 7f;
 
-    public float minFieldOfView = 40f;
+    public float minFieldOfView = 50f;
     public float maxFieldOfView = 62f;
 
     [NonSerialized] private Camera? _camera;

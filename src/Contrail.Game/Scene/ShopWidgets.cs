@@ -49,12 +49,13 @@ internal static class ShopWidgets
     public static Text CoinAmount(World world, string name, GameObject parent, Sprite coin, Vector2 anchor, Vector2 pivot,
         Vector2 position, float height, TextAlignment alignment = TextAlignment.Left)
     {
-        var group = UiFactory.Rect(world, name, parent, anchor, pivot, new Vector2(height * 4.2f, height), position);
+        var group = UiFactory.Rect(world, name, parent, anchor, pivot, new Vector2(height * 3.3f, height), position);
         UiFactory.Image(world, "Coin", group.GameObject, coin, Color.White, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f),
             new Vector2(height, height), Vector2.Zero).RaycastTarget = false;
         var text = UiFactory.Text(world, "Amount", group.GameObject, "0", height * 0.8f, Color.White, alignment,
-            new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(height * 3.1f, height), new Vector2(height * 1.1f, 0f));
+            new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(height * 2.2f, height), new Vector2(height * 1.1f, 0f));
         text.Bold = true;
+        text.ShrinkToFit = true;
         return text;
     }
 }
