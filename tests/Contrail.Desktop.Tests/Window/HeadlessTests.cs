@@ -24,7 +24,7 @@ public class HeadlessTests
         Assert.Equal("Playing", json.GetProperty("state").GetString());
         Assert.True(json.GetProperty("score").GetInt32() >= 19);
         Assert.True(json.GetProperty("missilesLaunched").GetInt32() > 0);
-        foreach (var key in new[] { "msPerFrame", "bestScore", "coins", "allocatedBytesPerFrame" })
+        foreach (var key in new[] { "msPerFrame", "bestScore", "coins", "allocatedBytesPerFrame", "steadyAllocatedBytesPerFrame", "gcsDuringPlay" })
             Assert.True(json.TryGetProperty(key, out _), key);
     }
 
