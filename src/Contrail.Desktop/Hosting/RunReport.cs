@@ -31,6 +31,8 @@ public static class RunReport
         Append(json, "coins", report.Coins.ToString(inv));
         Append(json, "missilesLaunched", report.MissilesLaunched.ToString(inv));
         Append(json, "heading", report.Heading.ToString("0.##", inv));
+        Append(json, "deaths", report.Deaths.ToString(inv));
+        Append(json, "runs", report.Runs.ToString(inv));
         json.Length--;
         return json.Append('}').ToString();
     }

@@ -41,7 +41,9 @@ public sealed class GameApp
             ScoreManager.Instance?.BestScore ?? 0,
             CoinManager.Instance?.Coins ?? 0,
             MissileController.count,
-            Player.PlayerController.Instance?.Transform.RotationZ ?? 0f);
+            Player.PlayerController.Instance?.Transform.RotationZ ?? 0f,
+            Player.PlayerController.Deaths,
+            GameManager.Runs);
     }
 
     /// <summary>Members of all the run's pools together, read without allocating: a change means a pool grew.</summary>

@@ -45,6 +45,8 @@ public static class GameScene
 
         var hud = HudBuilder.Build(world, content);
         player.virtualJoystick = hud.Joystick;
+        player.ghostMode = GhostModeControl.Build(world, hud.Manager.GameObject, options.Ghost);
+        PowerUpHudBuilder.Build(world, hud.Manager.GameObject);
 
         var gate = world.CreateObject("Start");
         gate.AttachComponent(new StartGate { startAtOnce = options.StartAtOnce || options.Autopilot });
