@@ -21,6 +21,7 @@ public static class GameStatics
         CharacterManager.ResetStatics();
         SoundManager.ResetStatics();
         UIManager.ResetStatics();
+        RatePopup.ResetStatics();
         ShareManager.ResetStatics();
         Ads.AdManager.ResetStatics();
         Hazards.MissileController.count = 0;

@@ -17,8 +17,9 @@ internal static class ScreensBuilder
         var ghostMode = StartScreenBuilder.Build(world, ui, ghost);
         ReviveScreenBuilder.Build(world, ui);
         RewardDisplayBuilder.Build(world, ui);
-        ui.upgradeUI = UpgradeScreenBuilder.Build(world, ui);
-        ui.shipSelectionUI = CharacterScreenBuilder.Build(world, ui);
+        ui.upgradeUI = UpgradeScreenBuilder.Build(world);
+        ui.shipSelectionUI = CharacterScreenBuilder.Build(world);
+        RatePromptBuilder.Build(world);
         QuitDialogBuilder.Build(world, ui);
         world.CreateObject("UIManager").AttachComponent(ui);
         return new Screens(joystick, ghostMode);

@@ -101,13 +101,22 @@ public sealed partial class UIManager : Component
         if (playAtOnce) PlayBtn();
     }
 
+    // After every screen's own update, so that a screen open over the start screen (upgrades, aircraft, the
+    // rate prompt) takes the back key first and closes itself.
+    protected override void LateUpdate()
+    {
+        if (quitCanvas is null || gameOverUI is not { ActiveSelf: true } || !World.Ui.TryUseBack()) return;
+        if (quitCanvas.Enabled)
+        {
+            StayBtn();
+            return;
+        }
+        quitCanvas.Enabled = true;
+        FocusFirst(quitCanvas.GameObject);
+    }
+
     protected override void Update()
     {
-        if (gameOverUI is { ActiveSelf: true } && World.Ui.TryUseBack() && quitCanvas is not null)
-        {
-            quitCanvas.Enabled = true;
-            FocusFirst(quitCanvas.GameObject);
-        }
         UpdateMusicButtons();
         UpdateMuteButtons();
         int score = ScoreManager.Instance?.Score ?? 0;

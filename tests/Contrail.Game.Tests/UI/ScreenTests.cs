@@ -66,16 +66,20 @@ public class ScreenTests
     }
 
     [Fact]
-    public void The_back_key_asks_before_quitting_only_while_the_start_screen_is_up_and_stay_dismisses_it()
+    public void The_back_key_closes_an_open_screen_then_asks_before_quitting_only_on_the_start_screen()
     {
         var h = GameHarness.Start();
         Ui.UpgradeBtn();
         h.Tap(Key.Back);
-        Assert.True(Ui.quitCanvas!.Enabled);
+        Assert.False(Ui.upgradeUI!.ActiveSelf);
+        Assert.False(Ui.quitCanvas!.Enabled);
+        h.Tap(Key.Back);
+        Assert.True(Ui.quitCanvas.Enabled);
         h.Press(h.Find(Ui.quitCanvas.GameObject, "Stay"));
         Assert.False(Ui.quitCanvas.Enabled);
-        h.Press(h.Find(Ui.upgradeUI!, "Back"));
-        Assert.False(Ui.upgradeUI!.ActiveSelf);
+        h.Tap(Key.Back);
+        h.Tap(Key.Back);
+        Assert.False(Ui.quitCanvas.Enabled);
 
         h.Press(Ui.playBtn);
         h.Tap(Key.Back);
