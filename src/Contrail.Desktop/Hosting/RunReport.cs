@@ -22,6 +22,8 @@ public static class RunReport
         Append(json, "coins", report.Coins.ToString(inv));
         Append(json, "missilesLaunched", report.MissilesLaunched.ToString(inv));
         Append(json, "heading", report.Heading.ToString("0.##", inv));
+        Append(json, "revives", report.Revives.ToString(inv));
+        Append(json, "interstitialsShown", report.InterstitialsShown.ToString(inv));
         json.Length--;
         return json.Append('}').ToString();
     }

@@ -1,4 +1,6 @@
 namespace Contrail.Game.Scene;
 
-/// <summary>What a host reports of the game at the end of a run; heading is the aircraft's, in degrees.</summary>
-public readonly record struct GameReport(string State, int Score, int BestScore, int Coins, int MissilesLaunched, float Heading);
+/// <summary>What a host reports of the game at the end of a run; heading is the aircraft's, in degrees; revives and
+/// interstitials are counted since the program started.</summary>
+public readonly record struct GameReport(string State, int Score, int BestScore, int Coins, int MissilesLaunched, float Heading,
+    int Revives, int InterstitialsShown);
