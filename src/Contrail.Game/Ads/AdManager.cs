@@ -141,9 +141,7 @@ public sealed class AdManager : Component
 
     protected override void Update()
     {
-        if (!Volatile.Read(ref isCalledback)) return;
-        Volatile.Write(ref isCalledback, false);
-        bool rewarded = Volatile.Read(ref isRewarded);
+        if (!TryTakeOutcome(out bool rewarded)) return;
         var gm = GameManager.Instance;
         bool inRevive = gm is not null && gm.GameState == GameState.Revive;
         if (rewarded)
@@ -154,14 +152,27 @@ public sealed class AdManager : Component
                 gm!.SetContinueGame();
                 return;
             }
-            int coins = Random.Range(minRewardedCoins, maxRewardedCoins) / 5 * 5;
-            UIManager.Instance?.StartReward(rewardDelay, coins);
+            UIManager.Instance?.StartReward(rewardDelay, DrawRewardCoins());
         }
         else if (inRevive)
         {
             gm!.GameOver();
         }
     }
+
+    /// <summary>Takes a reported outcome off the flags, on the main thread.</summary>
+    internal bool TryTakeOutcome(out bool rewarded)
+    {
+        rewarded = false;
+        if (!Volatile.Read(ref isCalledback)) return false;
+        // Read before the flag is cleared: once it is, the next outcome may be written.
+        rewarded = Volatile.Read(ref isRewarded);
+        Volatile.Write(ref isCalledback, false);
+        return true;
+    }
+
+    /// <summary>A whole number from the lower bound up to below the upper one, lowered to a multiple of five.</summary>
+    internal int DrawRewardCoins() => Random.Range(minRewardedCoins, maxRewardedCoins) / 5 * 5;
 
     internal static void ResetStatics() => Instance = null;
 }

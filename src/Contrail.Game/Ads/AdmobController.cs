@@ -138,4 +138,6 @@ public sealed class AdmobController : Component
         Volatile.Write(ref isCompletedRewardedVideo, false);
         Volatile.Write(ref rewardedVideoClosed, true);
     }
+
+    internal static void ResetStatics() => Instance = null;
 }

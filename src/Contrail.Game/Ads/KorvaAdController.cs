@@ -116,4 +116,6 @@ public sealed class KorvaAdController : Component, IKorvaAdsListener
         if (placementId != rewardedVideoAdPlacementID) return;
         AdManager.Instance?.OnRewardedVideoClosed(showResult == ShowResult.Finished);
     }
+
+    internal static void ResetStatics() => Instance = null;
 }

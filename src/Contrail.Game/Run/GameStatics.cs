@@ -22,6 +22,8 @@ public static class GameStatics
         UIManager.ResetStatics();
         ShareManager.ResetStatics();
         Ads.AdManager.ResetStatics();
+        Ads.AdmobController.ResetStatics();
+        Ads.KorvaAdController.ResetStatics();
         Hazards.MissileController.count = 0;
     }
 }

@@ -23,7 +23,8 @@ public sealed class SimulatedAdNetwork
     }
 
     public string Name { get; }
-    public AdNetworkSettings Settings { get; }
+    /// <summary>May be changed at any time; loads already made keep their answer time.</summary>
+    public AdNetworkSettings Settings { get; set; }
 
     /// <summary>Real seconds, as of the last tick.</summary>
     public double Now { get; private set; }
