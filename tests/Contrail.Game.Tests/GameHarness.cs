@@ -32,7 +32,7 @@ internal sealed class GameHarness
 
     public static GameHarness Start(ISettingsStore? store = null, bool startAtOnce = false, int seed = 1,
         Action<ISettingsStore>? before = null, Action? beforeScene = null, bool autopilot = false,
-        AdNetworkSettings? ads = null, Action<GameApp>? beforeFirstFrame = null)
+        bool ghost = false, AdNetworkSettings? ads = null, Action<GameApp>? beforeFirstFrame = null)
     {
         var clock = new ManualClock();
         store ??= new MemorySettingsStore();
@@ -47,7 +47,13 @@ internal sealed class GameHarness
             App = new HeadlessAppServices(folder, TextWriter.Null),
             Seed = seed,
         });
-        var app = GameApp.Install(world, new GameOptions { StartAtOnce = startAtOnce, Autopilot = autopilot, Ads = ads });
+        var app = GameApp.Install(world, new GameOptions
+        {
+            StartAtOnce = startAtOnce,
+            Autopilot = autopilot,
+            Ghost = ghost,
+            Ads = ads,
+        });
         beforeScene?.Invoke();
         app.Start();
         beforeFirstFrame?.Invoke(app);
@@ -55,6 +61,8 @@ internal sealed class GameHarness
         host.Step();
         return new GameHarness(host, audio, store, app);
     }
+
+    public HeadlessAppServices AppServices => (HeadlessAppServices)World.App;
 
     public void Step(int frames = 1) => Host.Step(frames);
 

@@ -11,11 +11,12 @@ public sealed class CommandLineOptions
           --fullscreen            start full screen (F11 switches while playing)
           --quit-after SECONDS    close the window after this many seconds
           --capture-after SECONDS take a screenshot after this many seconds (needs --capture-to)
-          --capture-to FILE       where that screenshot goes, as PNG (needs --capture-after)
+          --capture-to FILE.png   where that screenshot goes (needs --capture-after)
           --headless              run without a window or sound device; saved data stays in
                                   memory unless --data-dir or CONTRAIL_DATA_DIR names a folder
           --seconds N             how long a headless run lasts
           --autopilot             let the autopilot fly
+          --ghost                 ghost mode: missiles and mines pass through the aircraft
           --seed N                seed for the shared random generator
           --scene NAME            load this registered scene instead of the game
           --help                  show this text
@@ -31,6 +32,7 @@ public sealed class CommandLineOptions
     public bool Headless { get; init; }
     public double? Seconds { get; init; }
     public bool Autopilot { get; init; }
+    public bool Ghost { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
     public bool Help { get; init; }
