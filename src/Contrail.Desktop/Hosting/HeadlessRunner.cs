@@ -41,16 +41,21 @@ public static class HeadlessRunner
         int total = (int)Math.Ceiling(seconds / host.FixedDelta - 1e-6);
         int warmUp = Math.Min(total / 2, (int)(WarmUpSeconds / host.FixedDelta));
         host.Step(warmUp);
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        host.Step(total - warmUp);
-        watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var garbage = new AllocationMeter();
+        garbage.Start(game.PooledObjects());
+        long ticks = 0;
+        for (int i = warmUp; i < total; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            ticks += Stopwatch.GetTimestamp() - start;
+            garbage.EndFrame(game.PooledObjects());
+        }
         int measured = Math.Max(1, total - warmUp);
         game.Shutdown();
         store.Save();
 
-        Console.WriteLine(RunReport.Json(world, game.Report(), watch.Elapsed.TotalMilliseconds / measured, (double)bytes / measured));
+        Console.WriteLine(RunReport.Json(world, game.Report(), Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / measured, garbage));
         return 0;
     }
 }

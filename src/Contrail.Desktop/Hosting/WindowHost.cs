@@ -13,6 +13,7 @@ namespace Contrail.Desktop.Hosting;
 public static class WindowHost
 {
     public const string Title = "Contrail";
+    private const double WarmUpSeconds = 5.0;
 
     public static int Run(CommandLineOptions options, string dataFolder)
     {
@@ -65,7 +66,10 @@ public static class WindowHost
 
         var textures = new TextureCache();
         var worldRenderer = new WorldRenderer(textures);
-        var uiRenderer = new UiRenderer(textures);
+        var uiRenderer = new UiRenderer(textures)
+        {
+            DrawBetweenCanvases = (after, upTo) => worldRenderer.DrawBetweenCanvases(world, after, upTo),
+        };
         // Made once: a lambda built inside the loop would allocate every frame.
         Action draw = () =>
         {
@@ -78,6 +82,9 @@ public static class WindowHost
         };
         double lastReal = clock.RealSeconds;
         int frames = 0;
+        // Garbage is counted once the first seconds, which load and grow the pools, are over.
+        double warmUpUntil = Math.Min(WarmUpSeconds, (options.QuitAfter ?? double.PositiveInfinity) / 2);
+        var garbage = new AllocationMeter();
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
         while (!Raylib.WindowShouldClose() && !app.QuitRequested)
@@ -102,10 +109,12 @@ public static class WindowHost
             RaylibInput.Poll(world.Input, sh);
             if (world.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(world.Time.TargetFrameRate);
 
+            if (!garbage.Started && now >= warmUpUntil) garbage.Start(game.PooledObjects());
             bool captureNow = !captured && options.CaptureAfter is { } after && now >= after && options.CaptureTo is not null;
             if (captureNow) app.RequestScreenCapture(options.CaptureTo!);
             world.RunFrame(realDelta, realDelta, draw);
             if (captureNow) captured = true;
+            garbage.EndFrame(game.PooledObjects());
             if (frames == 0 && Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STARTUP") == "1")
             {
                 var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
@@ -122,7 +131,7 @@ public static class WindowHost
         store.Save();
         Raylib.CloseWindow();
         double ms = frames > 0 ? runWatch.Elapsed.TotalMilliseconds / frames : 0;
-        Console.WriteLine(RunReport.Json(world, report, ms, 0));
+        Console.WriteLine(RunReport.Json(world, report, ms, garbage));
         return 0;
     }
 }

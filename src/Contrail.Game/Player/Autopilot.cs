@@ -46,7 +46,8 @@ public sealed class Autopilot : Component
     private static readonly float[] Fan = { 0f, 20f, -20f, 45f, -45f, 70f, -70f, 95f, -95f, 125f, -125f, 155f, -155f };
 
     public VirtualJoystick? joystick;
-    [NonSerialized] private readonly List<Collider2D> _nearby = new();
+    // Room for far more than ever lie near the aircraft, so the list never grows during a run.
+    [NonSerialized] private readonly List<Collider2D> _nearby = new(256);
     [NonSerialized] private readonly Vector2[] _threatPos = new Vector2[MaxThreats];
     [NonSerialized] private readonly Vector2[] _threatUp = new Vector2[MaxThreats];
     [NonSerialized] private readonly float[] _threatSpeed = new float[MaxThreats];

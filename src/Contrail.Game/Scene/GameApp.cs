@@ -46,6 +46,15 @@ public sealed class GameApp
             GameManager.Runs);
     }
 
+    /// <summary>Members of all the run's pools together, read without allocating: a change means a pool grew.</summary>
+    public int PooledObjects()
+    {
+        var gm = GameManager.Instance;
+        if (gm is null) return 0;
+        return gm.listMissilesControl.Count + gm.listMissileExplosion.Count + gm.listCoin.Count + gm.listMine.Count +
+            gm.listShield.Count + gm.listBoost.Count + gm.listMagnet.Count + gm.listCoinDoubler.Count + gm.listClouds.Count;
+    }
+
     /// <summary>Called once at quit, before the store is flushed.</summary>
     public void Shutdown()
     {

@@ -52,6 +52,9 @@ public static class GameScene
         player.virtualJoystick = hud.Joystick;
         player.ghostMode = GhostModeControl.Build(world, hud.Manager.GameObject, options.Ghost);
         PowerUpHudBuilder.Build(world, hud.Manager.GameObject);
+        UpgradeScreenBuilder.Build(world);
+        CharacterScreenBuilder.Build(world);
+        RatePromptBuilder.Build(world);
 
         var gate = world.CreateObject("Start");
         gate.AttachComponent(new StartGate { startAtOnce = options.StartAtOnce || options.Autopilot });

@@ -29,7 +29,7 @@ public class HeadlessTests
         Assert.True(json.GetProperty("missilesLaunched").GetInt32() > 0);
         Assert.Equal(0, json.GetProperty("deaths").GetInt32());
         Assert.Equal(1, json.GetProperty("runs").GetInt32());
-        foreach (var key in new[] { "msPerFrame", "bestScore", "coins", "allocatedBytesPerFrame" })
+        foreach (var key in new[] { "msPerFrame", "bestScore", "coins", "allocatedBytesPerFrame", "steadyAllocatedBytesPerFrame", "gcsDuringPlay" })
             Assert.True(json.TryGetProperty(key, out _), key);
     }
 
