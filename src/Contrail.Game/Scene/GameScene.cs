@@ -41,6 +41,7 @@ public static class GameScene
         gmObject.AttachComponent(gm);
 
         var player = AircraftRig.Build(world, models);
+        HazardTemplates.Markers(world, gm.maxActiveMissile * 2);
 
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, 30f);
