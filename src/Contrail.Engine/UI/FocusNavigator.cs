@@ -65,7 +65,7 @@ public sealed class FocusNavigator
     {
         Compact();
         Hovered = FindSelectable(underPointer);
-        if (input.PointerPressed) FocusVisible = false;
+        if (input.RawPointerPressed) FocusVisible = false;
         if (Focused is not null && !IsReachable(Focused)) Focused = null;
 
         bool confirmHeld = input.IsHeld(Key.Confirm) || input.IsHeld(Key.Space) || input.IsHeld(Key.GamepadA);

@@ -48,6 +48,8 @@ public class ReviveAndRewardTests
     public void The_revive_button_stops_the_countdown_without_ending_the_run_and_skip_ends_it()
     {
         var h = Playing();
+        // With no ad service the video's outcome never comes, so only the countdown could end the run.
+        Contrail.Game.Ads.AdManager.Instance = null;
         h.Game.Revive();
         h.StepSeconds(1);
         h.Press(h.Find(Ui.reviveUI!, "Revive"));
