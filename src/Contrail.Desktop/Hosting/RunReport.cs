@@ -33,6 +33,8 @@ public static class RunReport
         Append(json, "heading", report.Heading.ToString("0.##", inv));
         Append(json, "deaths", report.Deaths.ToString(inv));
         Append(json, "runs", report.Runs.ToString(inv));
+        Append(json, "revives", report.Revives.ToString(inv));
+        Append(json, "interstitialsShown", report.InterstitialsShown.ToString(inv));
         json.Length--;
         return json.Append('}').ToString();
     }

@@ -3,6 +3,7 @@ using Contrail.Engine.Core;
 using Contrail.Engine.Rendering;
 using Contrail.Game.Run;
 using Contrail.Game.Player;
+using Contrail.Game.Ads.Simulated;
 
 namespace Contrail.Game.Scene;
 
@@ -27,11 +28,11 @@ public static class GameScene
         Color.FromHex(0x8CB8F0),
     };
 
-    public static void Build(World world, GameContent content, GameOptions options)
+    public static void Build(World world, GameContent content, GameOptions options, AdSdks ads)
     {
         var models = content.Models;
         var characters = CharacterTemplates.Build(world, models);
-        ServiceObjects.Build(world, content, characters);
+        ServiceObjects.Build(world, content, characters, ads);
 
         var gmObject = world.CreateObject("GameManager");
         var gm = new GameManager { backgroundColors = (Color[])Sky.Clone() };
