@@ -18,7 +18,9 @@ public static class HeadlessRunner
     public static int Run(CommandLineOptions options, string dataFolder)
     {
         double seconds = options.Seconds ?? 10.0;
-        var clock = new ManualClock(DateTime.UtcNow);
+        // A run with a seed starts its clock at a fixed moment too: the game seeds some draws from the wall clock,
+        // and a seeded run must repeat exactly.
+        var clock = new ManualClock(options.Seed is null ? DateTime.UtcNow : new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         // An autopilot run must not add its coins and best times to a player's own saved game by accident.
         bool folderNamed = options.DataDir is not null || Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable) is not null;
         using var fileStore = folderNamed ? new FileSettingsStore(dataFolder) : null;
