@@ -232,34 +232,6 @@ public sealed class FileSettingsStoreTests
         Assert.Contains(log, line => line.Contains("written again"));
     }
 
-    [Fact]
-    public void Steady_saves_allocate_nothing_on_either_thread()
-    {
-        using var folder = new TempFolder();
-        using var store = new FileSettingsStore(folder.Path);
-        for (int i = 0; i < 20; i++) store.SetInt("key" + i, i);
-        store.SetString("name", "Pilot é 😀");
-        store.SetFloat("volume", 0.8f);
-        for (int i = 0; i < 5; i++)
-        {
-            store.SetInt("coins", i);
-            store.Save();
-        }
-
-        long before = GC.GetTotalAllocatedBytes(precise: true);
-        for (int i = 0; i < 50; i++)
-        {
-            store.SetInt("coins", 100 + i);
-            store.Tick(i);
-            store.Tick(i + 0.75);
-        }
-        store.Save();
-        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
-
-        Assert.Equal(0, allocated);
-        Assert.Equal(149, CoinsOnDisk(folder));
-    }
-
     private static string Describe(FileSettingsStore store, params string[] keys)
     {
         var parts = new List<string>();
@@ -285,7 +257,7 @@ public sealed class FileSettingsStoreTests
     }
 
     /// <summary>What another store, read-only while the test's store holds the folder, reads from disk.</summary>
-    private static int? CoinsOnDisk(TempFolder folder)
+    internal static int? CoinsOnDisk(TempFolder folder)
     {
         using var reader = new FileSettingsStore(folder.Path);
         return reader.TryGetInt("coins", out int coins) ? coins : null;
