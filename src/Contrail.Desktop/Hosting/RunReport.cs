@@ -8,7 +8,7 @@ namespace Contrail.Desktop.Hosting;
 /// <summary>The one-line JSON summary a run prints as its last line.</summary>
 public static class RunReport
 {
-    public static string Json(World world, GameReport report, double msPerFrame, double allocatedBytesPerFrame)
+    public static string Json(World world, GameReport report, double msPerFrame, double allocatedBytesPerFrame, int saveErrors)
     {
         var inv = CultureInfo.InvariantCulture;
         var json = new StringBuilder("{");
@@ -22,6 +22,7 @@ public static class RunReport
         Append(json, "coins", report.Coins.ToString(inv));
         Append(json, "missilesLaunched", report.MissilesLaunched.ToString(inv));
         Append(json, "heading", report.Heading.ToString("0.##", inv));
+        Append(json, "saveErrors", saveErrors.ToString(inv));
         json.Length--;
         return json.Append('}').ToString();
     }

@@ -54,6 +54,9 @@ public sealed class DesktopAppServices : IAppServices
     public bool QuitRequested { get; private set; }
     public int PendingCaptureCount => pendingCaptures.Count;
 
+    /// <summary>Screenshots written whole since the start.</summary>
+    public int CapturesWritten { get; private set; }
+
     public string? Toast
     {
         get
@@ -137,17 +140,7 @@ public sealed class DesktopAppServices : IAppServices
                     Log($"Screen capture skipped: {path} does not end in .png");
                     continue;
                 }
-                try
-                {
-                    string? folder = Path.GetDirectoryName(path);
-                    if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                    if (Raylib.ExportImage(frame, path)) written++;
-                    else Log($"Screen capture to {path} failed");
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log($"Screen capture to {path} failed: {e.Message}");
-                }
+                if (WriteWhole(frame, path)) written++;
             }
         }
         finally
@@ -156,6 +149,51 @@ public sealed class DesktopAppServices : IAppServices
             pendingCaptures.Clear();
         }
         return written;
+    }
+
+    /// <summary>Writes the picture beside its place and renames it there, so a full disk leaves no half picture.</summary>
+    private bool WriteWhole(Image frame, string path)
+    {
+        // The exporter picks the format from the extension, so the temporary name ends in .png too.
+        string temporary = $"{path}.{Environment.ProcessId}.tmp.png";
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(frame, temporary) || !EndsLikeAPng(temporary))
+            {
+                Log($"Screen capture to {path} failed");
+                File.Delete(temporary);
+                return false;
+            }
+            File.Move(temporary, path, overwrite: true);
+            CapturesWritten++;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log($"Screen capture to {path} failed: {e.Message}");
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The exporter does not check its last buffered write, so a picture cut short by a full disk is told by its missing end chunk.</summary>
+    private static bool EndsLikeAPng(string path)
+    {
+        ReadOnlySpan<byte> end = [0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82];
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        if (stream.Length < end.Length) return false;
+        Span<byte> last = stackalloc byte[8];
+        stream.Seek(-last.Length, SeekOrigin.End);
+        stream.ReadExactly(last);
+        return last.SequenceEqual(end);
     }
 
     public byte[]? ReadAllBytes(string path) => SafeFile.ReadAllBytes(path);

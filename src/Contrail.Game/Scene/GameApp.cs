@@ -18,6 +18,9 @@ public sealed class GameApp
 
     public GameOptions Options { get; }
 
+    /// <summary>Every scene <see cref="Install"/> registers, for a host to check a name before it opens anything.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } = [GameScene.Name, TestScenes.Probe];
+
     /// <summary>Makes the world ready for a fresh program run of the game.</summary>
     public static GameApp Install(World world, GameOptions options)
     {
