@@ -4,6 +4,7 @@ using Contrail.Engine.Hosting;
 using Contrail.Engine.Services;
 using Contrail.Engine.Storage;
 using Contrail.Engine.Timing;
+using Contrail.Game.Ads.Simulated;
 using Contrail.Game.Run;
 using Contrail.Game.Player;
 using Contrail.Game.Scene;
@@ -30,7 +31,8 @@ internal sealed class GameHarness
     public PlayerController Player => PlayerController.Instance!;
 
     public static GameHarness Start(ISettingsStore? store = null, bool startAtOnce = false, int seed = 1,
-        Action<ISettingsStore>? before = null, Action? beforeScene = null, bool autopilot = false)
+        Action<ISettingsStore>? before = null, Action? beforeScene = null, bool autopilot = false,
+        bool ghost = false, AdNetworkSettings? ads = null, Action<GameApp>? beforeFirstFrame = null)
     {
         var clock = new ManualClock();
         store ??= new MemorySettingsStore();
@@ -45,13 +47,22 @@ internal sealed class GameHarness
             App = new HeadlessAppServices(folder, TextWriter.Null),
             Seed = seed,
         });
-        var app = GameApp.Install(world, new GameOptions { StartAtOnce = startAtOnce, Autopilot = autopilot });
+        var app = GameApp.Install(world, new GameOptions
+        {
+            StartAtOnce = startAtOnce,
+            Autopilot = autopilot,
+            Ghost = ghost,
+            Ads = ads,
+        });
         beforeScene?.Invoke();
         app.Start();
+        beforeFirstFrame?.Invoke(app);
         var host = new HeadlessHost(world, clock);
         host.Step();
         return new GameHarness(host, audio, store, app);
     }
+
+    public HeadlessAppServices AppServices => (HeadlessAppServices)World.App;
 
     public void Step(int frames = 1) => Host.Step(frames);
 

@@ -37,23 +37,28 @@ public static class HeadlessRunner
             Seed = options.Seed ?? 1,
         });
         world.Error += (where, e) => Console.Error.WriteLine($"{where}: {e}");
-        var game = GameApp.Install(world, new GameOptions { Autopilot = options.Autopilot, StartAtOnce = true });
+        var game = GameApp.Install(world, new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, StartAtOnce = true });
         game.Start(options.Scene);
         var host = new HeadlessHost(world, clock);
 
         int total = (int)Math.Ceiling(seconds / host.FixedDelta - 1e-6);
         int warmUp = Math.Min(total / 2, (int)(WarmUpSeconds / host.FixedDelta));
         host.Step(warmUp);
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        host.Step(total - warmUp);
-        watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var garbage = new AllocationMeter();
+        garbage.Start(game.PooledObjects());
+        long ticks = 0;
+        for (int i = warmUp; i < total; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            ticks += Stopwatch.GetTimestamp() - start;
+            garbage.EndFrame(game.PooledObjects());
+        }
         int measured = Math.Max(1, total - warmUp);
         game.Shutdown();
         fileStore?.Dispose();
 
-        Console.WriteLine(RunReport.Json(world, game.Report(), watch.Elapsed.TotalMilliseconds / measured, (double)bytes / measured, fileStore?.SaveErrors ?? 0));
+        Console.WriteLine(RunReport.Json(world, game.Report(), Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / measured, garbage, fileStore?.SaveErrors ?? 0));
         // A script must be able to tell that the run's progress did not reach the disk.
         return fileStore is { HasUnsavedChanges: true } ? 1 : 0;
     }

@@ -13,6 +13,7 @@ namespace Contrail.Desktop.Hosting;
 public static class WindowHost
 {
     public const string Title = "Contrail";
+    private const double WarmUpSeconds = 5.0;
 
     public static int Run(CommandLineOptions options, string dataFolder)
     {
@@ -61,12 +62,15 @@ public static class WindowHost
             Seed = options.Seed ?? clock.Now.Millisecond,
         });
         world.Error += (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}");
-        var game = GameApp.Install(world, new GameOptions { Autopilot = options.Autopilot });
+        var game = GameApp.Install(world, new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost });
         game.Start(options.Scene);
 
         var textures = new TextureCache();
         var worldRenderer = new WorldRenderer(textures);
-        var uiRenderer = new UiRenderer(textures);
+        var uiRenderer = new UiRenderer(textures)
+        {
+            DrawBetweenCanvases = (after, upTo) => worldRenderer.DrawBetweenCanvases(world, after, upTo),
+        };
         // Made once: a lambda built inside the loop would allocate every frame.
         Action draw = () =>
         {
@@ -80,6 +84,9 @@ public static class WindowHost
         };
         double lastReal = clock.RealSeconds;
         int frames = 0;
+        // Garbage is counted once the first seconds, which load and grow the pools, are over.
+        double warmUpUntil = Math.Min(WarmUpSeconds, (options.QuitAfter ?? double.PositiveInfinity) / 2);
+        var garbage = new AllocationMeter();
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
         while (!Raylib.WindowShouldClose() && !app.QuitRequested)
@@ -104,10 +111,12 @@ public static class WindowHost
             RaylibInput.Poll(world.Input, sh);
             if (world.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(world.Time.TargetFrameRate);
 
+            if (!garbage.Started && now >= warmUpUntil) garbage.Start(game.PooledObjects());
             bool captureNow = !captured && options.CaptureAfter is { } after && now >= after && options.CaptureTo is not null;
             if (captureNow) app.RequestScreenCapture(options.CaptureTo!);
             world.RunFrame(realDelta, realDelta, draw);
             if (captureNow) captured = true;
+            garbage.EndFrame(game.PooledObjects());
             if (frames == 0 && Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STARTUP") == "1")
             {
                 var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
@@ -124,7 +133,7 @@ public static class WindowHost
         store.Dispose();
         Raylib.CloseWindow();
         double ms = frames > 0 ? runWatch.Elapsed.TotalMilliseconds / frames : 0;
-        Console.WriteLine(RunReport.Json(world, report, ms, 0, store.SaveErrors));
+        Console.WriteLine(RunReport.Json(world, report, ms, garbage, store.SaveErrors));
         if (options.CaptureTo is not null && app.CapturesWritten == 0)
         {
             Console.Error.WriteLine($"No screenshot was written to {options.CaptureTo}.");

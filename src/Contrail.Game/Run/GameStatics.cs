@@ -20,8 +20,11 @@ public static class GameStatics
         CharacterManager.ResetStatics();
         SoundManager.ResetStatics();
         UIManager.ResetStatics();
+        RatePopup.ResetStatics();
         ShareManager.ResetStatics();
         Ads.AdManager.ResetStatics();
+        Ads.AdmobController.ResetStatics();
+        Ads.KorvaAdController.ResetStatics();
         Hazards.MissileController.count = 0;
     }
 }

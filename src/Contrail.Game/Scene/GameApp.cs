@@ -2,6 +2,8 @@ using Contrail.Engine.Core;
 using Contrail.Game.Run;
 using Contrail.Game.Hazards;
 using Contrail.Game.Progression;
+using Contrail.Game.Ads;
+using Contrail.Game.Ads.Simulated;
 
 namespace Contrail.Game.Scene;
 
@@ -10,10 +12,11 @@ public sealed class GameApp
 {
     private readonly World _world;
 
-    private GameApp(World world, GameOptions options)
+    private GameApp(World world, GameOptions options, AdSdks ads)
     {
         _world = world;
         Options = options;
+        Ads = ads;
     }
 
     public GameOptions Options { get; }
@@ -21,15 +24,19 @@ public sealed class GameApp
     /// <summary>Every scene <see cref="Install"/> registers, for a host to check a name before it opens anything.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = [GameScene.Name, TestScenes.Probe];
 
+    /// <summary>The simulated ad networks of this program.</summary>
+    public AdSdks Ads { get; }
+
     /// <summary>Makes the world ready for a fresh program run of the game.</summary>
     public static GameApp Install(World world, GameOptions options)
     {
         GameStatics.ResetForNewProgram();
         DataController.Store = world.Store;
         var content = GameContent.Shared;
-        world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, content, options));
+        var ads = new AdSdks(options.Ads ?? AdNetworkSettings.For(AdFill.Off, headless: true));
+        world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, content, options, ads));
         TestScenes.Register(world, content);
-        return new GameApp(world, options);
+        return new GameApp(world, options, ads);
     }
 
     /// <summary>Loads the game scene, or another registered one when named.</summary>
@@ -44,7 +51,20 @@ public sealed class GameApp
             ScoreManager.Instance?.BestScore ?? 0,
             CoinManager.Instance?.Coins ?? 0,
             MissileController.count,
-            Player.PlayerController.Instance?.Transform.RotationZ ?? 0f);
+            Player.PlayerController.Instance?.Transform.RotationZ ?? 0f,
+            Player.PlayerController.Deaths,
+            GameManager.Runs,
+            AdManager.Instance?.RevivesGranted ?? 0,
+            Ads.InterstitialsShown);
+    }
+
+    /// <summary>Members of all the run's pools together, read without allocating: a change means a pool grew.</summary>
+    public int PooledObjects()
+    {
+        var gm = GameManager.Instance;
+        if (gm is null) return 0;
+        return gm.listMissilesControl.Count + gm.listMissileExplosion.Count + gm.listCoin.Count + gm.listMine.Count +
+            gm.listShield.Count + gm.listBoost.Count + gm.listMagnet.Count + gm.listCoinDoubler.Count + gm.listClouds.Count;
     }
 
     /// <summary>Called once at quit, before the store is flushed.</summary>

@@ -1,3 +1,5 @@
+using Contrail.Game.Ads.Simulated;
+
 namespace Contrail.Game.Scene;
 
 /// <summary>How the host wants the game run.</summary>
@@ -8,4 +10,10 @@ public sealed class GameOptions
 
     /// <summary>Start the first run without waiting for the player (headless runs).</summary>
     public bool StartAtOnce { get; init; }
+
+    /// <summary>Switches the ghost-mode toggle on: hazards pass through the aircraft (demos).</summary>
+    public bool Ghost { get; init; }
+
+    /// <summary>How the simulated ad networks behave; none given, they never fill and no ad is ever shown.</summary>
+    public AdNetworkSettings? Ads { get; init; }
 }

@@ -3,6 +3,7 @@ using Contrail.Engine.Core;
 using Contrail.Engine.Rendering;
 using Contrail.Game.Run;
 using Contrail.Game.Player;
+using Contrail.Game.Ads.Simulated;
 
 namespace Contrail.Game.Scene;
 
@@ -11,8 +12,11 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    /// <summary>Half the visible world height: about twenty units of sky from top to bottom.</summary>
+    /// <summary>Half the visible world height in an upright window: about twenty units of sky from top to bottom.</summary>
     public const float ViewSize = 11f;
+
+    /// <summary>The furthest any visible point lies from the aircraft, in every window shape.</summary>
+    public const float MaxViewHalfDiagonal = 16f;
 
     private static readonly Color[] Sky =
     {
@@ -24,11 +28,11 @@ public static class GameScene
         Color.FromHex(0x8CB8F0),
     };
 
-    public static void Build(World world, GameContent content, GameOptions options)
+    public static void Build(World world, GameContent content, GameOptions options, AdSdks ads)
     {
         var models = content.Models;
         var characters = CharacterTemplates.Build(world, models);
-        ServiceObjects.Build(world, content, characters);
+        ServiceObjects.Build(world, content, characters, ads);
 
         var gmObject = world.CreateObject("GameManager");
         var gm = new GameManager { backgroundColors = (Color[])Sky.Clone() };
@@ -37,14 +41,21 @@ public static class GameScene
         gmObject.AttachComponent(gm);
 
         var player = AircraftRig.Build(world, models);
+        HazardTemplates.Markers(world, gm.maxActiveMissile * 2);
 
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, 30f);
         cameraObject.AttachComponent(new Camera { IsMain = true, OrthographicSize = ViewSize, BackgroundColor = Sky[0] });
         cameraObject.AttachComponent(new CameraController { player = player.GameObject });
+        cameraObject.AttachComponent(new ViewBound { halfHeight = ViewSize, maxHalfDiagonal = MaxViewHalfDiagonal });
 
         var hud = HudBuilder.Build(world, content);
         player.virtualJoystick = hud.Joystick;
+        player.ghostMode = GhostModeControl.Build(world, hud.Manager.GameObject, options.Ghost);
+        PowerUpHudBuilder.Build(world, hud.Manager.GameObject);
+        UpgradeScreenBuilder.Build(world);
+        CharacterScreenBuilder.Build(world);
+        RatePromptBuilder.Build(world);
 
         var gate = world.CreateObject("Start");
         gate.AttachComponent(new StartGate { startAtOnce = options.StartAtOnce || options.Autopilot });

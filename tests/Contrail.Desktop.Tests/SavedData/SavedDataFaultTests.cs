@@ -144,16 +144,20 @@ public class SavedDataFaultTests
             Assert.Equal(0, game.ExitCode);
             lines.Add(WithoutMeasurements(json));
         }
+        Assert.Contains("coins=", lines[0]);
+        Assert.Contains("heading=", lines[0]);
         Assert.Equal(lines[0], lines[1]);
         Assert.Equal(lines[0], lines[2]);
     }
 
-    /// <summary>The line without the figures that time and count the machine's own work.</summary>
+    /// <summary>The line without the figures that time and count the machine's own work (threads, garbage, frame times).</summary>
     private static string WithoutMeasurements(JsonElement json)
     {
         var kept = json.EnumerateObject()
-            .Where(p => p.Name != "msPerFrame" && !p.Name.StartsWith("allocated", StringComparison.Ordinal) && !p.Name.StartsWith("gc", StringComparison.OrdinalIgnoreCase))
+            .Where(p => !Measurement.IsMatch(p.Name))
             .Select(p => $"{p.Name}={p.Value.GetRawText()}");
         return string.Join(",", kept);
     }
+
+    private static readonly System.Text.RegularExpressions.Regex Measurement = new("^ms|[Aa]llocat|[Gg]cs|.Frames$");
 }
