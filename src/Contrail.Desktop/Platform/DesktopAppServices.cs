@@ -23,6 +23,8 @@ public sealed class DesktopAppServices : IAppServices
     private readonly TextWriter logWriter;
     private readonly object logLock = new();
     private readonly List<string> pendingCaptures = new();
+    private Task lastWrite = Task.CompletedTask;
+    private readonly object writesLock = new();
     private string? toast;
     private long toastUntil;
 
@@ -55,7 +57,9 @@ public sealed class DesktopAppServices : IAppServices
     public int PendingCaptureCount => pendingCaptures.Count;
 
     /// <summary>Screenshots written whole since the start.</summary>
-    public int CapturesWritten { get; private set; }
+    public int CapturesWritten => capturesWritten;
+
+    private int capturesWritten;
 
     public string? Toast
     {
@@ -123,14 +127,16 @@ public sealed class DesktopAppServices : IAppServices
     }
 
     /// <summary>
-    /// Writes the pending captures from the frame just drawn; the window loop calls this right after
-    /// EndDrawing. Returns how many were written; failures are logged.
+    /// Takes the frame just drawn for the pending captures; the window loop calls this right after EndDrawing.
+    /// Only the read-back happens here: the PNG is encoded and written on a worker, to a temporary name renamed
+    /// over the target, so the frame does not wait for the disk and a reader never sees half a picture.
+    /// Returns how many captures were queued; failures are logged.
     /// </summary>
     public int CompleteCaptures()
     {
         if (pendingCaptures.Count == 0) return 0;
-        int written = 0;
-        Image frame = Raylib.LoadImageFromScreen();
+        int queued = 0;
+        Texture? picture = null;
         try
         {
             foreach (string path in pendingCaptures)
@@ -140,39 +146,59 @@ public sealed class DesktopAppServices : IAppServices
                     Log($"Screen capture skipped: {path} does not end in .png");
                     continue;
                 }
-                if (WriteWhole(frame, path)) written++;
+                picture ??= ReadScreen();
+                var frame = picture;
+                // One after another, in the order taken: a later crash's picture is the one left on disk.
+                lock (writesLock) lastWrite = lastWrite.ContinueWith(_ => WritePng(frame, path), TaskScheduler.Default);
+                queued++;
             }
         }
         finally
         {
-            Raylib.UnloadImage(frame);
             pendingCaptures.Clear();
         }
-        return written;
+        return queued;
     }
 
-    /// <summary>Writes the picture beside its place and renames it there, so a full disk leaves no half picture.</summary>
-    private bool WriteWhole(Image frame, string path)
+    /// <summary>Waits for the pictures still being written (at quit); true when all were done in time.</summary>
+    public bool WaitForCaptures(TimeSpan timeout)
     {
-        // The exporter picks the format from the extension, so the temporary name ends in .png too.
-        string temporary = $"{path}.{Environment.ProcessId}.tmp.png";
+        Task pending;
+        lock (writesLock) pending = lastWrite;
+        return pending.Wait(timeout);
+    }
+
+    private static unsafe Texture ReadScreen()
+    {
+        Image frame = Raylib.LoadImageFromScreen();
+        try
+        {
+            int bytes = frame.Width * frame.Height * 4;
+            var rgba = new byte[bytes];
+            new ReadOnlySpan<byte>(frame.Data, bytes).CopyTo(rgba);
+            return new Texture("screen", frame.Width, frame.Height, rgba);
+        }
+        finally
+        {
+            Raylib.UnloadImage(frame);
+        }
+    }
+
+    private void WritePng(Texture frame, string path)
+    {
+        string temporary = path + ".part";
         try
         {
             string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (!Raylib.ExportImage(frame, temporary) || !EndsLikeAPng(temporary))
-            {
-                Log($"Screen capture to {path} failed");
-                File.Delete(temporary);
-                return false;
-            }
+            File.WriteAllBytes(temporary, PngCodec.Encode(frame));
             File.Move(temporary, path, overwrite: true);
-            CapturesWritten++;
-            return true;
+            Interlocked.Increment(ref capturesWritten);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log($"Screen capture to {path} failed: {e.Message}");
+            // A full disk leaves a cut-off picture under the temporary name; it is of no use to anyone.
             try
             {
                 File.Delete(temporary);
@@ -180,20 +206,7 @@ public sealed class DesktopAppServices : IAppServices
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
             }
-            return false;
         }
-    }
-
-    /// <summary>The exporter does not check its last buffered write, so a picture cut short by a full disk is told by its missing end chunk.</summary>
-    private static bool EndsLikeAPng(string path)
-    {
-        ReadOnlySpan<byte> end = [0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82];
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-        if (stream.Length < end.Length) return false;
-        Span<byte> last = stackalloc byte[8];
-        stream.Seek(-last.Length, SeekOrigin.End);
-        stream.ReadExactly(last);
-        return last.SequenceEqual(end);
     }
 
     public byte[]? ReadAllBytes(string path) => SafeFile.ReadAllBytes(path);
