@@ -43,7 +43,9 @@ public sealed class GameApp
             MissileController.count,
             Player.PlayerController.Instance?.Transform.RotationZ ?? 0f,
             Player.PlayerController.Deaths,
-            GameManager.Runs);
+            GameManager.Runs,
+            Player.PlayerController.Instance?.playerCharacter?.GetComponent<CharacterInfo>()?.characterName ?? "",
+            Player.PlayerController.Instance?.turningSpeed ?? 0f);
     }
 
     /// <summary>Members of all the run's pools together, read without allocating: a change means a pool grew.</summary>
