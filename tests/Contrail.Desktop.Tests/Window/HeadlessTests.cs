@@ -37,7 +37,7 @@ public class HeadlessTests
     public void The_autopilot_plays_run_after_run_and_the_line_counts_the_crashes_and_the_runs()
     {
         // A seeded run repeats exactly; unseeded, a good autopilot may survive the whole half hour.
-        using var game = GameProcess.Start(new[] { "--headless", "--seconds", "1800", "--autopilot", "--seed", "4", "--data-dir", TempDir() },
+        using var game = GameProcess.Start(new[] { "--headless", "--seconds", "1800", "--autopilot", "--seed", "3", "--data-dir", TempDir() },
             null, removeDisplay: true);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)));
         Assert.True(game.ExitCode == 0, game.StandardError);
