@@ -79,6 +79,7 @@ public sealed class Autopilot : Component
         {
             joystick.ExternalDirection = Vector2.Zero;
             if (gm.GameState == GameState.GameOver) RestartWhenDue(gm);
+            else if (gm.GameState == GameState.Revive) SkipWhenDue(gm);
             return;
         }
 
@@ -109,6 +110,15 @@ public sealed class Autopilot : Component
         }
         _steer = best;
         joystick.ExternalDirection = _steer;
+    }
+
+    /// <summary>On the revive screen the autopilot declines the video, as the skip button does.</summary>
+    private void SkipWhenDue(GameManager gm)
+    {
+        _overFor += Time.DeltaTime;
+        if (_overFor < RestartDelay) return;
+        _overFor = 0f;
+        gm.GameOver();
     }
 
     /// <summary>After a game over, starts the next run as the restart button does: the scene is loaded again.</summary>
