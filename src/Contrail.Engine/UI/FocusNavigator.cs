@@ -119,10 +119,10 @@ public sealed class FocusNavigator
             if (s == Focused) continue;
             var d = Centre(s) - from;
             float along = Vector2.Dot(d, direction);
-            if (along <= 1f) continue;
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            // Straight ahead beats nearer but far to the side.
-            float score = along + across * 2f;
+            // Only what lies within a wide cone ahead; nearer wins, and a step to the side costs half as much again.
+            if (along <= 1f || along < across * 0.5f) continue;
+            float score = along + across * 1.5f;
             if (score < bestScore)
             {
                 bestScore = score;
