@@ -338,7 +338,8 @@ public sealed class UiRenderer : IDisposable
             _ => dst.Y + (dst.Height - block) * 0.5f,
         };
         var outline = text.Outline ? ToRaylib(text.OutlineColor, text.OutlineColor.A * alpha) : default;
-        float thickness = MathF.Max(1f, size * 0.06f);
+        // Thin: a thick ring of offset copies shows its steps on large letters.
+        float thickness = Math.Clamp(size * 0.03f, 1f, 2.5f);
         for (int l = 0; l < _lineCount; l++)
         {
             var line = _lines[l];

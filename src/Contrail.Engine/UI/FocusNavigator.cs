@@ -151,9 +151,11 @@ public sealed class FocusNavigator
         SortReadingOrder(_candidates);
     }
 
+    /// <summary>Whether the focused control may keep the focus: still usable and not under another canvas's
+    /// controls. A panel sliding in or out may leave the view for a moment without losing it.</summary>
     private bool IsReachable(Selectable s)
     {
-        if (!IsUsable(s)) return false;
+        if (!IsUsable(s, onScreen: false)) return false;
         var mine = Canvas.RootOf(s.GameObject)!;
         foreach (var other in _all)
         {
@@ -164,7 +166,7 @@ public sealed class FocusNavigator
         return true;
     }
 
-    private static bool IsUsable(Selectable s)
+    private static bool IsUsable(Selectable s, bool onScreen = true)
     {
         if (!s.Live || !s.Navigable || !s.IsInteractable()) return false;
         var canvas = Canvas.RootOf(s.GameObject);
@@ -176,6 +178,7 @@ public sealed class FocusNavigator
             var g = t.GameObject.GetComponent<CanvasGroup>();
             if (g is { IsActiveAndEnabled: true } && (!g.BlocksRaycasts || g.Alpha <= 0f)) return false;
         }
+        if (!onScreen) return true;
         var rect = s.GetComponent<RectTransform>();
         if (rect is null || !rect.TryGetFrame(out var frame)) return false;
         var r = frame.CanvasRect;

@@ -24,7 +24,7 @@ internal static class VirtualDisplay
         if (Which("xdotool") is null) return (null, "xdotool is not installed (apt-get install xdotool)");
         for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (InUse(n)) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -36,18 +36,53 @@ internal static class VirtualDisplay
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
+            // A killed server's socket may still lie there: ready only once the lock names this server too.
             for (int i = 0; i < 50; i++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) break;
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockedBy(n, p.Id)) break;
                 if (p.HasExited) break;
                 Thread.Sleep(100);
             }
+            Thread.Sleep(200);
             if (p.HasExited) continue;
             _xvfb = p;
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             return ($":{n}", "");
         }
         return (null, "could not start Xvfb");
+    }
+
+    /// <summary>A display whose lock names a live server; a lock left by a server that was killed is stale, and
+    /// Xvfb takes such a number over.</summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            return Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    private static bool LockedBy(int n, int pid)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int owner) && owner == pid;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private static void Stop()

@@ -36,4 +36,15 @@ internal static class XDo
         Thread.Sleep(80);
         Run(display, "mouseup", "1");
     }
+
+    /// <summary>A key held long enough for a frame to see it (a quick tap can fall between two polls). Keys
+    /// go to the focused window as real input: events sent to a named window are ignored by the game.</summary>
+    public static void Key(string display, string window, string key)
+    {
+        Run(display, "windowfocus", "--sync", window);
+        Run(display, "keydown", key);
+        Thread.Sleep(90);
+        Run(display, "keyup", key);
+        Thread.Sleep(120);
+    }
 }
