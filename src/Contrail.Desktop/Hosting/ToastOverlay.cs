@@ -18,14 +18,22 @@ public static class ToastOverlay
     }
 
     /// <summary>A warning strip across the top of the window, for what the player must know, such as progress not being saved.</summary>
-    public static void DrawNotice(string? message, int screenWidth)
+    public static void DrawNotice(string? headline, string? reason, int screenWidth)
     {
-        if (string.IsNullOrEmpty(message)) return;
+        if (string.IsNullOrEmpty(headline)) return;
         const int fontSize = 18;
-        int fit = fontSize;
-        // Long sentences shrink to the window's width rather than run off its edges.
-        while (fit > 10 && Raylib.MeasureText(message, fit) > screenWidth - 24) fit--;
-        Raylib.DrawRectangle(0, 0, screenWidth, fit + 16, new Color(150, 40, 30, 235));
-        Raylib.DrawText(message, Math.Max(12, (screenWidth - Raylib.MeasureText(message, fit)) / 2), 8, fit, Color.White);
+        int lines = string.IsNullOrEmpty(reason) ? 1 : 2;
+        Raylib.DrawRectangle(0, 0, screenWidth, 12 + lines * (fontSize + 6), new Color(150, 40, 30, 235));
+        DrawCentred(headline, 8, fontSize, screenWidth);
+        if (lines == 2) DrawCentred(reason!, 8 + fontSize + 6, fontSize, screenWidth);
+    }
+
+    /// <summary>Long lines shrink to the window's width rather than run off its edges.</summary>
+    private static void DrawCentred(string text, int y, int fontSize, int screenWidth)
+    {
+        int size = fontSize;
+        while (size > 10 && Raylib.MeasureText(text, size) > screenWidth - 24) size--;
+        int x = Math.Max(12, (screenWidth - Raylib.MeasureText(text, size)) / 2);
+        Raylib.DrawText(text, x, y + (fontSize - size) / 2, size, Color.White);
     }
 }

@@ -78,7 +78,7 @@ public static class WindowHost
             worldRenderer.Draw(world);
             uiRenderer.Draw(world);
             ToastOverlay.Draw(app.Toast, (int)world.Drawing.ScreenWidth, (int)world.Drawing.ScreenHeight);
-            ToastOverlay.DrawNotice(notice.Current(clock.RealSeconds), (int)world.Drawing.ScreenWidth);
+            if (notice.Update(clock.RealSeconds)) ToastOverlay.DrawNotice(notice.Headline, notice.Reason, (int)world.Drawing.ScreenWidth);
             Raylib.EndDrawing();
             app.CompleteCaptures();
         };
