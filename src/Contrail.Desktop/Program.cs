@@ -9,6 +9,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Content is made on worker threads while the command line is read and the window opens.
+        GameContent.Preload();
         if (!CommandLineParser.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -26,7 +28,6 @@ public static class Program
             Console.Error.WriteLine(folderError);
             return 1;
         }
-        GameContent.Preload();
         if (options.Headless) return HeadlessRunner.Run(options, dataFolder);
         if (!DisplayProbe.HasDisplay(out _))
         {

@@ -11,7 +11,7 @@ public sealed class CommandLineOptions
           --fullscreen            start full screen (F11 switches while playing)
           --quit-after SECONDS    close the window after this many seconds
           --capture-after SECONDS take a screenshot after this many seconds (needs --capture-to)
-          --capture-to FILE       where that screenshot goes, as PNG (needs --capture-after)
+          --capture-to FILE.png   where that screenshot goes (needs --capture-after)
           --headless              run without a window or sound device; saved data stays in
                                   memory unless --data-dir or CONTRAIL_DATA_DIR names a folder
           --seconds N             how long a headless run lasts

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Contrail.Desktop.Options;
@@ -14,223 +16,200 @@ public static class CommandLineParser
     private const int MaxWindowSide = 16384;
     private const int MinWindowSide = 64;
 
+    private static readonly Option<bool> Help = Flag("--help", "-h");
+    private static readonly Option<string> DataDir = Value<string>("--data-dir", TryParsePath, v => $"--data-dir: '{v}' is not a usable path");
+    private static readonly Option<(int Width, int Height)> Window = Value<(int, int)>("--window", TryParseSize,
+        v => $"--window expects WIDTHxHEIGHT between {MinWindowSide} and {MaxWindowSide}, e.g. 540x960; got '{v}'");
+    private static readonly Option<bool> Fullscreen = Flag("--fullscreen");
+    private static readonly Option<double> QuitAfter = Value<double>("--quit-after", TryParseSeconds, v => $"--quit-after expects seconds (a number, 0 or more); got '{v}'");
+    private static readonly Option<double> CaptureAfter = Value<double>("--capture-after", TryParseSeconds, v => $"--capture-after expects seconds (a number, 0 or more); got '{v}'");
+    private static readonly Option<string> CaptureTo = Value<string>("--capture-to", TryParseCapturePath, v => $"--capture-to: '{v}' is not a usable path to a .png file");
+    private static readonly Option<bool> Headless = Flag("--headless");
+    private static readonly Option<double> Seconds = Value<double>("--seconds", TryParseSeconds, v => $"--seconds expects a number, 0 or more; got '{v}'");
+    private static readonly Option<bool> Autopilot = Flag("--autopilot");
+    private static readonly Option<int> Seed = Value<int>("--seed", TryParseSeed, v => $"--seed expects a whole number; got '{v}'");
+    private static readonly Option<string> Scene = Value<string>("--scene", TryTakeText, v => v);
+
+    private static readonly Option[] All =
+        [Help, DataDir, Window, Fullscreen, QuitAfter, CaptureAfter, CaptureTo, Headless, Seconds, Autopilot, Seed, Scene];
+
+    // Response files, bundled short flags and bracketed directives are not part of this game's command line.
+    private static readonly ParserConfiguration Configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
+
+    private static readonly RootCommand Root = BuildRoot();
+
     public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
     {
         options = new CommandLineOptions();
         error = "";
 
-        foreach (string arg in args)
+        if (FirstRawError(args) is { } raw)
         {
-            if (arg is "--help" or "-h")
-            {
-                options = new CommandLineOptions { Help = true };
-                return true;
-            }
+            error = raw;
+            return false;
         }
-
-        string? dataDir = null, captureTo = null, scene = null;
-        int? width = null, height = null, seed = null;
-        double? quitAfter = null, captureAfter = null, seconds = null;
-        bool fullscreen = false, headless = false, autopilot = false;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-
-        for (int i = 0; i < args.Count; i++)
+        ParseResult parsed = Root.Parse(args, Configuration);
+        if (Given(parsed, Help) is not null)
         {
-            string arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
-            {
-                error = $"unexpected argument '{arg}'";
-                return false;
-            }
-
-            string name = arg;
-            string? inlineValue = null;
-            int equals = arg.IndexOf('=');
-            if (equals > 0)
-            {
-                name = arg[..equals];
-                inlineValue = arg[(equals + 1)..];
-            }
-
-            if (!IsKnown(name, out bool takesValue))
-            {
-                error = $"unknown option '{name}'";
-                return false;
-            }
-            if (!seen.Add(name))
-            {
-                error = $"{name} is given more than once";
-                return false;
-            }
-
-            string value = "";
-            if (takesValue)
-            {
-                if (inlineValue is not null)
-                {
-                    value = inlineValue;
-                }
-                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    value = args[++i];
-                }
-                else
-                {
-                    error = $"{name} needs a value";
-                    return false;
-                }
-                if (value.Length == 0)
-                {
-                    error = $"{name} needs a value";
-                    return false;
-                }
-            }
-            else if (inlineValue is not null)
-            {
-                error = $"{name} takes no value";
-                return false;
-            }
-
-            switch (name)
-            {
-                case "--data-dir":
-                    if (!TryFullPath(value, out dataDir))
-                    {
-                        error = $"--data-dir: '{value}' is not a usable path";
-                        return false;
-                    }
-                    break;
-                case "--window":
-                    if (!TryParseSize(value, out int w, out int h))
-                    {
-                        error = $"--window expects WIDTHxHEIGHT between {MinWindowSide} and {MaxWindowSide}, e.g. 540x960; got '{value}'";
-                        return false;
-                    }
-                    (width, height) = (w, h);
-                    break;
-                case "--fullscreen":
-                    fullscreen = true;
-                    break;
-                case "--quit-after":
-                    if (!TryParseSeconds(value, out double q))
-                    {
-                        error = $"--quit-after expects seconds (a number, 0 or more); got '{value}'";
-                        return false;
-                    }
-                    quitAfter = q;
-                    break;
-                case "--capture-after":
-                    if (!TryParseSeconds(value, out double c))
-                    {
-                        error = $"--capture-after expects seconds (a number, 0 or more); got '{value}'";
-                        return false;
-                    }
-                    captureAfter = c;
-                    break;
-                case "--capture-to":
-                    if (!TryFullPath(value, out captureTo) || Path.EndsInDirectorySeparator(value))
-                    {
-                        error = $"--capture-to: '{value}' is not a usable file path";
-                        return false;
-                    }
-                    break;
-                case "--headless":
-                    headless = true;
-                    break;
-                case "--seconds":
-                    if (!TryParseSeconds(value, out double s))
-                    {
-                        error = $"--seconds expects a number, 0 or more; got '{value}'";
-                        return false;
-                    }
-                    seconds = s;
-                    break;
-                case "--autopilot":
-                    autopilot = true;
-                    break;
-                case "--seed":
-                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seedValue))
-                    {
-                        error = $"--seed expects a whole number; got '{value}'";
-                        return false;
-                    }
-                    seed = seedValue;
-                    break;
-                case "--scene":
-                    scene = value;
-                    break;
-            }
+            options = new CommandLineOptions { Help = true };
+            return true;
         }
-
-        if (captureAfter.HasValue != (captureTo is not null))
+        if (FirstError(parsed) is { } first)
         {
-            error = captureTo is null ? "--capture-after needs --capture-to FILE" : "--capture-to needs --capture-after SECONDS";
+            error = first;
             return false;
         }
 
+        bool hasCaptureAfter = Given(parsed, CaptureAfter) is not null;
+        bool hasCaptureTo = Given(parsed, CaptureTo) is not null;
+        if (hasCaptureAfter != hasCaptureTo)
+        {
+            error = hasCaptureTo ? "--capture-to needs --capture-after SECONDS" : "--capture-after needs --capture-to FILE";
+            return false;
+        }
+
+        (int Width, int Height)? window = Optional(parsed, Window);
         options = new CommandLineOptions
         {
-            DataDir = dataDir,
-            WindowWidth = width,
-            WindowHeight = height,
-            Fullscreen = fullscreen,
-            QuitAfter = quitAfter,
-            CaptureAfter = captureAfter,
-            CaptureTo = captureTo,
-            Headless = headless,
-            Seconds = seconds,
-            Autopilot = autopilot,
-            Seed = seed,
-            Scene = scene,
+            DataDir = Given(parsed, DataDir) is null ? null : parsed.GetValue(DataDir),
+            WindowWidth = window?.Width,
+            WindowHeight = window?.Height,
+            Fullscreen = parsed.GetValue(Fullscreen),
+            QuitAfter = Optional(parsed, QuitAfter),
+            CaptureAfter = Optional(parsed, CaptureAfter),
+            CaptureTo = Given(parsed, CaptureTo) is null ? null : parsed.GetValue(CaptureTo),
+            Headless = parsed.GetValue(Headless),
+            Seconds = Optional(parsed, Seconds),
+            Autopilot = parsed.GetValue(Autopilot),
+            Seed = Optional(parsed, Seed),
+            Scene = Given(parsed, Scene) is null ? null : parsed.GetValue(Scene),
         };
         return true;
     }
 
-    private static bool IsKnown(string name, out bool takesValue)
+    private static RootCommand BuildRoot()
     {
-        switch (name)
+        var root = new RootCommand();
+        root.Options.Clear();
+        root.Directives.Clear();
+        foreach (Option option in All) root.Options.Add(option);
+        return root;
+    }
+
+    /// <summary>
+    /// Mistakes the library would read differently: a bare "--" ends its options, a leading "[name]" is its
+    /// directive, "--name:value" is its other spelling of '=', and a flag's "=value" becomes a stray argument.
+    /// </summary>
+    private static string? FirstRawError(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i < args.Count; i++)
         {
-            case "--data-dir":
-            case "--window":
-            case "--quit-after":
-            case "--capture-after":
-            case "--capture-to":
-            case "--seconds":
-            case "--seed":
-            case "--scene":
-                takesValue = true;
-                return true;
-            case "--fullscreen":
-            case "--headless":
-            case "--autopilot":
-                takesValue = false;
-                return true;
-            default:
-                takesValue = false;
-                return false;
+            string arg = args[i];
+            if (arg == "--" || (i == 0 && arg.StartsWith('[') && arg.EndsWith(']'))) return $"unexpected argument '{arg}'";
+            if (!arg.StartsWith("--", StringComparison.Ordinal)) continue;
+            int equals = arg.IndexOf('=');
+            string name = equals > 0 ? arg[..equals] : arg;
+            if (name.Contains(':')) return $"unknown option '{name}'";
+            if (equals < 0) continue;
+            foreach (Option option in All)
+            {
+                if (option.Arity.MaximumNumberOfValues == 0 && option.Name == name) return $"{name} takes no value";
+            }
         }
+        return null;
     }
 
-    private static bool TryParseSeconds(string text, out double seconds)
+    /// <summary>The first mistake in one line of this game's own wording; null when there is none.</summary>
+    private static string? FirstError(ParseResult parsed)
     {
-        return double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds)
-            && double.IsFinite(seconds) && seconds >= 0;
+        foreach (string token in parsed.UnmatchedTokens)
+        {
+            return token.StartsWith("--", StringComparison.Ordinal) ? $"unknown option '{token}'" : $"unexpected argument '{token}'";
+        }
+
+        foreach (Option option in All)
+        {
+            if (Given(parsed, option) is not { } result) continue;
+            if (result.IdentifierTokenCount > 1) return $"{option.Name} is given more than once";
+            bool takesValue = option.Arity.MaximumNumberOfValues > 0;
+            if (!takesValue && result.Tokens.Count > 0) return $"{option.Name} takes no value";
+            if (takesValue && (result.Tokens.Count == 0 || result.Tokens[0].Value.Length == 0 || result.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal)))
+            {
+                return $"{option.Name} needs a value";
+            }
+            if (takesValue && result.Tokens.Count > 1) return $"{option.Name} is given more than once";
+        }
+
+        foreach (var error in parsed.Errors)
+        {
+            return error.Message.ReplaceLineEndings(" ");
+        }
+        return null;
     }
 
-    private static bool TryParseSize(string text, out int width, out int height)
+    /// <summary>The option's result when it was written on the command line, not only defaulted.</summary>
+    private static OptionResult? Given(ParseResult parsed, Option option) => parsed.GetResult(option) is { Implicit: false } result ? result : null;
+
+    private static T? Optional<T>(ParseResult parsed, Option<T> option) where T : struct =>
+        Given(parsed, option) is null ? null : parsed.GetValue(option);
+
+    private static Option<bool> Flag(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
+
+    private delegate bool ValueReader<T>(string text, out T value);
+
+    /// <summary>An option with exactly one value; a value <paramref name="read"/> refuses is reported with <paramref name="message"/>.</summary>
+    private static Option<T> Value<T>(string name, ValueReader<T> read, Func<string, string> message)
     {
-        width = height = 0;
+        var option = new Option<T>(name) { Arity = ArgumentArity.ExactlyOne };
+        option.CustomParser = result =>
+        {
+            if (result.Tokens.Count != 1) return default;
+            string text = result.Tokens[0].Value;
+            if (read(text, out T value)) return value;
+            result.AddError(message(text));
+            return default;
+        };
+        return option;
+    }
+
+    private static bool TryTakeText(string text, out string value)
+    {
+        value = text;
+        return true;
+    }
+
+    private static bool TryParseSeconds(string text, out double seconds) =>
+        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds) && double.IsFinite(seconds) && seconds >= 0;
+
+    private static bool TryParseSeed(string text, out int seed) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed);
+
+    private static bool TryParseSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
         int x = text.IndexOfAny(['x', 'X']);
-        return x > 0
-            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= MinWindowSide and <= MaxWindowSide
-            && height is >= MinWindowSide and <= MaxWindowSide;
+        if (x <= 0
+            || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+            || width is < MinWindowSide or > MaxWindowSide
+            || height is < MinWindowSide or > MaxWindowSide)
+        {
+            return false;
+        }
+        size = (width, height);
+        return true;
     }
 
-    private static bool TryFullPath(string text, out string? path)
+    /// <summary>Pictures are only written as PNG, so any other name is refused before the run rather than skipped after it.</summary>
+    private static bool TryParseCapturePath(string text, out string path)
     {
-        path = null;
+        path = "";
+        return text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && TryParsePath(text, out path);
+    }
+
+    private static bool TryParsePath(string text, out string path)
+    {
+        path = "";
         if (text.IndexOf('\0') >= 0) return false;
         try
         {

@@ -15,7 +15,7 @@ public class CommandLineParserTests
     {
         var options = Parsed(
             "--data-dir", "/tmp/contrail data", "--window=540x960", "--fullscreen", "--quit-after", "2.5",
-            "--capture-after=1", "--capture-to", "shot.png", "--headless", "--seconds", "30", "--autopilot",
+            "--capture-after=1", "--capture-to", "shot.PNG", "--headless", "--seconds", "30", "--autopilot",
             "--seed", "-7", "--scene=WindowTest");
 
         Assert.Equal("/tmp/contrail data", options.DataDir);
@@ -23,7 +23,7 @@ public class CommandLineParserTests
         Assert.True(options.Fullscreen && options.Headless && options.Autopilot);
         Assert.Equal(2.5, options.QuitAfter);
         Assert.Equal(1.0, options.CaptureAfter);
-        Assert.Equal(Path.GetFullPath("shot.png"), options.CaptureTo);
+        Assert.Equal(Path.GetFullPath("shot.PNG"), options.CaptureTo);
         Assert.Equal(30.0, options.Seconds);
         Assert.Equal(-7, options.Seed);
         Assert.Equal("WindowTest", options.Scene);
@@ -61,6 +61,14 @@ public class CommandLineParserTests
     [InlineData("--data-dir needs a value", "--data-dir=")]
     [InlineData("--seed needs a value", "--seed")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--help takes no value", "--help=1")]
+    [InlineData("--scene needs a value", "--scene", "--bogus")]
+    [InlineData("unknown option '--seed:5'", "--seed:5")]
+    [InlineData("unexpected argument '@args.txt'", "@args.txt")]
+    [InlineData("unexpected argument '[diagram]'", "[diagram]")]
+    [InlineData("unexpected argument 'Contrail'", "Contrail")]
+    [InlineData("unexpected argument 'extra'", "--window", "540x960", "extra")]
+    [InlineData("unexpected argument '-ha'", "-ha")]
     [InlineData("--window expects", "--window", "540")]
     [InlineData("--window expects", "--window", "540x")]
     [InlineData("--window expects", "--window", "x960")]
@@ -79,6 +87,8 @@ public class CommandLineParserTests
     [InlineData("--capture-after needs --capture-to", "--capture-after", "1")]
     [InlineData("--capture-to needs --capture-after", "--capture-to", "shot.png")]
     [InlineData("--capture-to: ", "--capture-after", "1", "--capture-to", "shots/")]
+    [InlineData("--capture-to: ", "--capture-after", "1", "--capture-to", "shot.jpg")]
+    [InlineData("--capture-to: ", "--capture-after", "1", "--capture-to", ".png/")]
     [InlineData("--seed is given more than once", "--seed", "1", "--seed=2")]
     public void Mistakes_are_reported_in_one_line(string expected, params string[] args)
     {
