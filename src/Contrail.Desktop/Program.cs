@@ -1,6 +1,8 @@
+using Contrail.Desktop.Branding;
 using Contrail.Desktop.Hosting;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Platform;
+using Contrail.Desktop.Replays;
 using Contrail.Game.Scene;
 
 namespace Contrail.Desktop;
@@ -22,12 +24,24 @@ public static class Program
             Console.WriteLine(CommandLineOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Contrail {AppVersion.Text}");
+            return 0;
+        }
+        if (options.ExportIconTo is { } iconPath)
+        {
+            if (AppIcon.Export(iconPath, out var iconError)) return 0;
+            Console.Error.WriteLine(iconError);
+            return 1;
+        }
         var dataFolder = DataFolder.Resolve(options);
         if (!DataFolder.TryPrepareDataFolder(dataFolder, out var folderError))
         {
             Console.Error.WriteLine(folderError);
             return 1;
         }
+        if (options.ReplayFrom is not null) return ReplayRunner.Run(options, dataFolder);
         if (options.Headless) return HeadlessRunner.Run(options, dataFolder);
         if (!DisplayProbe.HasDisplay(out _))
         {

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Contrail.Desktop.Diagnostics;
 using Contrail.Desktop.Options;
+using Contrail.Desktop.Replays;
 using Contrail.Engine.Audio;
 using Contrail.Engine.Core;
 using Contrail.Engine.Hosting;
@@ -19,8 +21,10 @@ public static class HeadlessRunner
     {
         double seconds = options.Seconds ?? 10.0;
         var clock = new ManualClock(DateTime.UtcNow);
+        int seed = options.Seed ?? 1;
         // An autopilot run must not add its coins and best times to a player's own saved game by accident.
         bool folderNamed = options.DataDir is not null || Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable) is not null;
+        byte[] savedData = options.RecordTo is not null && folderNamed ? RunRecording.SavedDataIn(dataFolder) : Array.Empty<byte>();
         using var fileStore = folderNamed ? new FileSettingsStore(dataFolder) : null;
         ISettingsStore store = fileStore is not null ? fileStore : new MemorySettingsStore();
         var app = new HeadlessAppServices(dataFolder);
@@ -31,26 +35,56 @@ public static class HeadlessRunner
             Store = store,
             Audio = audio,
             App = app,
-            Seed = options.Seed ?? 1,
+            Seed = seed,
         });
         world.Error += (where, e) => Console.Error.WriteLine($"{where}: {e}");
-        var game = GameApp.Install(world, new GameOptions { Autopilot = options.Autopilot, StartAtOnce = true });
+        var gameOptions = new GameOptions { Autopilot = options.Autopilot, StartAtOnce = true };
+        var header = RunRecording.Header(AppVersion.Text, seed, clock.UtcNow, clock.UtcOffset, options.Scene, gameOptions, savedData);
+        var game = GameApp.Install(world, gameOptions);
         game.Start(options.Scene);
         var host = new HeadlessHost(world, clock);
+        ReplayRecorder? recorder = null;
+        if (options.RecordTo is { } recordPath)
+        {
+            try
+            {
+                recorder = ReplayRecorder.Start(recordPath, header);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot record the run to {recordPath}: {e.Message}");
+                return 1;
+            }
+            // The drawing stage sees the frame's input as the world ran it; a headless frame has no picture to draw.
+            host.Draw = () => recorder.Record(new ReplayFrame(host.FixedDelta, host.FixedDelta,
+                (int)world.Drawing.ScreenWidth, (int)world.Drawing.ScreenHeight, world.Input.Snapshot()));
+        }
 
         int total = (int)Math.Ceiling(seconds / host.FixedDelta - 1e-6);
         int warmUp = Math.Min(total / 2, (int)(WarmUpSeconds / host.FixedDelta));
-        host.Step(warmUp);
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        host.Step(total - warmUp);
-        watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var watch = new Stopwatch();
+        long bytes;
+        try
+        {
+            host.Step(warmUp);
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            watch.Start();
+            host.Step(total - warmUp);
+            watch.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        }
+        catch (Exception e)
+        {
+            CrashHandling.Handle(e, dataFolder, store, game, seed, world.Time.FrameCount, recorder, null, DateTime.UtcNow);
+            return CrashHandling.ExitCode;
+        }
         int measured = Math.Max(1, total - warmUp);
+        var report = game.Report();
+        recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
         game.Shutdown();
         store.Save();
 
-        Console.WriteLine(RunReport.Json(world, game.Report(), watch.Elapsed.TotalMilliseconds / measured, (double)bytes / measured));
+        Console.WriteLine(RunReport.Json(world, report, watch.Elapsed.TotalMilliseconds / measured, (double)bytes / measured));
         return 0;
     }
 }

@@ -8,7 +8,8 @@ namespace Contrail.Desktop.Hosting;
 /// <summary>The one-line JSON summary a run prints as its last line.</summary>
 public static class RunReport
 {
-    public static string Json(World world, GameReport report, double msPerFrame, double allocatedBytesPerFrame)
+    /// <param name="replay">For a replay: "same" when it ended as recorded, "differs" when not, "stopped" when cut off.</param>
+    public static string Json(World world, GameReport report, double msPerFrame, double allocatedBytesPerFrame, string? replay = null)
     {
         var inv = CultureInfo.InvariantCulture;
         var json = new StringBuilder("{");
@@ -22,6 +23,7 @@ public static class RunReport
         Append(json, "coins", report.Coins.ToString(inv));
         Append(json, "missilesLaunched", report.MissilesLaunched.ToString(inv));
         Append(json, "heading", report.Heading.ToString("0.##", inv));
+        if (replay is not null) Append(json, "replay", $"\"{replay}\"");
         json.Length--;
         return json.Append('}').ToString();
     }

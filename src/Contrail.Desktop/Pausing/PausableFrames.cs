@@ -3,8 +3,8 @@ using Contrail.Engine.Core;
 namespace Contrail.Desktop.Pausing;
 
 /// <summary>
-/// Runs the world's frames through the pause gate: while paused, game time, routines and physics stand
-/// still and all sound is held; only the paused picture is drawn.
+/// Puts the world's frames behind the pause gate: while paused, the host runs no frame, so game time,
+/// routines and physics stand still, and all sound is held.
 /// </summary>
 public sealed class PausableFrames
 {
@@ -19,17 +19,11 @@ public sealed class PausableFrames
 
     public PauseGate Gate { get; } = new();
 
-    /// <summary>Steps one host frame; true when the world ran a frame.</summary>
-    public bool Step(in PauseSignals signals, float delta, float realDelta, Action? draw, Action? drawPaused)
+    /// <summary>Moves the gate on by one host frame; true when the world should run this frame.</summary>
+    public bool Advance(in PauseSignals signals, float realDelta)
     {
         Gate.Update(signals, realDelta, _canPause());
         _world.Audio.Suspended = !Gate.GameRuns;
-        if (!Gate.GameRuns)
-        {
-            drawPaused?.Invoke();
-            return false;
-        }
-        _world.RunFrame(delta, realDelta, draw);
-        return true;
+        return Gate.GameRuns;
     }
 }

@@ -10,6 +10,7 @@ public static class WindowSetup
     public static Placement? Open(string title, (int Width, int Height)? requested, bool fullscreen, WindowMemory? remembered,
         ConfigFlags extraFlags, Action<string> log)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | extraFlags);
         Raylib.InitWindow(WindowSize.DefaultWidth, WindowSize.DefaultHeight, title);
         if (!Raylib.IsWindowReady()) return null;
