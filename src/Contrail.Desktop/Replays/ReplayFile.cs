@@ -96,10 +96,13 @@ public sealed class ReplayFile
         int missiles = reader.ReadInt32();
         float heading = reader.ReadSingle();
         bool crashed = reader.ReadBoolean();
+        long summed = reader.BaseStream.Position;
+        ulong checksum = reader.ReadUInt64();
         var closing = reader.ReadBytes(ReplayFormat.Magic.Length);
         if (closing.Length != ReplayFormat.Magic.Length) throw new EndOfStreamException();
-        if (!closing.AsSpan().SequenceEqual(ReplayFormat.Magic) || count != frames.Count)
-            throw new ReplayFileException("is damaged: its end does not match its frames");
+        if (!closing.AsSpan().SequenceEqual(ReplayFormat.Magic) || count != frames.Count
+            || checksum != Fnv.Fold(Fnv.Offset, bytes.AsSpan(0, (int)summed)))
+            throw new ReplayFileException("is damaged: its checksum does not match what it holds");
         return new ReplayFile(header, frames.ToArray(), new ReplayOutcome(count, state, score, coins, missiles, heading, crashed));
     }
 
@@ -107,7 +110,7 @@ public sealed class ReplayFile
     {
         // The length prefix is read by hand so a damaged one cannot ask for gigabytes.
         int length = Read7BitLength(reader);
-        if (length > ReplayFormat.LargestText) throw new ReplayFileException("is damaged: a text in it is too long");
+        if (length < 0 || length > ReplayFormat.LargestText) throw new ReplayFileException("is damaged: a text in it is too long");
         byte[] utf8 = reader.ReadBytes(length);
         if (utf8.Length != length) throw new EndOfStreamException();
         return Encoding.UTF8.GetString(utf8);

@@ -11,12 +11,14 @@ public sealed class ReplayRecorder : IDisposable
     private const int BufferBytes = 64 * 1024;
 
     private readonly BinaryWriter _writer;
+    private readonly ChecksumStream _checksum;
     private bool _finished;
 
-    private ReplayRecorder(string path, BinaryWriter writer)
+    private ReplayRecorder(string path, BinaryWriter writer, ChecksumStream checksum)
     {
         Path = path;
         _writer = writer;
+        _checksum = checksum;
     }
 
     public string Path { get; }
@@ -28,7 +30,8 @@ public sealed class ReplayRecorder : IDisposable
         string? folder = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, BufferBytes);
-        var writer = new BinaryWriter(stream, Encoding.UTF8);
+        var checksum = new ChecksumStream(stream);
+        var writer = new BinaryWriter(checksum, Encoding.UTF8);
         writer.Write(ReplayFormat.Magic);
         writer.Write(ReplayFormat.Version);
         writer.Write(header.GameVersion);
@@ -41,7 +44,7 @@ public sealed class ReplayRecorder : IDisposable
         writer.Write(header.StartAtOnce);
         writer.Write(header.SavedData.Length);
         writer.Write(header.SavedData);
-        return new ReplayRecorder(path, writer);
+        return new ReplayRecorder(path, writer, checksum);
     }
 
     public void Record(in ReplayFrame frame)
@@ -76,6 +79,8 @@ public sealed class ReplayRecorder : IDisposable
         w.Write(outcome.MissilesLaunched);
         w.Write(outcome.Heading);
         w.Write(outcome.Crashed);
+        w.Flush();
+        w.Write(_checksum.Checksum);
         w.Write(ReplayFormat.Magic);
         w.Dispose();
     }

@@ -16,6 +16,4 @@ public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
         int b = Math.Min(Bottom, other.Bottom);
         return r > x && b > y ? new ScreenRect(x, y, r - x, b - y) : default;
     }
-
-    public override string ToString() => $"{Width}x{Height}";
 }

@@ -29,7 +29,7 @@ public static class WindowPlacement
         {
             var (w, h) = ShrinkToFit(size.Width, size.Height, area);
             string? note = w != size.Width || h != size.Height
-                ? $"The window {size.Width}x{size.Height} does not fit the screen's work area of {area}; it opens at {w}x{h}."
+                ? $"The window {size.Width}x{size.Height} does not fit the screen's work area of {area.Width}x{area.Height}; it opens at {w}x{h}."
                 : null;
             return new Placement(Centre(w, h, area), fullscreen, note);
         }
