@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Contrail.Desktop.Hosting;
 using Contrail.Engine.Audio;
 using Contrail.Engine.Core;
 using Contrail.Engine.Hosting;
@@ -21,13 +22,14 @@ namespace Contrail.Bench;
 /// </summary>
 public static class GameBenchmark
 {
-    private const double MedianTargetMs = 0.2;
+    /// <summary>The budget: game logic and physics of a frame within 1% of the 60 Hz frame.</summary>
+    private const double MedianTargetMs = 1000.0 / 60.0 / 100.0;
 
     public static int Run(string[] args)
     {
         double minutes = 10, warmUpSeconds = 60;
         int seed = 1;
-        bool fileStore = false;
+        bool fileStore = false, listAllocating = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -36,9 +38,10 @@ public static class GameBenchmark
                 case "--warmup" when i + 1 < args.Length: warmUpSeconds = double.Parse(args[++i]); break;
                 case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i]); break;
                 case "--file-store": fileStore = true; break;
+                case "--list-allocating": listAllocating = true; break;
                 default:
                     Console.Error.WriteLine($"unknown option {args[i]}");
-                    Console.Error.WriteLine("  game [--minutes M] [--warmup S] [--seed N] [--file-store]");
+                    Console.Error.WriteLine("  game [--minutes M] [--warmup S] [--seed N] [--file-store] [--list-allocating]");
                     return 2;
             }
         }
@@ -50,17 +53,26 @@ public static class GameBenchmark
         var frames = new FrameTimes(total - warmUp);
         session.Measure(frames);
 
+        if (listAllocating)
+        {
+            for (int i = 0; i < frames.Count; i++)
+            {
+                if (frames.FrameBytes[i] == 0) continue;
+                Console.WriteLine($"  frame {warmUp + i + 1,7}: {frames.FrameBytes[i],7:N0} bytes{(frames.PoolsGrew[i] ? ", a pool grew" : "")}");
+            }
+        }
         var gm = GameManager.Instance!;
         double playedMinutes = session.World.Time.Time / 60.0;
         Console.WriteLine($"Game benchmark: the game scene flown by the autopilot, {minutes:0.##} min of game time " +
             $"({warmUp} warm-up frames, {frames.Count} measured), {(fileStore ? "file" : "memory")} settings store");
         Console.WriteLine($"  frames measured           {frames.Count,10:N0}");
-        Console.WriteLine($"  median ms/frame           {frames.Percentile(0.5),10:F4}   (target < {MedianTargetMs})");
+        Console.WriteLine($"  median ms/frame           {frames.Percentile(0.5),10:F4}   (target < {MedianTargetMs:F4}, 1% of the frame)");
         Console.WriteLine($"  p99 ms/frame              {frames.Percentile(0.99),10:F4}");
         Console.WriteLine($"  max ms/frame              {frames.MaxMs,10:F4}");
         Console.WriteLine($"  mean ms/frame             {frames.MeanMs,10:F4}");
-        Console.WriteLine($"  allocated bytes/frame     {frames.BytesPerFrame,10:F1}   (target 0; {frames.Bytes:N0} bytes in all, {frames.Collections} gen-0 GCs)");
-        Console.WriteLine($"    without pool growth     {frames.SteadyBytesPerFrame,10:F1}   ({frames.PoolsGrew.Count(g => g)} frames grew a pool; " +
+        Console.WriteLine($"  allocated bytes/frame     {Exact(frames.BytesPerFrame),10}   (all threads; target 0; {frames.Bytes:N0} bytes in all, " +
+            $"{frames.Collections} GCs, {frames.Gen2Collections} of gen 2)");
+        Console.WriteLine($"    without pool growth     {Exact(frames.SteadyBytesPerFrame),10}   ({frames.PoolsGrew.Count(g => g)} frames grew a pool; " +
             $"{frames.AllocatingFrames:N0} frames allocated, the largest {frames.LargestFrameBytes:N0} bytes)");
         Console.WriteLine($"  missiles launched         {MissileController.count,10:N0}");
         Console.WriteLine($"  missiles active now       {session.ActiveMissiles(),10:N0}   (cap {gm.maxActiveMissile})");
@@ -74,9 +86,12 @@ public static class GameBenchmark
         Console.WriteLine($"  errors reported           {session.Errors,10:N0}");
         // Garbage is judged once the pools have grown, as the budget has it; the frames that grew one are shown above.
         bool ok = frames.Percentile(0.5) < MedianTargetMs && frames.SteadyBytesPerFrame == 0 && session.Errors == 0;
-        Console.WriteLine($"targets (median < {MedianTargetMs} ms, 0 bytes per frame without pool growth, no errors): {(ok ? "met" : "NOT met")}");
+        Console.WriteLine($"targets (median < {MedianTargetMs:F4} ms, 0 bytes per frame without pool growth, no errors): {(ok ? "met" : "NOT met")}");
         return ok ? 0 : 1;
     }
+
+    /// <summary>A figure printed in full: never rounded so far that a small non-zero value reads as 0.</summary>
+    internal static string Exact(double value) => value.ToString("G6", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A world with the game installed and running, stepped at 1/60 s; shared with the stress benchmark.</summary>
     internal sealed class Session : IDisposable
@@ -130,18 +145,20 @@ public static class GameBenchmark
             // A compacting collection first, so that the warm-up's garbage is not collected inside the measured span.
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             int collections = GC.CollectionCount(0);
+            int gen2 = GC.CollectionCount(2);
             var ticks = frames.Ticks;
             var bytes = frames.FrameBytes;
             var grew = frames.PoolsGrew;
             int pools = PooledObjects();
-            long first = GC.GetAllocatedBytesForCurrentThread();
+            // Every thread's allocations count: a save written on another thread is the frame's garbage too.
+            long first = AllocationMeter.ReadTotal();
             long before = first;
             for (int i = 0; i < ticks.Length; i++)
             {
                 long start = Stopwatch.GetTimestamp();
                 Host.Step();
                 ticks[i] = Stopwatch.GetTimestamp() - start;
-                long after = GC.GetAllocatedBytesForCurrentThread();
+                long after = AllocationMeter.ReadTotal();
                 bytes[i] = after - before;
                 before = after;
                 int now = PooledObjects();
@@ -150,16 +167,11 @@ public static class GameBenchmark
             }
             frames.Bytes = before - first;
             frames.Collections = GC.CollectionCount(0) - collections;
+            frames.Gen2Collections = GC.CollectionCount(2) - gen2;
         }
 
         /// <summary>Members of all the pools together: a change means a pool grew in that frame.</summary>
-        public static int PooledObjects()
-        {
-            var gm = GameManager.Instance;
-            if (gm is null) return 0;
-            return gm.listMissilesControl.Count + gm.listMissileExplosion.Count + gm.listCoin.Count + gm.listMine.Count +
-                gm.listShield.Count + gm.listBoost.Count + gm.listMagnet.Count + gm.listCoinDoubler.Count + gm.listClouds.Count;
-        }
+        public int PooledObjects() => _app.PooledObjects();
 
         public int ActiveMissiles()
         {
@@ -219,6 +231,7 @@ public static class GameBenchmark
         public bool[] PoolsGrew { get; }
         public long Bytes { get; set; }
         public int Collections { get; set; }
+        public int Gen2Collections { get; set; }
         public int Count => Ticks.Length;
         public double BytesPerFrame => (double)Bytes / Count;
         public double MeanMs => ToMs(Ticks.Average());

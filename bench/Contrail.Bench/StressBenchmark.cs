@@ -108,7 +108,7 @@ public static class StressBenchmark
         result.PerMissileUs = result.MedianMs * 1000.0 / Math.Max(1, result.Active);
         result.PerItemUs = result.MedianMs * 1000.0 / Math.Max(1, result.Active + result.Contacts);
         Console.WriteLine($"{result.Pass,-22} {result.Cap,6:N0} {result.Active,7:N0} {result.Launched,9:N0} {result.Colliders,10:N0} " +
-            $"{result.Contacts,9:N0} {result.MedianMs,10:F3} {result.P99Ms,8:F3} {result.PerMissileUs,11:F3} {result.BytesPerFrame,12:F1} {result.Errors,7}");
+            $"{result.Contacts,9:N0} {result.MedianMs,10:F3} {result.P99Ms,8:F3} {result.PerMissileUs,11:F3} {GameBenchmark.Exact(result.BytesPerFrame),12} {result.Errors,7}");
         return result;
     }
 

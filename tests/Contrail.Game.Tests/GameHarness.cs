@@ -30,7 +30,8 @@ internal sealed class GameHarness
     public PlayerController Player => PlayerController.Instance!;
 
     public static GameHarness Start(ISettingsStore? store = null, bool startAtOnce = false, int seed = 1,
-        Action<ISettingsStore>? before = null, Action? beforeScene = null, bool autopilot = false)
+        Action<ISettingsStore>? before = null, Action? beforeScene = null, bool autopilot = false,
+        bool ghost = false)
     {
         var clock = new ManualClock();
         store ??= new MemorySettingsStore();
@@ -45,13 +46,15 @@ internal sealed class GameHarness
             App = new HeadlessAppServices(folder, TextWriter.Null),
             Seed = seed,
         });
-        var app = GameApp.Install(world, new GameOptions { StartAtOnce = startAtOnce, Autopilot = autopilot });
+        var app = GameApp.Install(world, new GameOptions { StartAtOnce = startAtOnce, Autopilot = autopilot, Ghost = ghost });
         beforeScene?.Invoke();
         app.Start();
         var host = new HeadlessHost(world, clock);
         host.Step();
         return new GameHarness(host, audio, store, app);
     }
+
+    public HeadlessAppServices AppServices => (HeadlessAppServices)World.App;
 
     public void Step(int frames = 1) => Host.Step(frames);
 

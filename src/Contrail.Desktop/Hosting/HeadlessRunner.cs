@@ -38,7 +38,7 @@ public static class HeadlessRunner
             Seed = seed,
         });
         world.Error += (where, e) => Console.Error.WriteLine($"{where}: {e}");
-        var gameOptions = new GameOptions { Autopilot = options.Autopilot, StartAtOnce = true };
+        var gameOptions = new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, StartAtOnce = true };
         var header = RunRecording.Header(AppVersion.Text, seed, clock.UtcNow, clock.UtcOffset, options.Scene, gameOptions, savedData);
         var game = GameApp.Install(world, gameOptions);
         game.Start(options.Scene);
@@ -62,16 +62,19 @@ public static class HeadlessRunner
 
         int total = (int)Math.Ceiling(seconds / host.FixedDelta - 1e-6);
         int warmUp = Math.Min(total / 2, (int)(WarmUpSeconds / host.FixedDelta));
-        var watch = new Stopwatch();
-        long bytes;
+        var garbage = new AllocationMeter();
+        long ticks = 0;
         try
         {
             host.Step(warmUp);
-            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-            watch.Start();
-            host.Step(total - warmUp);
-            watch.Stop();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            garbage.Start(game.PooledObjects());
+            for (int i = warmUp; i < total; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                host.Step();
+                ticks += Stopwatch.GetTimestamp() - start;
+                garbage.EndFrame(game.PooledObjects());
+            }
         }
         catch (Exception e)
         {
@@ -84,7 +87,7 @@ public static class HeadlessRunner
         game.Shutdown();
         store.Save();
 
-        Console.WriteLine(RunReport.Json(world, report, watch.Elapsed.TotalMilliseconds / measured, (double)bytes / measured));
+        Console.WriteLine(RunReport.Json(world, report, Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / measured, garbage));
         return 0;
     }
 }

@@ -8,8 +8,9 @@ namespace Contrail.Desktop.Hosting;
 /// <summary>The one-line JSON summary a run prints as its last line.</summary>
 public static class RunReport
 {
+    /// <param name="garbage">Allocations of the measured span, after the warm-up, over all threads.</param>
     /// <param name="replay">For a replay: "same" when it ended as recorded, "differs" when not, "stopped" when cut off.</param>
-    public static string Json(World world, GameReport report, double msPerFrame, double allocatedBytesPerFrame, string? replay = null)
+    public static string Json(World world, GameReport report, double msPerFrame, AllocationMeter garbage, string? replay = null)
     {
         var inv = CultureInfo.InvariantCulture;
         var json = new StringBuilder("{");
@@ -17,12 +18,22 @@ public static class RunReport
         Append(json, "gameSeconds", world.Time.Time.ToString("0.###", inv));
         Append(json, "state", $"\"{report.State}\"");
         Append(json, "msPerFrame", msPerFrame.ToString("0.####", inv));
-        Append(json, "allocatedBytesPerFrame", allocatedBytesPerFrame.ToString("0.##", inv));
+        // Round-trip format: a small figure such as 0.022 must never print as 0.
+        Append(json, "allocatedBytesPerFrame", garbage.BytesPerFrame.ToString("R", inv));
+        Append(json, "steadyAllocatedBytesPerFrame", garbage.SteadyBytesPerFrame.ToString("R", inv));
+        Append(json, "allocatedBytes", garbage.Bytes.ToString(inv));
+        Append(json, "measuredFrames", garbage.Frames.ToString(inv));
+        Append(json, "poolGrowthFrames", garbage.PoolGrowthFrames.ToString(inv));
+        Append(json, "allocatingSteadyFrames", garbage.AllocatingSteadyFrames.ToString(inv));
+        Append(json, "gcsDuringPlay", garbage.Collections.ToString(inv));
+        Append(json, "gen2GcsDuringPlay", garbage.Gen2Collections.ToString(inv));
         Append(json, "score", report.Score.ToString(inv));
         Append(json, "bestScore", report.BestScore.ToString(inv));
         Append(json, "coins", report.Coins.ToString(inv));
         Append(json, "missilesLaunched", report.MissilesLaunched.ToString(inv));
         Append(json, "heading", report.Heading.ToString("0.##", inv));
+        Append(json, "deaths", report.Deaths.ToString(inv));
+        Append(json, "runs", report.Runs.ToString(inv));
         if (replay is not null) Append(json, "replay", $"\"{replay}\"");
         json.Length--;
         return json.Append('}').ToString();

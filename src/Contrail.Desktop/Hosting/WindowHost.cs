@@ -16,6 +16,7 @@ namespace Contrail.Desktop.Hosting;
 public static class WindowHost
 {
     public const string Title = "Contrail";
+    private const double WarmUpSeconds = 5.0;
 
     public static int Run(CommandLineOptions options, string dataFolder)
     {
@@ -36,7 +37,7 @@ public static class WindowHost
         DateTime startUtc = DateTime.UtcNow;
         TimeSpan offset = TimeZoneInfo.Local.GetUtcOffset(startUtc);
         int seed = options.Seed ?? startUtc.Millisecond;
-        var gameOptions = new GameOptions { Autopilot = options.Autopilot };
+        var gameOptions = new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost };
         byte[] savedData = options.RecordTo is null ? Array.Empty<byte>() : RunRecording.SavedDataIn(dataFolder);
         using var store = new FileSettingsStore(dataFolder, log: app.Log);
         using var audio = RaylibAudioBackend.Create(app.Log);
@@ -63,6 +64,9 @@ public static class WindowHost
 
         double lastReal = system.RealSeconds;
         int hostFrames = 0;
+        // Garbage is counted once the first seconds, which load and grow the pools, are over.
+        double warmUpUntil = Math.Min(WarmUpSeconds, (options.QuitAfter ?? double.PositiveInfinity) / 2);
+        var garbage = new AllocationMeter();
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
         try
@@ -96,9 +100,11 @@ public static class WindowHost
                 if (captureNow) app.RequestScreenCapture(options.CaptureTo!);
                 if (frames.Advance(signals, realDelta))
                 {
+                    if (!garbage.Started && now >= warmUpUntil) garbage.Start(session.Game.PooledObjects());
                     RaylibInput.Poll(world.Input, sh);
                     session.RunFrame(realDelta, realDelta, scene.Draw);
                     recorder?.Record(new ReplayFrame(realDelta, realDelta, sw, sh, world.Input.Snapshot()));
+                    garbage.EndFrame(session.Game.PooledObjects());
                 }
                 else
                 {
@@ -129,7 +135,7 @@ public static class WindowHost
         scene.Dispose();
         Raylib.CloseWindow();
         double ms = hostFrames > 0 ? runWatch.Elapsed.TotalMilliseconds / hostFrames : 0;
-        Console.WriteLine(RunReport.Json(world, report, ms, 0));
+        Console.WriteLine(RunReport.Json(world, report, ms, garbage));
         return 0;
     }
 
@@ -153,19 +159,21 @@ public static class WindowHost
         var session = ReplayRunner.Start(file, saved, audio, app);
         var playback = new ReplayPlayback(file, session);
         var scene = new WindowScene(session.World, app, pause: null);
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var garbage = new AllocationMeter();
+        garbage.Start(session.Game.PooledObjects());
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!playback.Done && !Raylib.WindowShouldClose())
         {
             var (w, h) = playback.NextScreen;
             if (w > 0 && h > 0 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())) Raylib.SetWindowSize(w, h);
             playback.Step(scene.Draw);
+            garbage.EndFrame(session.Game.PooledObjects());
             if (options.QuitAfter is { } quit && watch.Elapsed.TotalSeconds >= quit) break;
         }
         watch.Stop();
         session.Game.Shutdown();
         scene.Dispose();
         Raylib.CloseWindow();
-        return ReplayRunner.Finish(playback, watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+        return ReplayRunner.Finish(playback, watch.Elapsed.TotalMilliseconds, garbage);
     }
 }

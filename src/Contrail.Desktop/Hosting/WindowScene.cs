@@ -22,7 +22,10 @@ public sealed class WindowScene : IDisposable
         _app = app;
         _pause = pause;
         _worldRenderer = new WorldRenderer(_textures);
-        _uiRenderer = new UiRenderer(_textures);
+        _uiRenderer = new UiRenderer(_textures)
+        {
+            DrawBetweenCanvases = (after, upTo) => _worldRenderer.DrawBetweenCanvases(world, after, upTo),
+        };
         // Made once: a lambda built inside the loop would allocate every frame.
         Draw = () => DrawFrame(paused: false);
         DrawPaused = () => DrawFrame(paused: true);

@@ -16,6 +16,7 @@ public sealed class CommandLineOptions
                                   memory unless --data-dir or CONTRAIL_DATA_DIR names a folder
           --seconds N             how long a headless run lasts
           --autopilot             let the autopilot fly
+          --ghost                 ghost mode: missiles and mines pass through the aircraft
           --seed N                seed for the shared random generator
           --scene NAME            load this registered scene instead of the game
           --record FILE           save this run's seed and every frame's time and input
@@ -35,6 +36,7 @@ public sealed class CommandLineOptions
     public bool Headless { get; init; }
     public double? Seconds { get; init; }
     public bool Autopilot { get; init; }
+    public bool Ghost { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
     public string? RecordTo { get; init; }

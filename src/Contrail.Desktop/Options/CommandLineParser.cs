@@ -27,6 +27,7 @@ public static class CommandLineParser
     private static readonly Option<bool> Headless = Flag("--headless");
     private static readonly Option<double> Seconds = Value<double>("--seconds", TryParseSeconds, v => $"--seconds expects a number, 0 or more; got '{v}'");
     private static readonly Option<bool> Autopilot = Flag("--autopilot");
+    private static readonly Option<bool> Ghost = Flag("--ghost");
     private static readonly Option<int> Seed = Value<int>("--seed", TryParseSeed, v => $"--seed expects a whole number; got '{v}'");
     private static readonly Option<string> Scene = Value<string>("--scene", TryTakeText, v => v);
     private static readonly Option<string> Record = Value<string>("--record", TryParsePath, v => $"--record: '{v}' is not a usable path");
@@ -35,10 +36,10 @@ public static class CommandLineParser
     private static readonly Option<string> ExportIcon = Value<string>("--export-icon", TryParseCapturePath, v => $"--export-icon: '{v}' is not a usable path to a .png file");
 
     /// <summary>What a replay takes from its file, so the command line cannot say otherwise.</summary>
-    private static readonly Option[] RecordedInReplay = [Seed, Autopilot, Scene, Seconds, Record];
+    private static readonly Option[] RecordedInReplay = [Seed, Autopilot, Ghost, Scene, Seconds, Record];
 
     private static readonly Option[] All =
-        [Help, DataDir, Window, Fullscreen, QuitAfter, CaptureAfter, CaptureTo, Headless, Seconds, Autopilot, Seed, Scene, Record, Replay, Version, ExportIcon];
+        [Help, DataDir, Window, Fullscreen, QuitAfter, CaptureAfter, CaptureTo, Headless, Seconds, Autopilot, Ghost, Seed, Scene, Record, Replay, Version, ExportIcon];
 
     // Response files, bundled short flags and bracketed directives are not part of this game's command line.
     private static readonly ParserConfiguration Configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
@@ -102,6 +103,7 @@ public static class CommandLineParser
             Headless = parsed.GetValue(Headless),
             Seconds = Optional(parsed, Seconds),
             Autopilot = parsed.GetValue(Autopilot),
+            Ghost = parsed.GetValue(Ghost),
             Seed = Optional(parsed, Seed),
             Scene = Given(parsed, Scene) is null ? null : parsed.GetValue(Scene),
             RecordTo = Given(parsed, Record) is null ? null : parsed.GetValue(Record),

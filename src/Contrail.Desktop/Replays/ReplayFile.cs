@@ -63,13 +63,14 @@ public sealed class ReplayFile
         bool hasScene = reader.ReadBoolean();
         string scene = Text(reader);
         bool autopilot = reader.ReadBoolean();
+        bool ghost = reader.ReadBoolean();
         bool startAtOnce = reader.ReadBoolean();
         int savedLength = reader.ReadInt32();
         if (savedLength < 0 || savedLength > ReplayFormat.LargestSavedData) throw new ReplayFileException("is damaged: its saved data has an impossible length");
         byte[] saved = reader.ReadBytes(savedLength);
         if (saved.Length != savedLength) throw new EndOfStreamException();
         var header = new ReplayHeader(gameVersion, seed, new DateTime(startTicks, DateTimeKind.Utc), TimeSpan.FromTicks(offsetTicks),
-            hasScene ? scene : null, autopilot, startAtOnce, saved);
+            hasScene ? scene : null, autopilot, ghost, startAtOnce, saved);
 
         var frames = new List<ReplayFrame>();
         while (true)
@@ -95,6 +96,8 @@ public sealed class ReplayFile
         int coins = reader.ReadInt32();
         int missiles = reader.ReadInt32();
         float heading = reader.ReadSingle();
+        int deaths = reader.ReadInt32();
+        int runs = reader.ReadInt32();
         bool crashed = reader.ReadBoolean();
         long summed = reader.BaseStream.Position;
         ulong checksum = reader.ReadUInt64();
@@ -103,7 +106,7 @@ public sealed class ReplayFile
         if (!closing.AsSpan().SequenceEqual(ReplayFormat.Magic) || count != frames.Count
             || checksum != Fnv.Fold(Fnv.Offset, bytes.AsSpan(0, (int)summed)))
             throw new ReplayFileException("is damaged: its checksum does not match what it holds");
-        return new ReplayFile(header, frames.ToArray(), new ReplayOutcome(count, state, score, coins, missiles, heading, crashed));
+        return new ReplayFile(header, frames.ToArray(), new ReplayOutcome(count, state, score, coins, missiles, heading, deaths, runs, crashed));
     }
 
     private static string Text(BinaryReader reader)

@@ -9,5 +9,6 @@ public sealed record ReplayHeader(
     TimeSpan UtcOffset,
     string? Scene,
     bool Autopilot,
+    bool Ghost,
     bool StartAtOnce,
     byte[] SavedData);

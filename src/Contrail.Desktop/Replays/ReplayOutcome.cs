@@ -4,13 +4,13 @@ namespace Contrail.Desktop.Replays;
 
 /// <summary>How the recorded run ended, for its replay to be checked against.</summary>
 /// <param name="Crashed">The run stopped on an error after its last frame.</param>
-public sealed record ReplayOutcome(int Frames, string State, int Score, int Coins, int MissilesLaunched, float Heading, bool Crashed)
+public sealed record ReplayOutcome(int Frames, string State, int Score, int Coins, int MissilesLaunched, float Heading, int Deaths, int Runs, bool Crashed)
 {
     public static ReplayOutcome Of(int frames, GameReport report, bool crashed) =>
-        new(frames, report.State, report.Score, report.Coins, report.MissilesLaunched, report.Heading, crashed);
+        new(frames, report.State, report.Score, report.Coins, report.MissilesLaunched, report.Heading, report.Deaths, report.Runs, crashed);
 
-    /// <summary>The same end: state, score, coins and the aircraft's heading to the last bit.</summary>
+    /// <summary>The same end: state, score, coins, deaths and runs, and the aircraft's heading to the last bit.</summary>
     public bool SameEnd(ReplayOutcome other) =>
         Frames == other.Frames && State == other.State && Score == other.Score && Coins == other.Coins
-        && MissilesLaunched == other.MissilesLaunched && BitConverter.SingleToInt32Bits(Heading) == BitConverter.SingleToInt32Bits(other.Heading);
+        && MissilesLaunched == other.MissilesLaunched && Deaths == other.Deaths && Runs == other.Runs && BitConverter.SingleToInt32Bits(Heading) == BitConverter.SingleToInt32Bits(other.Heading);
 }

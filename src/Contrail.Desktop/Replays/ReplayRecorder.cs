@@ -41,6 +41,7 @@ public sealed class ReplayRecorder : IDisposable
         writer.Write(header.Scene is not null);
         writer.Write(header.Scene ?? "");
         writer.Write(header.Autopilot);
+        writer.Write(header.Ghost);
         writer.Write(header.StartAtOnce);
         writer.Write(header.SavedData.Length);
         writer.Write(header.SavedData);
@@ -78,6 +79,8 @@ public sealed class ReplayRecorder : IDisposable
         w.Write(outcome.Coins);
         w.Write(outcome.MissilesLaunched);
         w.Write(outcome.Heading);
+        w.Write(outcome.Deaths);
+        w.Write(outcome.Runs);
         w.Write(outcome.Crashed);
         w.Flush();
         w.Write(_checksum.Checksum);

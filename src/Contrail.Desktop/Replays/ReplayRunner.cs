@@ -42,29 +42,34 @@ public static class ReplayRunner
         using var audio = new SilentAudioBackend();
         var session = Start(file, saved, audio, new HeadlessAppServices(saved.Folder));
         var playback = new ReplayPlayback(file, session);
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var garbage = new AllocationMeter();
+        garbage.Start(session.Game.PooledObjects());
         var watch = Stopwatch.StartNew();
-        while (!playback.Done) playback.Step(null);
+        while (!playback.Done)
+        {
+            playback.Step(null);
+            garbage.EndFrame(session.Game.PooledObjects());
+        }
         watch.Stop();
-        return Finish(playback, watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+        return Finish(playback, watch.Elapsed.TotalMilliseconds, garbage);
     }
 
     /// <summary>A session set up as the recorded one was.</summary>
     public static GameSession Start(ReplayFile file, ReplayStore saved, IAudioBackend audio, IAppServices app)
     {
         var h = file.Header;
-        var options = new GameOptions { Autopilot = h.Autopilot, StartAtOnce = h.StartAtOnce };
+        var options = new GameOptions { Autopilot = h.Autopilot, Ghost = h.Ghost, StartAtOnce = h.StartAtOnce };
         return GameSession.Start(saved.Store, audio, app, h.Seed, h.StartUtc, h.UtcOffset, options, h.Scene,
             (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}"));
     }
 
     /// <summary>Prints the JSON line with the verdict; the exit status says whether the replay ended as recorded.</summary>
-    public static int Finish(ReplayPlayback playback, double elapsedMs, long allocatedBytes)
+    public static int Finish(ReplayPlayback playback, double elapsedMs, AllocationMeter garbage)
     {
         string verdict = playback.Verdict();
         var world = playback.Session.World;
         int frames = Math.Max(1, world.Time.FrameCount);
-        Console.WriteLine(RunReport.Json(world, playback.Session.Game.Report(), elapsedMs / frames, (double)allocatedBytes / frames, verdict));
+        Console.WriteLine(RunReport.Json(world, playback.Session.Game.Report(), elapsedMs / frames, garbage, verdict));
         if (verdict == "differs") Console.Error.WriteLine("The replay did not end as the recorded run did.");
         return verdict == "differs" ? DiffersExitCode : 0;
     }

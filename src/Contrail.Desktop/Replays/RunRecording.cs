@@ -25,5 +25,5 @@ public static class RunRecording
 
     public static ReplayHeader Header(string gameVersion, int seed, DateTime startUtc, TimeSpan utcOffset, string? scene,
         GameOptions options, byte[] savedData) =>
-        new(gameVersion, seed, startUtc, utcOffset, scene, options.Autopilot, options.StartAtOnce, savedData);
+        new(gameVersion, seed, startUtc, utcOffset, scene, options.Autopilot, options.Ghost, options.StartAtOnce, savedData);
 }

@@ -9,7 +9,8 @@ namespace Contrail.Engine.Audio;
 /// </summary>
 public sealed class SilentAudioChannel : IAudioChannel
 {
-    private readonly List<OneShot> oneShots = new();
+    // Room for a burst of sounds at once, so that playing them allocates nothing.
+    private readonly List<OneShot> oneShots = new(32);
     private float volume = 1f;
     private bool started;
 

@@ -29,15 +29,19 @@ public sealed class SharedRandom
     /// <summary>Uniform between the two bounds in either order, both ends possible.</summary>
     public float Range(float a, float b) => a + (b - a) * Value();
 
-    /// <summary>Whole number in [0, n); 0 when n is 0 or less.</summary>
+    /// <summary>
+    /// Whole number in [0, n); 0 when n is 1 or less. Every call draws, whatever n, so the draws after it
+    /// are the same however many choices there were.
+    /// </summary>
     public int Range(int n)
     {
+        uint draw = NextUInt();
         if (n <= 1) return 0;
-        return (int)(((ulong)NextUInt() * (uint)n) >> 32);
+        return (int)(((ulong)draw * (uint)n) >> 32);
     }
 
     /// <summary>Whole number in [min, max).</summary>
-    public int Range(int min, int max) => max <= min ? min : min + Range(max - min);
+    public int Range(int min, int max) => min + Range(max <= min ? 0 : max - min);
 
     public uint NextUInt()
     {

@@ -10,6 +10,14 @@ internal sealed class ContactTracker
     public const byte LowSide = 1;
     public const byte HighSide = 2;
 
+    static ContactTracker()
+    {
+        // The runtime makes its sorter for a type on the first sort of two or more items; make it now, not in
+        // the first step that finds two contacts.
+        Span<long> two = stackalloc long[] { 1, 0 };
+        two.Sort();
+    }
+
     private long[] _previous = new long[256];
     private byte[] _previousHeard = new byte[256];
     private int _previousCount;
@@ -50,7 +58,7 @@ internal sealed class ContactTracker
     /// <summary>Sorts this step's pairs, compares them with the last step's, and makes them the pairs kept.</summary>
     public void Merge()
     {
-        Array.Sort(_current, 0, _currentCount);
+        _current.AsSpan(0, _currentCount).Sort();
         int unique = 0;
         for (int i = 0; i < _currentCount; i++)
         {

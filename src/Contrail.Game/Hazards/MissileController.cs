@@ -34,14 +34,24 @@ public sealed class MissileController : Component
         rotatingSpeed = Random.Range(minRotatingSpeed, maxRotatingSpeed);
     }
 
+    protected override void Awake()
+    {
+        // Filled as the copy is made, in the frame its pool grows, so its first flight allocates nothing.
+        AddContact(Tags.Player);
+        AddContact(Tags.Finish);
+        AddContact(Tags.Respawn);
+    }
+
     protected override void Start()
     {
         rigid = GetComponent<Rigidbody2D>();
         var pc = World.FindObjectOfType<PlayerController>();
         if (pc is not null) player = pc.GameObject;
-        contactList.Add(Tags.Player);
-        contactList.Add(Tags.Finish);
-        contactList.Add(Tags.Respawn);
+    }
+
+    private void AddContact(string tag)
+    {
+        if (!contactList.Contains(tag)) contactList.Add(tag);
     }
 
     protected override void FixedUpdate()

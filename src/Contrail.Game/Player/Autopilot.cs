@@ -39,11 +39,15 @@ public sealed class Autopilot : Component
     private const float DefaultMissileGain = 35f;
     private const float DefaultTurningSpeed = 150f;
 
+    // A player looks at the crash for a moment before pressing restart.
+    private const float RestartDelay = 1.5f;
+
     // Directions to try, in degrees from the heading: never straight back, where the stick does not turn the aircraft.
     private static readonly float[] Fan = { 0f, 20f, -20f, 45f, -45f, 70f, -70f, 95f, -95f, 125f, -125f, 155f, -155f };
 
     public VirtualJoystick? joystick;
-    [NonSerialized] private readonly List<Collider2D> _nearby = new();
+    // Room for far more than ever lie near the aircraft, so the list never grows during a run.
+    [NonSerialized] private readonly List<Collider2D> _nearby = new(256);
     [NonSerialized] private readonly Vector2[] _threatPos = new Vector2[MaxThreats];
     [NonSerialized] private readonly Vector2[] _threatUp = new Vector2[MaxThreats];
     [NonSerialized] private readonly float[] _threatSpeed = new float[MaxThreats];
@@ -60,6 +64,8 @@ public sealed class Autopilot : Component
     private int _targets;
     private float _turningSpeed = DefaultTurningSpeed;
     private Vector2 _steer = new(0f, 1f);
+    private float _overFor;
+    private bool _restartAsked;
 
     /// <summary>The direction chosen last frame.</summary>
     public Vector2 Steering => _steer;
@@ -72,6 +78,7 @@ public sealed class Autopilot : Component
         if (gm.GameState != GameState.Playing)
         {
             joystick.ExternalDirection = Vector2.Zero;
+            if (gm.GameState == GameState.GameOver) RestartWhenDue(gm);
             return;
         }
 
@@ -102,6 +109,15 @@ public sealed class Autopilot : Component
         }
         _steer = best;
         joystick.ExternalDirection = _steer;
+    }
+
+    /// <summary>After a game over, starts the next run as the restart button does: the scene is loaded again.</summary>
+    private void RestartWhenDue(GameManager gm)
+    {
+        _overFor += Time.DeltaTime;
+        if (_restartAsked || _overFor < RestartDelay) return;
+        _restartAsked = true;
+        gm.LoadScene(World.Scenes.ActiveSceneName, 0f);
     }
 
     /// <summary>The aircraft's turning rate, read off how fast it turned for the stick it was given.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Contrail.Engine.Core;
 using Contrail.Engine.Physics;
+using Contrail.Engine.UI;
 using Contrail.Game.Run;
 using Contrail.Game.Progression;
 
@@ -8,13 +9,14 @@ namespace Contrail.Game.Player;
 
 /// <summary>
 /// The aircraft: flies forward at <see cref="flyingSpeed"/> and turns towards the joystick's direction at its
-/// turning speed, banking its model into the turn.
+/// turning speed, banking its model into the turn. Its contacts, power-ups and death are in the other half.
 /// </summary>
-public sealed class PlayerController : Component
+public sealed partial class PlayerController : Component
 {
     private const float MaxBankDegrees = 15f;
 
-    public bool ghostMode;
+    /// <summary>While it is on, hazards do not kill the aircraft.</summary>
+    public Toggle? ghostMode;
 
     public static PlayerController? Instance { get; private set; }
 
@@ -140,6 +142,7 @@ public sealed class PlayerController : Component
     internal static void ResetStatics()
     {
         Instance = null;
+        Deaths = 0;
         PlayerStateChanged = static _ => { };
     }
 }

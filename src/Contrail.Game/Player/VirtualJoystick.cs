@@ -13,10 +13,15 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
 {
     private const float GamepadDeadZone = 0.2f;
 
+    // Keys and the gamepad pointing within this many degrees of straight back are bent by BendDegrees.
+    private const float StraightBackDegrees = 5f;
+    private const float BendDegrees = 30f;
+
     public Image? backgroundImg;
     public Image? joystickImg;
     private Vector2 _touchDirection;
     private bool _touched;
+    private float _lastTurnSign = 1f;
 
     /// <summary>A direction another steering source (the autopilot) gives while the stick is not touched.</summary>
     public Vector2 ExternalDirection { get; set; }
@@ -93,9 +98,32 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
         if (input.IsHeld(Key.Up)) y += 1f;
         if (input.IsHeld(Key.Down)) y -= 1f;
         var keys = new Vector2(x, y);
-        if (keys != Vector2.Zero) return Vector2.Normalize(keys);
+        if (keys != Vector2.Zero) return AwayFromStraightBack(Vector2.Normalize(keys));
         var stick = input.GamepadStick;
-        return stick.LengthSquared() < GamepadDeadZone * GamepadDeadZone ? Vector2.Zero : Clamp(stick);
+        return stick.LengthSquared() < GamepadDeadZone * GamepadDeadZone ? Vector2.Zero : AwayFromStraightBack(Clamp(stick));
+    }
+
+    /// <summary>
+    /// The steering law does not turn at all for a direction straight behind the aircraft; a key points
+    /// exactly there whenever the player reverses, so such a direction is bent towards the side of the last
+    /// turn and the turn starts at once. A finger on the stick is left to the law.
+    /// </summary>
+    private Vector2 AwayFromStraightBack(Vector2 direction)
+    {
+        var player = PlayerController.Instance;
+        if (player is null) return direction;
+        if (MathF.Abs(player.rotateAmount) > 0.01f) _lastTurnSign = MathF.Sign(player.rotateAmount);
+        var up = player.Transform.Up;
+        var heading = new Vector2(up.X, up.Y);
+        float length = direction.Length();
+        if (heading.LengthSquared() < 1e-10f || length < 1e-5f) return direction;
+        heading = Vector2.Normalize(heading);
+        float cosine = Vector2.Dot(direction / length, heading);
+        if (cosine > -MathF.Cos(StraightBackDegrees * (MathF.PI / 180f))) return direction;
+        // Turning the direction anticlockwise puts it clockwise of the heading, where the steering value is positive.
+        float angle = _lastTurnSign * BendDegrees * (MathF.PI / 180f);
+        float c = MathF.Cos(angle), sn = MathF.Sin(angle);
+        return new Vector2(direction.X * c - direction.Y * sn, direction.X * sn + direction.Y * c);
     }
 
     private static Vector2 Clamp(Vector2 v) => v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;

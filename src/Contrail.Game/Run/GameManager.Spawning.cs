@@ -16,7 +16,8 @@ public sealed partial class GameManager
 
     // One wait, given a fresh draw before each yield, so launches make no garbage.
     [NonSerialized] private readonly WaitForSeconds _missileWait = new(0f);
-    private readonly List<ItemController> _activeItems = new();
+    // Room for every item a run has out at once, so the list never grows during play.
+    private readonly List<ItemController> _activeItems = new(64);
 
     /// <summary>The four launch points of the moment: left and right edges, 15% below and above the view.</summary>
     private List<Vector2> ListPosition()

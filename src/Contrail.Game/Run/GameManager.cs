@@ -21,6 +21,9 @@ public sealed partial class GameManager : Component
     /// <summary>True once any run since the program started has reached game over.</summary>
     public static bool isRestart;
 
+    /// <summary>Runs started since the program started; a revive continues a run and is not counted.</summary>
+    public static int Runs { get; private set; }
+
     public int maxActiveMissile = 5;
     public int maxActiveCoins = 5;
     public int maxActiveMines = 5;
@@ -64,6 +67,11 @@ public sealed partial class GameManager : Component
     public List<GameObject> listCoinDoubler = new();
     public List<GameObject> listClouds = new();
     public int cloudIndex;
+    [NonSerialized] private Coroutine? _spamMissiles;
+    [NonSerialized] private Coroutine? _spamItems;
+    [NonSerialized] private Coroutine? _countScore;
+    [NonSerialized] private Coroutine? _lerpBackground;
+    [NonSerialized] private Coroutine? _createClouds;
 
     public GameState GameState
     {
@@ -103,15 +111,27 @@ public sealed partial class GameManager : Component
         MissileController.count = 0;
     }
 
+    /// <summary>
+    /// Starts play and the run's routines. After a revive, a routine of the first play that is still running
+    /// (waiting out its second, or the colour cycle, which runs through the revive screen) carries on as the
+    /// one copy rather than getting a twin: two score clocks would count every second twice.
+    /// </summary>
     public void PlayingGame()
     {
+        if (GameState == GameState.Prepare) Runs++;
         GameState = GameState.Playing;
         StartCoroutine(PlayBackgroundMusic(0.01f));
-        StartCoroutine(SpamMissiles());
-        StartCoroutine(SpamItems());
-        StartCoroutine(CountScore());
-        StartCoroutine(LerpBackgroundColor());
-        StartCoroutine(CreateClouds());
+        _spamMissiles = StartUnlessRunning(_spamMissiles, SpamMissiles);
+        _spamItems = StartUnlessRunning(_spamItems, SpamItems);
+        _countScore = StartUnlessRunning(_countScore, CountScore);
+        _lerpBackground = StartUnlessRunning(_lerpBackground, LerpBackgroundColor);
+        _createClouds = StartUnlessRunning(_createClouds, CreateClouds);
+    }
+
+    private Coroutine? StartUnlessRunning(Coroutine? running, Func<IEnumerator<object?>> routine)
+    {
+        if (running is { IsFinished: false }) return running;
+        return StartCoroutine(routine());
     }
 
     public void Revive()
@@ -156,10 +176,23 @@ public sealed partial class GameManager : Component
         if (sound?.background.clip is not null) sound.StopMusic();
     }
 
+    /// <summary>
+    /// The crash picture as a texture for the game-over screen; null when there is none yet or the file is
+    /// missing or not a picture it can read. A new texture on every call; the caller owns it.
+    /// </summary>
+    public Texture? LoadedScrenshot()
+    {
+        string path = ShareManager.Instance?.ScreenshotPath ?? "";
+        if (path.Length == 0) return null;
+        var bytes = World.App.ReadAllBytes(path);
+        return bytes is null ? null : World.App.DecodePng(bytes);
+    }
+
     internal static void ResetStatics()
     {
         Instance = null;
         GameStateChanged = null;
         isRestart = false;
+        Runs = 0;
     }
 }

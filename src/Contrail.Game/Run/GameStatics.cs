@@ -20,6 +20,7 @@ public static class GameStatics
         CharacterManager.ResetStatics();
         SoundManager.ResetStatics();
         UIManager.ResetStatics();
+        RatePopup.ResetStatics();
         ShareManager.ResetStatics();
         Ads.AdManager.ResetStatics();
         Hazards.MissileController.count = 0;

@@ -38,6 +38,7 @@ internal static class AircraftRig
             boost = boost,
             magnet = magnet,
             coinDoubler = doubler,
+            playerExplosionTemplate = HazardTemplates.PlayerExplosion(world),
         };
         root.AttachComponent(controller);
         return controller;

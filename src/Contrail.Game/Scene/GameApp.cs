@@ -44,7 +44,18 @@ public sealed class GameApp
             ScoreManager.Instance?.BestScore ?? 0,
             CoinManager.Instance?.Coins ?? 0,
             MissileController.count,
-            Player.PlayerController.Instance?.Transform.RotationZ ?? 0f);
+            Player.PlayerController.Instance?.Transform.RotationZ ?? 0f,
+            Player.PlayerController.Deaths,
+            GameManager.Runs);
+    }
+
+    /// <summary>Members of all the run's pools together, read without allocating: a change means a pool grew.</summary>
+    public int PooledObjects()
+    {
+        var gm = GameManager.Instance;
+        if (gm is null) return 0;
+        return gm.listMissilesControl.Count + gm.listMissileExplosion.Count + gm.listCoin.Count + gm.listMine.Count +
+            gm.listShield.Count + gm.listBoost.Count + gm.listMagnet.Count + gm.listCoinDoubler.Count + gm.listClouds.Count;
     }
 
     /// <summary>Called once at quit, before the store is flushed.</summary>

@@ -8,4 +8,7 @@ public sealed class GameOptions
 
     /// <summary>Start the first run without waiting for the player (headless runs).</summary>
     public bool StartAtOnce { get; init; }
+
+    /// <summary>Switches the ghost-mode toggle on: hazards pass through the aircraft (demos).</summary>
+    public bool Ghost { get; init; }
 }

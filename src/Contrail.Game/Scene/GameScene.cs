@@ -11,8 +11,11 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    /// <summary>Half the visible world height: about twenty units of sky from top to bottom.</summary>
+    /// <summary>Half the visible world height in an upright window: about twenty units of sky from top to bottom.</summary>
     public const float ViewSize = 11f;
+
+    /// <summary>The furthest any visible point lies from the aircraft, in every window shape.</summary>
+    public const float MaxViewHalfDiagonal = 16f;
 
     private static readonly Color[] Sky =
     {
@@ -42,9 +45,15 @@ public static class GameScene
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, 30f);
         cameraObject.AttachComponent(new Camera { IsMain = true, OrthographicSize = ViewSize, BackgroundColor = Sky[0] });
         cameraObject.AttachComponent(new CameraController { player = player.GameObject });
+        cameraObject.AttachComponent(new ViewBound { halfHeight = ViewSize, maxHalfDiagonal = MaxViewHalfDiagonal });
 
         var hud = HudBuilder.Build(world, content);
         player.virtualJoystick = hud.Joystick;
+        player.ghostMode = GhostModeControl.Build(world, hud.Manager.GameObject, options.Ghost);
+        PowerUpHudBuilder.Build(world, hud.Manager.GameObject);
+        UpgradeScreenBuilder.Build(world);
+        CharacterScreenBuilder.Build(world);
+        RatePromptBuilder.Build(world);
 
         var gate = world.CreateObject("Start");
         gate.AttachComponent(new StartGate { startAtOnce = options.StartAtOnce || options.Autopilot });

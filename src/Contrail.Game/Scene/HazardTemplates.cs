@@ -71,6 +71,17 @@ internal static class HazardTemplates
         return root;
     }
 
+    /// <summary>The aircraft's crash: a bigger, hotter burst than a missile's, lasting a little longer.</summary>
+    public static GameObject PlayerExplosion(World world)
+    {
+        var root = Explosion(world, "Aircraft explosion", Color.FromHex(0xFFF1B0), Color.FromHex(0xD0301A), 48);
+        var effect = root.GetComponent<ParticleSystem>()!;
+        effect.StartLifetime = 1.1f;
+        effect.MaxSpeed = 12f;
+        effect.StartSize = 0.8f;
+        return root;
+    }
+
     private static GameObject Explosion(World world, string name, Color start, Color end, int burst)
     {
         var root = world.CreateTemplate(name);

@@ -16,11 +16,11 @@ public class CommandLineParserTests
         var options = Parsed(
             "--data-dir", "/tmp/contrail data", "--window=540x960", "--fullscreen", "--quit-after", "2.5",
             "--capture-after=1", "--capture-to", "shot.PNG", "--headless", "--seconds", "30", "--autopilot",
-            "--seed", "-7", "--scene=WindowTest");
+            "--ghost", "--seed", "-7", "--scene=WindowTest");
 
         Assert.Equal("/tmp/contrail data", options.DataDir);
         Assert.Equal((540, 960), (options.WindowWidth, options.WindowHeight));
-        Assert.True(options.Fullscreen && options.Headless && options.Autopilot);
+        Assert.True(options.Fullscreen && options.Headless && options.Autopilot && options.Ghost);
         Assert.Equal(2.5, options.QuitAfter);
         Assert.Equal(1.0, options.CaptureAfter);
         Assert.Equal(Path.GetFullPath("shot.PNG"), options.CaptureTo);
@@ -100,7 +100,7 @@ public class CommandLineParserTests
     [Fact]
     public void Usage_names_every_option()
     {
-        foreach (string option in new[] { "--data-dir", "--window", "--fullscreen", "--quit-after", "--capture-after", "--capture-to", "--headless", "--seconds", "--autopilot", "--seed", "--scene", "--help" })
+        foreach (string option in new[] { "--data-dir", "--window", "--fullscreen", "--quit-after", "--capture-after", "--capture-to", "--headless", "--seconds", "--autopilot", "--ghost", "--seed", "--scene", "--help" })
         {
             Assert.Contains(option, CommandLineOptions.Usage);
         }

@@ -11,11 +11,14 @@ public class HeadlessTests
         return JsonDocument.Parse(lines[^1]).RootElement;
     }
 
+    private static string TempDir() => Path.Combine(Path.GetTempPath(), "contrail-headless-tests", Guid.NewGuid().ToString("N"));
+
     [Fact]
     public void A_headless_run_plays_its_seconds_and_ends_with_one_json_line()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "contrail-headless-tests", Guid.NewGuid().ToString("N"));
-        using var game = GameProcess.Start(new[] { "--headless", "--seconds", "20", "--autopilot", "--data-dir", dir }, null, removeDisplay: true);
+        var dir = TempDir();
+        // Ghost mode keeps the one run going for the whole twenty seconds.
+        using var game = GameProcess.Start(new[] { "--headless", "--seconds", "20", "--autopilot", "--ghost", "--data-dir", dir }, null, removeDisplay: true);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)));
         Assert.True(game.ExitCode == 0, game.StandardError);
         var json = LastJson(game.StandardOutput);
@@ -24,8 +27,25 @@ public class HeadlessTests
         Assert.Equal("Playing", json.GetProperty("state").GetString());
         Assert.True(json.GetProperty("score").GetInt32() >= 19);
         Assert.True(json.GetProperty("missilesLaunched").GetInt32() > 0);
-        foreach (var key in new[] { "msPerFrame", "bestScore", "coins", "allocatedBytesPerFrame" })
+        Assert.Equal(0, json.GetProperty("deaths").GetInt32());
+        Assert.Equal(1, json.GetProperty("runs").GetInt32());
+        foreach (var key in new[] { "msPerFrame", "bestScore", "coins", "allocatedBytesPerFrame", "steadyAllocatedBytesPerFrame", "gcsDuringPlay" })
             Assert.True(json.TryGetProperty(key, out _), key);
+    }
+
+    [Fact]
+    public void The_autopilot_plays_run_after_run_and_the_line_counts_the_crashes_and_the_runs()
+    {
+        using var game = GameProcess.Start(new[] { "--headless", "--seconds", "1800", "--autopilot", "--data-dir", TempDir() }, null, removeDisplay: true);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)));
+        Assert.True(game.ExitCode == 0, game.StandardError);
+        var json = LastJson(game.StandardOutput);
+        int deaths = json.GetProperty("deaths").GetInt32();
+        int runs = json.GetProperty("runs").GetInt32();
+        Assert.True(deaths >= 2, $"{deaths} crashes in half an hour");
+        // Each crash ends its run and the autopilot starts the next; the last may still be under way.
+        Assert.InRange(runs, deaths, deaths + 1);
+        Assert.True(json.GetProperty("bestScore").GetInt32() >= json.GetProperty("score").GetInt32());
     }
 
     [Theory]

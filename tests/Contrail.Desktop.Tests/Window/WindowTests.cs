@@ -78,7 +78,7 @@ public class WindowTests
         var png = Path.Combine(dir, "flight.png");
         using var game = GameProcess.Start(new[]
         {
-            "--window", "540x960", "--data-dir", dir, "--seed", "7",
+            "--window", "540x960", "--data-dir", dir, "--seed", "7", "--ghost",
             "--capture-after", "5.5", "--capture-to", png, "--quit-after", "6",
         }, display);
         var window = XDo.FindWindow(display);
@@ -105,6 +105,30 @@ public class WindowTests
         var t = Captures.Load(png);
         var sky = Contrail.Engine.Rendering.Color.FromBytes(t.Pixels[0], t.Pixels[1], t.Pixels[2]);
         Assert.True(Captures.DifferentShare(t, 250, 460, 290, 500, sky) > 0.3, "the aircraft is at the centre");
+    }
+
+    [SkippableFact]
+    public void A_crash_writes_the_picture_of_the_moment_into_the_data_folder()
+    {
+        var display = RequireDisplay();
+        var dir = TempDir();
+        var picture = Path.Combine(dir, "screenshot.png");
+        using var game = GameProcess.Start(new[] { "--window", "540x960", "--data-dir", dir, "--quit-after", "50" }, display);
+        var window = XDo.FindWindow(display);
+        Thread.Sleep(1500);
+        XDo.Press(display, window, 270, 300);
+        // Untouched, the aircraft flies straight on and the missiles catch it within seconds.
+        var until = DateTime.UtcNow.AddSeconds(45);
+        while (!File.Exists(picture) && DateTime.UtcNow < until) Thread.Sleep(200);
+        Assert.True(File.Exists(picture), "no crash picture was written");
+        Thread.Sleep(500);
+
+        var t = Captures.Load(picture);
+        Assert.Equal((540, 960), (t.Width, t.Height));
+        var sky = Contrail.Engine.Rendering.Color.FromBytes(t.Pixels[0], t.Pixels[1], t.Pixels[2]);
+        Assert.False(sky.Rb < 16 && sky.Gb < 16 && sky.Bb < 16, "the picture is black");
+        // The camera keeps the aircraft at the centre: its model is in the picture at the contact.
+        Assert.True(Captures.DifferentShare(t, 250, 460, 290, 500, sky) > 0.3, "the aircraft is not in the picture");
     }
 
     [Fact]

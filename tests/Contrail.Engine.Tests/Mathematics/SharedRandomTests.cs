@@ -27,4 +27,17 @@ public class SharedRandomTests
         Assert.Equal(0, r.Range(0));
         Assert.Equal(2f, r.Range(2f, 2f));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_whole_number_draw_with_one_choice_or_none_still_consumes_one_draw(int n)
+    {
+        var drawn = new SharedRandom(11);
+        var reference = new SharedRandom(11);
+        Assert.Equal(0, drawn.Range(n));
+        reference.NextUInt();
+        Assert.Equal(reference.Value(), drawn.Value());
+    }
 }

@@ -70,4 +70,46 @@ public class JoystickTests
         h.Step();
         Assert.Equal(new Vector2(-1f, 0f), stick.InputDirection); // a finger wins over keys
     }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(-20f)]
+    public void A_key_straight_back_turns_the_aircraft_at_once_towards_the_side_of_its_last_turn(float lastTurn)
+    {
+        var h = GameHarness.Start();
+        h.Play();
+        var player = h.Player;
+        // A short turn first, to one side, then straight on.
+        h.Player.virtualJoystick!.ExternalDirection = new Vector2(lastTurn > 0 ? 0.3f : -0.3f, 1f);
+        h.Step(10);
+        h.Player.virtualJoystick.ExternalDirection = Vector2.Zero;
+        float start = player.Transform.RotationZ;
+        float radians = start * MathF.PI / 180f;
+        var back = new Vector2(MathF.Sin(radians), -MathF.Cos(radians));
+        // The gamepad pointing exactly opposite the heading.
+        h.World.Input.GamepadStick = back;
+        h.StepSeconds(0.5);
+        float turned = Wrap(player.Transform.RotationZ - start);
+        Assert.True(MathF.Abs(turned) > 20f, $"turned {turned} degrees in half a second");
+        // A positive steering value turns clockwise: negative degrees.
+        Assert.Equal(lastTurn > 0 ? -1 : 1, MathF.Sign(turned));
+    }
+
+    [Fact]
+    public void A_finger_on_the_stick_straight_back_keeps_the_law_and_does_not_turn()
+    {
+        var h = GameHarness.Start();
+        h.Play();
+        h.World.Input.SetPointer(Centre + new Vector2(0f, -Half), held: true);
+        h.StepSeconds(0.5);
+        Assert.Equal(0f, Wrap(h.Player.Transform.RotationZ), 0.01f);
+    }
+
+    internal static float Wrap(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees > 180f) degrees -= 360f;
+        if (degrees < -180f) degrees += 360f;
+        return degrees;
+    }
 }

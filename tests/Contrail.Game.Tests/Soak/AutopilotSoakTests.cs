@@ -18,9 +18,24 @@ public class AutopilotSoakTests
         gm.listShield.Count + gm.listBoost.Count + gm.listMagnet.Count + gm.listCoinDoubler.Count + gm.listClouds.Count;
 
     [Fact]
-    public void Three_minutes_on_the_autopilot_keep_the_pools_bounded_score_every_second_and_make_no_garbage_per_frame()
+    public void The_autopilot_starts_the_next_run_after_each_game_over_and_keeps_playing()
     {
         var h = GameHarness.Start(autopilot: true);
+        var errors = new List<string>();
+        h.World.Error += (where, e) => errors.Add($"{where}: {e}");
+        h.Step(20 * 60 * FramesPerSecond);
+        Assert.Empty(errors);
+        Assert.True(Contrail.Game.Player.PlayerController.Deaths >= 2, $"{Contrail.Game.Player.PlayerController.Deaths} crashes in 20 minutes");
+        // Every crash ended its run (no video is ever ready) and the next one started 1.5 s later.
+        Assert.InRange(GameManager.Runs, Contrail.Game.Player.PlayerController.Deaths, Contrail.Game.Player.PlayerController.Deaths + 1);
+        Assert.True(ScoreManager.Instance!.BestScore > 0);
+    }
+
+    // Ghost mode keeps one run going, so what is measured is the steady state of a long run.
+    [Fact]
+    public void Three_minutes_on_the_autopilot_keep_the_pools_bounded_score_every_second_and_make_no_garbage_per_frame()
+    {
+        var h = GameHarness.Start(autopilot: true, ghost: true);
         var errors = new List<string>();
         h.World.Error += (where, e) => errors.Add($"{where}: {e}");
         // A window's renderer reads the draw lists every frame, and reading them packs them.

@@ -8,7 +8,7 @@ public class HudTests
     [Fact]
     public void The_hud_shows_the_run_as_a_clock_with_the_best_time_and_the_wallet()
     {
-        var h = GameHarness.Start(before: s => s.SetInt(ScoreManager.BESTSCORE, 70));
+        var h = GameHarness.Start(before: s => s.SetInt(ScoreManager.BESTSCORE, 70), ghost: true);
         h.Play();
         h.StepSeconds(65.05);
         CoinManager.Instance!.AddCoins(12);
