@@ -66,6 +66,6 @@ public static class CrashHandling
         {
             // The game's own state may be what broke; the replay still closes.
         }
-        return new GameReport("None", 0, 0, 0, 0, 0f, 0, 0);
+        return new GameReport("None", 0, 0, 0, 0, 0f, 0, 0, 0, 0);
     }
 }

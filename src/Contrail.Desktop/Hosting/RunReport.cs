@@ -34,6 +34,8 @@ public static class RunReport
         Append(json, "heading", report.Heading.ToString("0.##", inv));
         Append(json, "deaths", report.Deaths.ToString(inv));
         Append(json, "runs", report.Runs.ToString(inv));
+        Append(json, "revives", report.Revives.ToString(inv));
+        Append(json, "interstitialsShown", report.InterstitialsShown.ToString(inv));
         if (replay is not null) Append(json, "replay", $"\"{replay}\"");
         json.Length--;
         return json.Append('}').ToString();

@@ -98,6 +98,8 @@ public sealed class ReplayFile
         float heading = reader.ReadSingle();
         int deaths = reader.ReadInt32();
         int runs = reader.ReadInt32();
+        int revives = reader.ReadInt32();
+        int ads = reader.ReadInt32();
         bool crashed = reader.ReadBoolean();
         long summed = reader.BaseStream.Position;
         ulong checksum = reader.ReadUInt64();
@@ -106,7 +108,7 @@ public sealed class ReplayFile
         if (!closing.AsSpan().SequenceEqual(ReplayFormat.Magic) || count != frames.Count
             || checksum != Fnv.Fold(Fnv.Offset, bytes.AsSpan(0, (int)summed)))
             throw new ReplayFileException("is damaged: its checksum does not match what it holds");
-        return new ReplayFile(header, frames.ToArray(), new ReplayOutcome(count, state, score, coins, missiles, heading, deaths, runs, crashed));
+        return new ReplayFile(header, frames.ToArray(), new ReplayOutcome(count, state, score, coins, missiles, heading, deaths, runs, revives, ads, crashed));
     }
 
     private static string Text(BinaryReader reader)

@@ -81,6 +81,8 @@ public sealed class ReplayRecorder : IDisposable
         w.Write(outcome.Heading);
         w.Write(outcome.Deaths);
         w.Write(outcome.Runs);
+        w.Write(outcome.Revives);
+        w.Write(outcome.InterstitialsShown);
         w.Write(outcome.Crashed);
         w.Flush();
         w.Write(_checksum.Checksum);

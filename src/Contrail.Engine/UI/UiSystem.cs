@@ -55,7 +55,7 @@ public sealed class UiSystem
     /// <summary>Whether the press being held began over a UI graphic, so the game should leave it alone.</summary>
     public bool PressBeganOverUi => _router.PressBeganOverUi;
 
-    /// <summary>True in the frame Escape (or the gamepad's back button) went down.</summary>
+    /// <summary>True in the frame Escape (or the gamepad's back button) went down, unless the input is captured.</summary>
     public bool BackPressed { get; private set; }
 
     /// <summary>Claims this frame's back press for one screen: true for the first caller in a frame it was pressed.</summary>
@@ -74,10 +74,12 @@ public sealed class UiSystem
         BackPressed = input.WasPressed(Key.Back) || input.WasPressed(Key.GamepadB);
         _backUsed = false;
         var pos = input.PointerPosition;
-        bool pressed = input.PointerPressed;
-        bool released = input.PointerReleased;
+        // A capture keeps the pointer from the game, not from the UI: the captor's canvas lies on top.
+        bool pressed = input.RawPointerPressed;
+        bool released = input.RawPointerReleased;
+        bool held = input.RawPointerHeld;
         // Both in one frame: the order follows whether the pointer ends up held.
-        if (pressed && released && input.PointerHeld)
+        if (pressed && released && held)
         {
             _router.Release(pos, Raycast(pos));
             _router.Press(pos, Raycast(pos));
@@ -85,7 +87,7 @@ public sealed class UiSystem
         }
         if (pressed) _router.Press(pos, Raycast(pos));
         if (released) _router.Release(pos, Raycast(pos));
-        else if (input.PointerHeld) _router.Move(pos);
+        else if (held) _router.Move(pos);
     }
 
     internal void LateUpdate(float realDelta)

@@ -23,6 +23,8 @@ public static class GameStatics
         RatePopup.ResetStatics();
         ShareManager.ResetStatics();
         Ads.AdManager.ResetStatics();
+        Ads.AdmobController.ResetStatics();
+        Ads.KorvaAdController.ResetStatics();
         Hazards.MissileController.count = 0;
     }
 }

@@ -3,6 +3,7 @@ using Contrail.Engine.Core;
 using Contrail.Engine.Rendering;
 using Contrail.Game.Run;
 using Contrail.Game.Player;
+using Contrail.Game.Ads.Simulated;
 
 namespace Contrail.Game.Scene;
 
@@ -27,11 +28,11 @@ public static class GameScene
         Color.FromHex(0x8CB8F0),
     };
 
-    public static void Build(World world, GameContent content, GameOptions options)
+    public static void Build(World world, GameContent content, GameOptions options, AdSdks ads)
     {
         var models = content.Models;
         var characters = CharacterTemplates.Build(world, models);
-        ServiceObjects.Build(world, content, characters);
+        ServiceObjects.Build(world, content, characters, ads);
 
         var gmObject = world.CreateObject("GameManager");
         var gm = new GameManager { backgroundColors = (Color[])Sky.Clone() };
@@ -40,6 +41,7 @@ public static class GameScene
         gmObject.AttachComponent(gm);
 
         var player = AircraftRig.Build(world, models);
+        HazardTemplates.Markers(world, gm.maxActiveMissile * 2);
 
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, 30f);

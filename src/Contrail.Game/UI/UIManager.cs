@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Engine.Core;
+using Contrail.Engine.Routines;
 using Contrail.Engine.UI;
 using Contrail.Game.Run;
 using Contrail.Game.Hazards;
@@ -21,6 +22,8 @@ public sealed class UIManager : Component
     public Text? bestScoreText;
     public Text? missileText;
     public Text? hintText;
+    public GameObject? upgradeUI;
+    public GameObject? shipSelectionUI;
     [NonSerialized] private int _shownCoins = -1;
     [NonSerialized] private int _shownScore = -1;
     [NonSerialized] private int _shownBest = -1;
@@ -45,6 +48,20 @@ public sealed class UIManager : Component
         var screen = coinImg.RectTransform.ScreenCenter;
         var world = cam.ScreenToWorldPoint(new Vector3(screen, 0f));
         return new Vector2(world.X, world.Y);
+    }
+
+    /// <summary>Counts a reward of coins into the wallet, one at a time, after a delay.</summary>
+    public void StartReward(float delay, int coins) => StartCoroutine(RewardingCoins(delay, coins));
+
+    private IEnumerator<object?> RewardingCoins(float delay, int coins)
+    {
+        yield return new WaitForSeconds(delay);
+        var step = new WaitForSeconds(0.04f);
+        for (int i = 1; i <= coins; i++)
+        {
+            CoinManager.Instance?.AddCoins(1);
+            yield return step;
+        }
     }
 
     protected override void Update()

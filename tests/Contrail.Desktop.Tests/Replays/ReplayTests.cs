@@ -30,7 +30,7 @@ public class ReplayTests
         var a = HeadlessTests.LastJson(recorded.Out);
         var b = HeadlessTests.LastJson(replayed.Out);
         Assert.Equal("same", b.GetProperty("replay").GetString());
-        foreach (var key in new[] { "frames", "gameSeconds", "state", "score", "bestScore", "coins", "missilesLaunched", "heading", "deaths", "runs" })
+        foreach (var key in new[] { "frames", "gameSeconds", "state", "score", "bestScore", "coins", "missilesLaunched", "heading", "deaths", "runs", "revives", "interstitialsShown" })
             Assert.True(a.GetProperty(key).ToString() == b.GetProperty(key).ToString(), $"{key}: {a.GetProperty(key)} then {b.GetProperty(key)}");
         Assert.True(a.GetProperty("coins").GetInt32() > 0, "a run that collects nothing proves little");
     }
