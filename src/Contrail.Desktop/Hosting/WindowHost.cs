@@ -130,6 +130,7 @@ public static class WindowHost
         var report = session.Game.Report();
         recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
         session.Game.Shutdown();
+        if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
         store.Save();
         tracker.Memory().Write(dataFolder, app.Log);
         scene.Dispose();
@@ -172,6 +173,7 @@ public static class WindowHost
         }
         watch.Stop();
         session.Game.Shutdown();
+        if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
         scene.Dispose();
         Raylib.CloseWindow();
         return ReplayRunner.Finish(playback, watch.Elapsed.TotalMilliseconds, garbage);
