@@ -68,7 +68,5 @@ public sealed class GameApp
     }
 
     /// <summary>Called once at quit, before the store is flushed.</summary>
-    public void Shutdown()
-    {
-    }
+    public void Shutdown() => UI.UIManager.Instance?.SettleRewards();
 }
