@@ -46,7 +46,7 @@ public class PauseTests
         public void LaunchHeadOn()
         {
             var player = Contrail.Game.Player.PlayerController.Instance!.Transform;
-            var ahead = player.Position + Vector3.Transform(Vector3.UnitY, player.Rotation) * 6f;
+            var ahead = player.Position + Vector3.Transform(Vector3.UnitY, player.Rotation) * 12f;
             var facing = player.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
             var game = GameManager.Instance!;
             Missile = Session.World.Instantiate(game.missiles[0], ahead, facing);
