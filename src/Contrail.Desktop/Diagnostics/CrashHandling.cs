@@ -22,7 +22,7 @@ public static class CrashHandling
         {
             try
             {
-                recorder.Finish(ReplayOutcome.Of(recorder.Frames, SafeReport(game), crashed: true));
+                recorder.Finish(CrashedOutcome(recorder.Frames, game));
             }
             catch (Exception e)
             {
@@ -56,16 +56,16 @@ public static class CrashHandling
         return new[] { "Contrail stopped on an error.", where };
     }
 
-    private static GameReport SafeReport(GameApp? game)
+    private static ReplayOutcome CrashedOutcome(int frames, GameApp? game)
     {
         try
         {
-            if (game is not null) return game.Report();
+            if (game is not null) return ReplayOutcome.Of(frames, game.Report(), crashed: true);
         }
         catch (Exception)
         {
             // The game's own state may be what broke; the replay still closes.
         }
-        return new GameReport("None", 0, 0, 0, 0, 0f, 0, 0, 0, 0);
+        return new ReplayOutcome(frames, "None", 0, 0, 0, 0f, 0, 0, 0, 0, Crashed: true);
     }
 }

@@ -14,6 +14,7 @@ public static class RunReport
     {
         var inv = CultureInfo.InvariantCulture;
         var json = new StringBuilder("{");
+        if (replay is not null) Append(json, "replay", $"\"{replay}\"");
         Append(json, "frames", world.Time.FrameCount.ToString(inv));
         Append(json, "gameSeconds", world.Time.Time.ToString("0.###", inv));
         Append(json, "state", $"\"{report.State}\"");
@@ -36,7 +37,8 @@ public static class RunReport
         Append(json, "runs", report.Runs.ToString(inv));
         Append(json, "revives", report.Revives.ToString(inv));
         Append(json, "interstitialsShown", report.InterstitialsShown.ToString(inv));
-        if (replay is not null) Append(json, "replay", $"\"{replay}\"");
+        Append(json, "aircraft", System.Text.Json.JsonSerializer.Serialize(report.Aircraft));
+        Append(json, "turningSpeed", report.TurningSpeed.ToString("0.##", inv));
         json.Length--;
         return json.Append('}').ToString();
     }

@@ -55,7 +55,9 @@ public sealed class GameApp
             Player.PlayerController.Deaths,
             GameManager.Runs,
             AdManager.Instance?.RevivesGranted ?? 0,
-            Ads.InterstitialsShown);
+            Ads.InterstitialsShown,
+            Player.PlayerController.Instance?.playerCharacter?.GetComponent<CharacterInfo>()?.characterName ?? "",
+            Player.PlayerController.Instance?.turningSpeed ?? 0f);
     }
 
     /// <summary>Members of all the run's pools together, read without allocating: a change means a pool grew.</summary>
