@@ -35,12 +35,13 @@ public static class Program
             Console.Error.WriteLine(iconError);
             return 1;
         }
-        var dataFolder = DataFolder.Resolve(options);
-        if (!DataFolder.TryPrepareDataFolder(dataFolder, out var folderError))
+        if (options.Scene is { } scene && !GameApp.SceneNames.Contains(scene))
         {
-            Console.Error.WriteLine(folderError);
-            return 1;
+            Console.Error.WriteLine($"--scene: no scene is called '{scene}'; the scenes are {string.Join(", ", GameApp.SceneNames)}");
+            return CommandLineParser.UsageExitCode;
         }
+        // A folder that cannot be made or written is the settings store's to report: the game then plays without saving.
+        var dataFolder = DataFolder.Resolve(options);
         if (options.ReplayFrom is not null) return ReplayRunner.Run(options, dataFolder);
         if (options.Headless) return HeadlessRunner.Run(options, dataFolder);
         if (!DisplayProbe.HasDisplay(out _))

@@ -40,6 +40,7 @@ public sealed class LogFile : TextWriter
         string path = Path.Combine(dataFolder, FileName);
         try
         {
+            Directory.CreateDirectory(dataFolder);
             // A log another running copy holds open must not be moved from under it.
             if (File.Exists(path))
             {

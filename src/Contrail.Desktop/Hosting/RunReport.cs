@@ -10,7 +10,7 @@ public static class RunReport
 {
     /// <param name="garbage">Allocations of the measured span, after the warm-up, over all threads.</param>
     /// <param name="replay">For a replay: "same" when it ended as recorded, "differs" when not, "stopped" when cut off.</param>
-    public static string Json(World world, GameReport report, double msPerFrame, AllocationMeter garbage, string? replay = null)
+    public static string Json(World world, GameReport report, double msPerFrame, AllocationMeter garbage, int saveErrors, string? replay = null)
     {
         var inv = CultureInfo.InvariantCulture;
         var json = new StringBuilder("{");
@@ -39,6 +39,7 @@ public static class RunReport
         Append(json, "interstitialsShown", report.InterstitialsShown.ToString(inv));
         Append(json, "aircraft", System.Text.Json.JsonSerializer.Serialize(report.Aircraft));
         Append(json, "turningSpeed", report.TurningSpeed.ToString("0.##", inv));
+        Append(json, "saveErrors", saveErrors.ToString(inv));
         json.Length--;
         return json.Append('}').ToString();
     }

@@ -40,6 +40,7 @@ public static class WindowHost
         var gameOptions = new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost };
         byte[] savedData = options.RecordTo is null ? Array.Empty<byte>() : RunRecording.SavedDataIn(dataFolder);
         using var store = new FileSettingsStore(dataFolder, log: app.Log);
+        var notice = new StoreNotice(store);
         using var audio = RaylibAudioBackend.Create(app.Log);
         var session = GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene,
             (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}"));
@@ -47,7 +48,7 @@ public static class WindowHost
         var frames = new PausableFrames(world, () => session.Game.RunInProgress);
         var pauseInput = new PauseInput();
         var tracker = new WindowTracker(placement.Value.Bounds);
-        var scene = new WindowScene(world, app, frames.Gate);
+        var scene = new WindowScene(world, app, frames.Gate, () => notice.Current(system.RealSeconds));
         ReplayRecorder? recorder = null;
         if (options.RecordTo is { } recordPath)
         {
@@ -131,12 +132,17 @@ public static class WindowHost
         recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
         session.Game.Shutdown();
         if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
-        store.Save();
+        store.Dispose();
         tracker.Memory().Write(dataFolder, app.Log);
         scene.Dispose();
         Raylib.CloseWindow();
         double ms = hostFrames > 0 ? runWatch.Elapsed.TotalMilliseconds / hostFrames : 0;
-        Console.WriteLine(RunReport.Json(world, report, ms, garbage));
+        Console.WriteLine(RunReport.Json(world, report, ms, garbage, store.SaveErrors));
+        if (options.CaptureTo is not null && app.CapturesWritten == 0)
+        {
+            Console.Error.WriteLine($"No screenshot was written to {options.CaptureTo}.");
+            return 1;
+        }
         return 0;
     }
 
@@ -159,7 +165,7 @@ public static class WindowHost
         using var audio = RaylibAudioBackend.Create(app.Log);
         var session = ReplayRunner.Start(file, saved, audio, app);
         var playback = new ReplayPlayback(file, session);
-        var scene = new WindowScene(session.World, app, pause: null);
+        var scene = new WindowScene(session.World, app, pause: null, notice: null);
         var garbage = new AllocationMeter();
         garbage.Start(session.Game.PooledObjects());
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -176,6 +182,6 @@ public static class WindowHost
         if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
         scene.Dispose();
         Raylib.CloseWindow();
-        return ReplayRunner.Finish(playback, watch.Elapsed.TotalMilliseconds, garbage);
+        return ReplayRunner.Finish(playback, watch.Elapsed.TotalMilliseconds, garbage, saveErrors: 0);
     }
 }

@@ -15,9 +15,12 @@ public sealed class WindowScene : IDisposable
     private readonly WorldRenderer _worldRenderer;
     private readonly UiRenderer _uiRenderer;
     private readonly PauseGate? _pause;
+    private readonly Func<string?>? _notice;
 
-    public WindowScene(World world, DesktopAppServices app, PauseGate? pause)
+    /// <param name="notice">The warning to keep across the top of the window, such as progress not being saved.</param>
+    public WindowScene(World world, DesktopAppServices app, PauseGate? pause, Func<string?>? notice)
     {
+        _notice = notice;
         _world = world;
         _app = app;
         _pause = pause;
@@ -47,6 +50,7 @@ public sealed class WindowScene : IDisposable
         _worldRenderer.Draw(_world);
         _uiRenderer.Draw(_world);
         ToastOverlay.Draw(_app.Toast, sw, sh);
+        if (_notice is not null) ToastOverlay.DrawNotice(_notice(), sw);
         if (paused && _pause is not null) PauseOverlay.Draw(_pause, _uiRenderer.Fonts, sw, sh);
         Raylib.EndDrawing();
         _app.CompleteCaptures();

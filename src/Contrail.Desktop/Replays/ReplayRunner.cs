@@ -51,7 +51,7 @@ public static class ReplayRunner
             garbage.EndFrame(session.Game.PooledObjects());
         }
         watch.Stop();
-        return Finish(playback, watch.Elapsed.TotalMilliseconds, garbage);
+        return Finish(playback, watch.Elapsed.TotalMilliseconds, garbage, saveErrors: 0);
     }
 
     /// <summary>A session set up as the recorded one was.</summary>
@@ -64,12 +64,12 @@ public static class ReplayRunner
     }
 
     /// <summary>Prints the JSON line with the verdict; the exit status says whether the replay ended as recorded.</summary>
-    public static int Finish(ReplayPlayback playback, double elapsedMs, AllocationMeter garbage)
+    public static int Finish(ReplayPlayback playback, double elapsedMs, AllocationMeter garbage, int saveErrors)
     {
         string verdict = playback.Verdict();
         var world = playback.Session.World;
         int frames = Math.Max(1, world.Time.FrameCount);
-        Console.WriteLine(RunReport.Json(world, playback.Session.Game.Report(), elapsedMs / frames, garbage, verdict));
+        Console.WriteLine(RunReport.Json(world, playback.Session.Game.Report(), elapsedMs / frames, garbage, saveErrors, verdict));
         if (verdict == "differs") Console.Error.WriteLine("The replay did not end as the recorded run did.");
         return verdict == "differs" ? DiffersExitCode : 0;
     }

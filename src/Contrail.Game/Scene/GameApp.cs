@@ -21,6 +21,9 @@ public sealed class GameApp
 
     public GameOptions Options { get; }
 
+    /// <summary>Every scene <see cref="Install"/> registers, for a host to check a name before it opens anything.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } = [GameScene.Name, TestScenes.Probe];
+
     /// <summary>The simulated ad networks of this program.</summary>
     public AdSdks Ads { get; }
 
