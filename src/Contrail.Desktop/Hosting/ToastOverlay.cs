@@ -17,23 +17,23 @@ public static class ToastOverlay
         Raylib.DrawText(message, x + 12, y + 9, fontSize, Color.White);
     }
 
-    /// <summary>A warning strip across the top of the window, for what the player must know, such as progress not being saved.</summary>
-    public static void DrawNotice(string? headline, string? reason, int screenWidth)
+    /// <summary>
+    /// A warning strip across the top of the window, for what the player must know, such as progress not being
+    /// saved; the message may hold several lines, and a long one shrinks to the window's width.
+    /// </summary>
+    public static void DrawNotice(string? message, int screenWidth)
     {
-        if (string.IsNullOrEmpty(headline)) return;
+        if (string.IsNullOrEmpty(message)) return;
         const int fontSize = 18;
-        int lines = string.IsNullOrEmpty(reason) ? 1 : 2;
-        Raylib.DrawRectangle(0, 0, screenWidth, 12 + lines * (fontSize + 6), new Color(150, 40, 30, 235));
-        DrawCentred(headline, 8, fontSize, screenWidth);
-        if (lines == 2) DrawCentred(reason!, 8 + fontSize + 6, fontSize, screenWidth);
-    }
-
-    /// <summary>Long lines shrink to the window's width rather than run off its edges.</summary>
-    private static void DrawCentred(string text, int y, int fontSize, int screenWidth)
-    {
+        const int lineSpacing = 6;
+        int lines = 1;
+        foreach (char c in message) if (c == '\n') lines++;
         int size = fontSize;
-        while (size > 10 && Raylib.MeasureText(text, size) > screenWidth - 24) size--;
-        int x = Math.Max(12, (screenWidth - Raylib.MeasureText(text, size)) / 2);
-        Raylib.DrawText(text, x, y + (fontSize - size) / 2, size, Color.White);
+        while (size > 10 && Raylib.MeasureText(message, size) > screenWidth - 24) size--;
+        Raylib.SetTextLineSpacing(lineSpacing);
+        Raylib.DrawRectangle(0, 0, screenWidth, 16 + lines * (size + lineSpacing) - lineSpacing, new Color(150, 40, 30, 235));
+        Raylib.DrawText(message, Math.Max(12, (screenWidth - Raylib.MeasureText(message, size)) / 2), 8, size, Color.White);
+        // The spacing is raylib's global state; its default is 2.
+        Raylib.SetTextLineSpacing(2);
     }
 }
