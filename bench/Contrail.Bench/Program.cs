@@ -21,10 +21,10 @@ internal static class Program
                 Console.Error.WriteLine("usage: Contrail.Bench <benchmark> [options]");
                 Console.Error.WriteLine("  engine [--warmup N] [--frames N] [--sizes 1000,10000]");
                 Console.Error.WriteLine("         headless worlds of moving trigger bodies: frame time, garbage, contacts");
-                Console.Error.WriteLine("  game [--minutes M] [--warmup S] [--seed N] [--file-store] [--list-allocating]");
+                Console.Error.WriteLine("  game [--minutes M] [--warmup S] [--seed N] [--file-store] [--ghost] [--list-allocating]");
                 Console.Error.WriteLine("         the game scene headless with the autopilot: ms per frame and garbage");
                 Console.Error.WriteLine("  stress [--sizes 1000,5000] [--frames N] [--pass rules|swarm|both]");
-                Console.Error.WriteLine("         the game scene with thousands of missiles allowed");
+                Console.Error.WriteLine("         the game scene with thousands of missiles, at a constant density");
                 Console.Error.WriteLine("  render [--seconds S] [--models N] [--shapes N]");
                 Console.Error.WriteLine("         under a display: our renderer against a bare Raylib loop drawing the same");
                 return 2;
