@@ -19,8 +19,8 @@ internal static class Program
                 return StressBenchmark.Run(options);
             default:
                 Console.Error.WriteLine("usage: Contrail.Bench <benchmark> [options]");
-                Console.Error.WriteLine("  engine [--warmup N] [--frames N] [--sizes 1000,10000]");
-                Console.Error.WriteLine("         headless worlds of moving trigger bodies: frame time, garbage, contacts");
+                Console.Error.WriteLine("  engine [--warmup N] [--frames N] [--sizes 1000,10000] [--peer on|off]");
+                Console.Error.WriteLine("         headless worlds of moving trigger bodies: frame time, garbage, contacts; beside Aether.Physics2D");
                 Console.Error.WriteLine("  game [--minutes M] [--warmup S] [--seed N] [--file-store] [--ghost] [--list-allocating]");
                 Console.Error.WriteLine("         the game scene headless with the autopilot: ms per frame and garbage");
                 Console.Error.WriteLine("  stress [--sizes 1000,5000] [--frames N] [--pass rules|swarm|both]");
