@@ -4,6 +4,7 @@ using Contrail.Engine.Hosting;
 using Contrail.Engine.Services;
 using Contrail.Engine.Storage;
 using Contrail.Engine.Timing;
+using Contrail.Game.Ads.Simulated;
 using Contrail.Game.Run;
 using Contrail.Game.Player;
 using Contrail.Game.Scene;
@@ -31,7 +32,7 @@ internal sealed class GameHarness
 
     public static GameHarness Start(ISettingsStore? store = null, bool startAtOnce = false, int seed = 1,
         Action<ISettingsStore>? before = null, Action? beforeScene = null, bool autopilot = false,
-        bool ghost = false)
+        bool ghost = false, AdNetworkSettings? ads = null, Action<GameApp>? beforeFirstFrame = null)
     {
         var clock = new ManualClock();
         store ??= new MemorySettingsStore();
@@ -46,9 +47,16 @@ internal sealed class GameHarness
             App = new HeadlessAppServices(folder, TextWriter.Null),
             Seed = seed,
         });
-        var app = GameApp.Install(world, new GameOptions { StartAtOnce = startAtOnce, Autopilot = autopilot, Ghost = ghost });
+        var app = GameApp.Install(world, new GameOptions
+        {
+            StartAtOnce = startAtOnce,
+            Autopilot = autopilot,
+            Ghost = ghost,
+            Ads = ads,
+        });
         beforeScene?.Invoke();
         app.Start();
+        beforeFirstFrame?.Invoke(app);
         var host = new HeadlessHost(world, clock);
         host.Step();
         return new GameHarness(host, audio, store, app);
@@ -63,7 +71,7 @@ internal sealed class GameHarness
     /// <summary>Starts the run as the start button would.</summary>
     public void Play()
     {
-        Game.PlayingGame();
+        Contrail.Game.UI.UIManager.Instance!.playBtn!.GetComponent<Contrail.Engine.UI.Button>()!.Submit();
         Step();
     }
 }

@@ -33,6 +33,10 @@ public static class RunReport
         Append(json, "heading", report.Heading.ToString("0.##", inv));
         Append(json, "deaths", report.Deaths.ToString(inv));
         Append(json, "runs", report.Runs.ToString(inv));
+        Append(json, "revives", report.Revives.ToString(inv));
+        Append(json, "interstitialsShown", report.InterstitialsShown.ToString(inv));
+        Append(json, "aircraft", System.Text.Json.JsonSerializer.Serialize(report.Aircraft));
+        Append(json, "turningSpeed", report.TurningSpeed.ToString("0.##", inv));
         json.Length--;
         return json.Append('}').ToString();
     }

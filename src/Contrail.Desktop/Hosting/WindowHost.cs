@@ -66,7 +66,10 @@ public static class WindowHost
 
         var textures = new TextureCache();
         var worldRenderer = new WorldRenderer(textures);
-        var uiRenderer = new UiRenderer(textures);
+        var uiRenderer = new UiRenderer(textures)
+        {
+            DrawBetweenCanvases = (after, upTo) => worldRenderer.DrawBetweenCanvases(world, after, upTo),
+        };
         // Made once: a lambda built inside the loop would allocate every frame.
         Action draw = () =>
         {
@@ -122,6 +125,7 @@ public static class WindowHost
         }
         var report = game.Report();
         game.Shutdown();
+        if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
         worldRenderer.Dispose();
         uiRenderer.Dispose();
         textures.Dispose();

@@ -43,6 +43,10 @@ public sealed class UiRenderer : IDisposable
 
     public FontCache Fonts => _fonts;
 
+    /// <summary>Draws what belongs between two canvases (cameras set to draw before a canvas order): called
+    /// with the previous canvas's sort order, exclusive, and the next one's, inclusive.</summary>
+    public Action<int, int>? DrawBetweenCanvases { get; set; }
+
     public void Draw(World world)
     {
         var canvases = world.Ui.Canvases;
@@ -53,16 +57,34 @@ public sealed class UiRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             // Mirrored scales and fans wind either way: the UI is flat, so nothing is culled.
             Rlgl.DisableBackfaceCulling();
+            int previous = int.MinValue;
             for (int i = 0; i < canvases.Count; i++)
             {
                 var canvas = canvases[i];
+                if (canvas.SortOrder > previous) DrawBetween(previous, canvas.SortOrder);
+                previous = canvas.SortOrder;
                 float s = canvas.ScaleFactor;
                 if (s > 0f) DrawNode(canvas.GameObject, canvas.RootFrame, 1f, s);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
+            DrawBetweenCanvases?.Invoke(previous, int.MaxValue);
+        }
+        else
+        {
+            DrawBetweenCanvases?.Invoke(int.MinValue, int.MaxValue);
         }
         _textures.EndFrame();
+    }
+
+    private void DrawBetween(int after, int upTo)
+    {
+        if (DrawBetweenCanvases is null) return;
+        // The world's passes expect their own culling state and leave it on; the UI draws without it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        DrawBetweenCanvases(after, upTo);
+        Rlgl.DisableBackfaceCulling();
     }
 
     private void DrawNode(GameObject go, in UiFrame frame, float alpha, float scale)
@@ -138,6 +160,13 @@ public sealed class UiRenderer : IDisposable
             return;
         }
         var source = new Rectangle(0f, 0f, gpu.Width, gpu.Height);
+        if (image.Material is { } material)
+        {
+            // Offsets count up from the bottom in texture units; texture rows count from the top.
+            var offset = material.MainTextureOffset;
+            source.X += offset.X * gpu.Width;
+            source.Y -= offset.Y * gpu.Height;
+        }
         if (partial) Cut(method, fill, ref source, ref dst);
         Raylib.DrawTexturePro(gpu, source, dst, Vector2.Zero, 0f, color);
     }

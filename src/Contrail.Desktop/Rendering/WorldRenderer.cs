@@ -39,15 +39,34 @@ public sealed class WorldRenderer : IDisposable
     public static bool Draws(EngineCamera camera, Renderer renderer) =>
         camera.IsMain ? renderer.Layer == MainLayer : renderer.Layer != MainLayer;
 
+    /// <summary>Draws the cameras that go under every canvas.</summary>
     public void Draw(World world)
     {
-        var cameras = world.Drawing.Cameras;
-        if (cameras.Count == 0)
+        if (world.Drawing.Cameras.Count == 0)
         {
             // Between scenes there may be no camera: show black rather than the last frame's leftovers.
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
+        DrawCameras(world, false, 0, 0);
+    }
+
+    /// <summary>Draws the cameras set to draw before a canvas order in (<paramref name="after"/>, <paramref name="upTo"/>].</summary>
+    public void DrawBetweenCanvases(World world, int after, int upTo)
+    {
+        if (world.Drawing.Cameras.Count > 0) DrawCameras(world, true, after, upTo);
+    }
+
+    private void DrawCameras(World world, bool betweenCanvases, int after, int upTo)
+    {
+        var cameras = world.Drawing.Cameras;
+        bool any = false;
+        for (int c = 0; c < cameras.Count && !any; c++)
+        {
+            var order = cameras[c].DrawBeforeCanvasOrder;
+            any = betweenCanvases ? order is { } o && o > after && o <= upTo : order is null;
+        }
+        if (!any) return;
         EnsureResources();
         var renderers = _order.Update(world.Drawing.Renderers);
         int width = Raylib.GetRenderWidth();
@@ -55,6 +74,9 @@ public sealed class WorldRenderer : IDisposable
         for (int c = 0; c < cameras.Count; c++)
         {
             var camera = cameras[c];
+            var canvasOrder = camera.DrawBeforeCanvasOrder;
+            bool inStage = betweenCanvases ? canvasOrder is { } o && o > after && o <= upTo : canvasOrder is null;
+            if (!inStage) continue;
             if (!camera.IsActiveAndEnabled || !_pass.Begin(camera, width, height)) continue;
             for (int i = 0; i < renderers.Length; i++)
             {

@@ -4,31 +4,63 @@ namespace Contrail.Engine.Input;
 
 /// <summary>
 /// The frame's input as the host saw it: one pointer (mouse or first touch) in screen pixels from the
-/// bottom-left, keys held and pressed, and a gamepad's left stick and buttons.
+/// bottom-left, keys held and pressed, and a gamepad's left stick and buttons. Something drawn over the whole
+/// window (a full-window ad) can capture it: until it lets go, everyone else reads no keys, no presses and a
+/// centred stick, while the captor reads the raw input.
 /// </summary>
 public sealed class InputState
 {
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _pressed = new bool[(int)Key.Count];
+    private object? _captor;
+    private bool _pointerHeld;
+    private bool _pointerPressed;
+    private bool _pointerReleased;
+    private Vector2 _stick;
 
     public Vector2 PointerPosition { get; private set; }
-    public bool PointerHeld { get; private set; }
-    public bool PointerPressed { get; private set; }
-    public bool PointerReleased { get; private set; }
+    public bool PointerHeld => _captor is null && _pointerHeld;
+    public bool PointerPressed => _captor is null && _pointerPressed;
+    public bool PointerReleased => _captor is null && _pointerReleased;
 
     /// <summary>Left stick of the first gamepad, x right and y up, each in [-1, 1].</summary>
-    public Vector2 GamepadStick { get; set; }
+    public Vector2 GamepadStick
+    {
+        get => _captor is null ? _stick : Vector2.Zero;
+        set => _stick = value;
+    }
 
-    public bool IsHeld(Key key) => _held[(int)key];
+    public bool IsCaptured => _captor is not null;
+
+    /// <summary>The stick, whoever holds the capture: for the captor.</summary>
+    public Vector2 RawGamepadStick => _stick;
+
+    /// <summary>The pointer as the host saw it, captured or not; the UI routes it to the topmost canvas.</summary>
+    internal bool RawPointerHeld => _pointerHeld;
+    internal bool RawPointerPressed => _pointerPressed;
+    internal bool RawPointerReleased => _pointerReleased;
+
+    public bool IsHeld(Key key) => _captor is null && _held[(int)key];
 
     /// <summary>Went down this frame.</summary>
-    public bool WasPressed(Key key) => _pressed[(int)key];
+    public bool WasPressed(Key key) => _captor is null && _pressed[(int)key];
+
+    /// <summary>Went down this frame, whoever holds the capture: for the captor.</summary>
+    public bool WasPressedRaw(Key key) => _pressed[(int)key];
+
+    /// <summary>Takes the input for <paramref name="captor"/> until it lets go; the latest captor wins.</summary>
+    public void Capture(object captor) => _captor = captor;
+
+    public void ReleaseCapture(object captor)
+    {
+        if (ReferenceEquals(_captor, captor)) _captor = null;
+    }
 
     public void SetPointer(Vector2 position, bool held)
     {
-        if (held && !PointerHeld) PointerPressed = true;
-        if (!held && PointerHeld) PointerReleased = true;
-        PointerHeld = held;
+        if (held && !_pointerHeld) _pointerPressed = true;
+        if (!held && _pointerHeld) _pointerReleased = true;
+        _pointerHeld = held;
         PointerPosition = position;
     }
 
@@ -40,8 +72,8 @@ public sealed class InputState
 
     internal void EndFrame()
     {
-        PointerPressed = false;
-        PointerReleased = false;
+        _pointerPressed = false;
+        _pointerReleased = false;
         Array.Clear(_pressed);
     }
 }

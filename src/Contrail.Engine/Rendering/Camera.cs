@@ -30,6 +30,13 @@ public sealed class Camera : Component
     /// <summary>Perspective target, for cameras that look at models.</summary>
     public Vector3 LookAt { get; set; }
 
+    /// <summary>
+    /// When set, the camera draws over the canvases whose sort order is below this value and under the others,
+    /// so a screen can show 3D models between its backdrop and its controls; when not set it draws under
+    /// every canvas.
+    /// </summary>
+    public int? DrawBeforeCanvasOrder { get; set; }
+
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 1000f;
 

@@ -20,6 +20,9 @@ public sealed class Texture : IAsset
     public int Height { get; }
     public byte[] Pixels { get; }
 
+    /// <summary>Tiles beyond its edges instead of stretching the edge pixels, for patterns that scroll.</summary>
+    public bool Repeats { get; set; }
+
     /// <summary>Raised when the pixels were changed in place, so a backend re-uploads them.</summary>
     public int Version { get; private set; }
 

@@ -30,4 +30,7 @@ public sealed class Image : Graphic
     /// <summary>Corner radius of the plain rectangle drawn without a sprite, in canvas units; half the shorter
     /// side or more makes it a circle or a capsule.</summary>
     public float CornerRadius { get; set; }
+
+    /// <summary>Per-image drawing settings such as a texture offset; none draws the sprite as it is.</summary>
+    public UiMaterial? Material { get; set; }
 }

@@ -6,7 +6,8 @@ namespace Contrail.Engine.UI;
 
 /// <summary>
 /// The world's UI: its live canvases in drawing order, pointer routing to the topmost receiver (see
-/// <see cref="PointerRouter"/>), the back key, and the animators, which advance with real time.
+/// <see cref="PointerRouter"/>), the keyboard focus (<see cref="FocusNavigator"/>), the back key, and the
+/// animators, which advance with real time.
 /// </summary>
 public sealed class UiSystem
 {
@@ -55,7 +56,10 @@ public sealed class UiSystem
     /// <summary>Whether the press being held began over a UI graphic, so the game should leave it alone.</summary>
     public bool PressBeganOverUi => _router.PressBeganOverUi;
 
-    /// <summary>True in the frame Escape (or the gamepad's back button) went down.</summary>
+    /// <summary>The keyboard and gamepad focus, and the control under the pointer.</summary>
+    public FocusNavigator Focus { get; } = new();
+
+    /// <summary>True in the frame Escape (or the gamepad's back button) went down, unless the input is captured.</summary>
     public bool BackPressed { get; private set; }
 
     /// <summary>Claims this frame's back press for one screen: true for the first caller in a frame it was pressed.</summary>
@@ -74,18 +78,23 @@ public sealed class UiSystem
         BackPressed = input.WasPressed(Key.Back) || input.WasPressed(Key.GamepadB);
         _backUsed = false;
         var pos = input.PointerPosition;
-        bool pressed = input.PointerPressed;
-        bool released = input.PointerReleased;
+        // A capture keeps the pointer from the game, not from the UI: the captor's canvas lies on top.
+        bool pressed = input.RawPointerPressed;
+        bool released = input.RawPointerReleased;
+        bool held = input.RawPointerHeld;
         // Both in one frame: the order follows whether the pointer ends up held.
-        if (pressed && released && input.PointerHeld)
+        if (pressed && released && held)
         {
             _router.Release(pos, Raycast(pos));
             _router.Press(pos, Raycast(pos));
-            return;
         }
-        if (pressed) _router.Press(pos, Raycast(pos));
-        if (released) _router.Release(pos, Raycast(pos));
-        else if (input.PointerHeld) _router.Move(pos);
+        else
+        {
+            if (pressed) _router.Press(pos, Raycast(pos));
+            if (released) _router.Release(pos, Raycast(pos));
+            else if (held) _router.Move(pos);
+        }
+        Focus.Process(input, Raycast(pos));
     }
 
     internal void LateUpdate(float realDelta)

@@ -1,15 +1,41 @@
 using Contrail.Engine.Core;
+using Contrail.Game.Run;
 using Contrail.Game.Services;
+using Contrail.Game.UI;
 
 namespace Contrail.Game.Ads;
 
 /// <summary>
-/// Decides which advertisement is shown and from which network. Until the ad networks are wired in no
-/// rewarded video is ever ready, so every crash ends the run.
+/// Decides which advertisement is shown, when, and from which network: one banner placed after a short delay,
+/// interstitials at every n-th entry into a state by the rules, and rewarded videos from the first ready
+/// network of a list, whose outcome becomes a revive, a coin reward or the end of the run in the frame update.
 /// </summary>
 public sealed class AdManager : Component
 {
     public static AdManager? Instance { get; set; }
+
+    public BannerAdType bannerAdType = BannerAdType.NONE;
+    public float showingBannerAdDelay = 0.5f;
+    public List<ShowAdConfig> listShowInterstitialAdConfig = new();
+    public float showingRewardedVideoAdDelay = 0.2f;
+    public List<RewardedAdType> listRewardedAdType = new();
+    public int minRewardedCoins = 40;
+    public int maxRewardedCoins = 80;
+    public float rewardDelay = 0.2f;
+    private List<int> listShowAdCount = new();
+    private RewardedAdType readyAdType = RewardedAdType.KORVA;
+
+    // Written by the networks' event threads: the outcome first, then the flag that publishes it.
+    private bool isCalledback;
+    private bool isRewarded;
+
+    /// <summary>Runs revived by a video since the program started.</summary>
+    public int RevivesGranted { get; private set; }
+
+    internal IReadOnlyList<int> ShowAdCounts => listShowAdCount;
+    internal RewardedAdType ReadyAdType => readyAdType;
+    internal bool IsRewarded => Volatile.Read(ref isRewarded);
+    internal bool IsCalledback => Volatile.Read(ref isCalledback);
 
     protected override void Awake()
     {
@@ -17,18 +43,136 @@ public sealed class AdManager : Component
         Instance = this;
     }
 
-    /// <summary>Whether a rewarded video can be shown now.</summary>
-    public bool IsRewardedVideoAdReady() => false;
+    protected override void OnEnable() => GameManager.GameStateChanged += GameManager_GameStateChanged;
+
+    protected override void OnDisable() => GameManager.GameStateChanged -= GameManager_GameStateChanged;
+
+    protected override void Start()
+    {
+        foreach (var rule in listShowInterstitialAdConfig) listShowAdCount.Add(rule.GameStateCountForShowingAd);
+
+        if (bannerAdType == BannerAdType.KORVA) KorvaAdController.Instance?.ShowBanner(showingBannerAdDelay);
+        else if (bannerAdType == BannerAdType.ADMOB) AdmobController.Instance?.LoadAndShowBanner(showingBannerAdDelay);
+
+        foreach (var rule in listShowInterstitialAdConfig)
+        {
+            foreach (var network in rule.ListInterstitialAdType)
+            {
+                if (network == InterstitialAdType.ADMOB) AdmobController.Instance?.RequestInterstitial();
+            }
+        }
+        foreach (var network in listRewardedAdType)
+        {
+            if (network == RewardedAdType.ADMOB) AdmobController.Instance?.RequestRewardedVideo();
+        }
+    }
+
+    private void GameManager_GameStateChanged(GameState obj)
+    {
+        for (int i = 0; i < listShowAdCount.Count; i++)
+        {
+            var rule = listShowInterstitialAdConfig[i];
+            if (rule.GameStateForShowingAd != obj) continue;
+            listShowAdCount[i]--;
+            if (listShowAdCount[i] > 0) continue;
+            listShowAdCount[i] = rule.GameStateCountForShowingAd;
+            foreach (var network in rule.ListInterstitialAdType)
+            {
+                if (network == InterstitialAdType.KORVA)
+                {
+                    var korva = KorvaAdController.Instance;
+                    if (korva is not null && korva.IsInterstitialReady())
+                    {
+                        korva.ShowInterstitial(rule.ShowingAdDelay);
+                        break;
+                    }
+                }
+                else
+                {
+                    var admob = AdmobController.Instance;
+                    if (admob is not null && admob.IsInterstitialReady())
+                    {
+                        admob.ShowInterstitial(rule.ShowingAdDelay);
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether a rewarded video can be shown now; remembers the network that has one.</summary>
+    public bool IsRewardedVideoAdReady()
+    {
+        foreach (var network in listRewardedAdType)
+        {
+            if (network == RewardedAdType.KORVA)
+            {
+                if (KorvaAdController.Instance?.IsRewardedVideoReady() == true)
+                {
+                    readyAdType = RewardedAdType.KORVA;
+                    return true;
+                }
+            }
+            else if (AdmobController.Instance?.IsRewardedVideoReady() == true)
+            {
+                readyAdType = RewardedAdType.ADMOB;
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Shows a rewarded video on the network the last readiness query found.</summary>
     public void ShowRewardedVideoAd()
     {
+        if (readyAdType == RewardedAdType.ADMOB) AdmobController.Instance?.ShowRewardedVideo(showingRewardedVideoAdDelay);
+        else KorvaAdController.Instance?.ShowRewardedVideo(showingRewardedVideoAdDelay);
     }
 
-    /// <summary>An adapter reports that a rewarded video has ended.</summary>
+    /// <summary>
+    /// An adapter reports that a rewarded video has ended, on whatever thread its network raised the event:
+    /// only the two flags are written, the outcome before the flag that publishes it.
+    /// </summary>
     public void OnRewardedVideoClosed(bool isFinishedVideo)
     {
+        Volatile.Write(ref isRewarded, isFinishedVideo);
+        Volatile.Write(ref isCalledback, true);
     }
+
+    protected override void Update()
+    {
+        if (!TryTakeOutcome(out bool rewarded)) return;
+        var gm = GameManager.Instance;
+        bool inRevive = gm is not null && gm.GameState == GameState.Revive;
+        if (rewarded)
+        {
+            if (inRevive)
+            {
+                RevivesGranted++;
+                gm!.SetContinueGame();
+                return;
+            }
+            UIManager.Instance?.StartReward(rewardDelay, DrawRewardCoins());
+        }
+        else if (inRevive)
+        {
+            gm!.GameOver();
+        }
+    }
+
+    /// <summary>Takes a reported outcome off the flags, on the main thread.</summary>
+    internal bool TryTakeOutcome(out bool rewarded)
+    {
+        rewarded = false;
+        if (!Volatile.Read(ref isCalledback)) return false;
+        // Read before the flag is cleared: once it is, the next outcome may be written.
+        rewarded = Volatile.Read(ref isRewarded);
+        Volatile.Write(ref isCalledback, false);
+        return true;
+    }
+
+    /// <summary>A whole number from the lower bound up to below the upper one, lowered to a multiple of five.</summary>
+    internal int DrawRewardCoins() => Random.Range(minRewardedCoins, maxRewardedCoins) / 5 * 5;
 
     internal static void ResetStatics() => Instance = null;
 }

@@ -9,12 +9,16 @@ public sealed class PickupSpin : Component
     public Vector3 axis = Vector3.UnitY;
     public float degreesPerSecond = 180f;
     public float bobAmplitude;
+
+    /// <summary>When above 0, the model rocks this many degrees either way instead of turning right round.</summary>
+    public float swingDegrees;
     private float _angle;
 
     protected override void Update()
     {
         _angle = (_angle + degreesPerSecond * Time.DeltaTime) % 360f;
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(axis, _angle * (MathF.PI / 180f));
+        float shown = swingDegrees > 0f ? swingDegrees * MathF.Sin(_angle * (MathF.PI / 180f)) : _angle;
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(axis, shown * (MathF.PI / 180f));
         if (bobAmplitude > 0f)
         {
             float s = MathF.Sin((float)Time.Time * 3f) * bobAmplitude;

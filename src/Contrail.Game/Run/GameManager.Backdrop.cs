@@ -49,12 +49,11 @@ public sealed partial class GameManager
         while (GameState == GameState.Playing)
         {
             var player = PlayerController.Instance;
-            if (cloudTemplates.Length + listClouds.Count > 0 && player is not null && GetActiveCloudsNumber() < maxActiveClouds)
+            if (player is not null && GetActiveCloudsNumber() < maxActiveClouds && GetCloud() is { } cloud)
             {
                 var dir = player.FlyingDirection;
                 var ahead = Vectors.IsZero(dir) ? Vector2.Zero : Vector2.Normalize(dir) * PickupDistanceAhead;
                 var pos = player.Transform.Position2D + ahead;
-                var cloud = GetCloud();
                 cloud.SetActive(true);
                 cloud.Transform.Position = new Vector3(pos.X, pos.Y, 0f);
             }

@@ -51,13 +51,15 @@ public sealed partial class GameManager
         return copy;
     }
 
-    /// <summary>An idle cloud, handed out inactive for the caller to place and activate.</summary>
-    private GameObject GetCloud()
+    /// <summary>An idle cloud, handed out inactive for the caller to place and activate; none without templates.</summary>
+    private GameObject? GetCloud()
     {
         foreach (var cloud in listClouds)
         {
             if (!cloud.ActiveInHierarchy) return cloud;
         }
+        if (cloudTemplates.Length == 0) return null;
+        cloudIndex %= cloudTemplates.Length;
         var copy = Instantiate(cloudTemplates[cloudIndex], Vector3.Zero, Quaternion.Identity);
         listClouds.Add(copy);
         copy.SetActive(false);

@@ -17,11 +17,15 @@ public static class GameStatics
         PlayerController.ResetStatics();
         CoinManager.ResetStatics();
         ScoreManager.ResetStatics();
+        DailyRewardManager.ResetStatics();
         CharacterManager.ResetStatics();
         SoundManager.ResetStatics();
         UIManager.ResetStatics();
+        RatePopup.ResetStatics();
         ShareManager.ResetStatics();
         Ads.AdManager.ResetStatics();
+        Ads.AdmobController.ResetStatics();
+        Ads.KorvaAdController.ResetStatics();
         Hazards.MissileController.count = 0;
     }
 }

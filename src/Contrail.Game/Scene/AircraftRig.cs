@@ -41,6 +41,9 @@ internal static class AircraftRig
             playerExplosionTemplate = HazardTemplates.PlayerExplosion(world),
         };
         root.AttachComponent(controller);
+        var shadow = world.CreateObject("Shadow", root.Transform);
+        shadow.AttachComponent(new MeshRenderer { Tint = Color.FromHex(0x10203A).WithAlpha(0.22f), SortingOrder = 4 });
+        shadow.AttachComponent(new AircraftShadow { player = controller });
         return controller;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Contrail.Engine.Core;
 using Contrail.Engine.Physics;
 using Contrail.Engine.Rendering;
@@ -14,6 +15,9 @@ internal static class CharacterTemplates
 {
     /// <summary>Layer drawn by the carousel's own camera rather than the main one.</summary>
     public const int DisplayLayer = 1;
+
+    /// <summary>Display models are this many times the flying size.</summary>
+    public const float DisplayScale = 2.6f;
 
     public static GameObject[] Build(World world, ModelLibrary models)
     {
@@ -45,6 +49,8 @@ internal static class CharacterTemplates
     private static GameObject DisplayModel(World world, string name, Mesh mesh)
     {
         var go = world.CreateTemplate(name);
+        // Shown by the carousel's own camera, at a size that fills its centre.
+        go.Transform.LocalScale = new Vector3(DisplayScale);
         go.AttachComponent(new MeshRenderer { Mesh = mesh, Layer = DisplayLayer });
         return go;
     }

@@ -2,6 +2,8 @@ using Contrail.Engine.Core;
 using Contrail.Game.Run;
 using Contrail.Game.Hazards;
 using Contrail.Game.Progression;
+using Contrail.Game.Ads;
+using Contrail.Game.Ads.Simulated;
 
 namespace Contrail.Game.Scene;
 
@@ -10,13 +12,17 @@ public sealed class GameApp
 {
     private readonly World _world;
 
-    private GameApp(World world, GameOptions options)
+    private GameApp(World world, GameOptions options, AdSdks ads)
     {
         _world = world;
         Options = options;
+        Ads = ads;
     }
 
     public GameOptions Options { get; }
+
+    /// <summary>The simulated ad networks of this program.</summary>
+    public AdSdks Ads { get; }
 
     /// <summary>Makes the world ready for a fresh program run of the game.</summary>
     public static GameApp Install(World world, GameOptions options)
@@ -24,9 +30,10 @@ public sealed class GameApp
         GameStatics.ResetForNewProgram();
         DataController.Store = world.Store;
         var content = GameContent.Shared;
-        world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, content, options));
+        var ads = new AdSdks(options.Ads ?? AdNetworkSettings.For(AdFill.Off, headless: true));
+        world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, content, options, ads));
         TestScenes.Register(world, content);
-        return new GameApp(world, options);
+        return new GameApp(world, options, ads);
     }
 
     /// <summary>Loads the game scene, or another registered one when named.</summary>
@@ -43,7 +50,11 @@ public sealed class GameApp
             MissileController.count,
             Player.PlayerController.Instance?.Transform.RotationZ ?? 0f,
             Player.PlayerController.Deaths,
-            GameManager.Runs);
+            GameManager.Runs,
+            AdManager.Instance?.RevivesGranted ?? 0,
+            Ads.InterstitialsShown,
+            Player.PlayerController.Instance?.playerCharacter?.GetComponent<CharacterInfo>()?.characterName ?? "",
+            Player.PlayerController.Instance?.turningSpeed ?? 0f);
     }
 
     /// <summary>Members of all the run's pools together, read without allocating: a change means a pool grew.</summary>
@@ -56,7 +67,5 @@ public sealed class GameApp
     }
 
     /// <summary>Called once at quit, before the store is flushed.</summary>
-    public void Shutdown()
-    {
-    }
+    public void Shutdown() => UI.UIManager.Instance?.SettleRewards();
 }

@@ -1,3 +1,5 @@
+using Contrail.Game.Ads.Simulated;
+
 namespace Contrail.Game.Scene;
 
 /// <summary>How the host wants the game run.</summary>
@@ -11,4 +13,7 @@ public sealed class GameOptions
 
     /// <summary>Switches the ghost-mode toggle on: hazards pass through the aircraft (demos).</summary>
     public bool Ghost { get; init; }
+
+    /// <summary>How the simulated ad networks behave; none given, they never fill and no ad is ever shown.</summary>
+    public AdNetworkSettings? Ads { get; init; }
 }

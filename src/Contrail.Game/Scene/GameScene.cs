@@ -3,10 +3,11 @@ using Contrail.Engine.Core;
 using Contrail.Engine.Rendering;
 using Contrail.Game.Run;
 using Contrail.Game.Player;
+using Contrail.Game.Ads.Simulated;
 
 namespace Contrail.Game.Scene;
 
-/// <summary>The game scene, put together in code: services, the run's controller, the aircraft, camera and HUD.</summary>
+/// <summary>The game scene, put together in code: services, the run's controller, the aircraft, camera and screens.</summary>
 public static class GameScene
 {
     public const string Name = "Game";
@@ -27,11 +28,11 @@ public static class GameScene
         Color.FromHex(0x8CB8F0),
     };
 
-    public static void Build(World world, GameContent content, GameOptions options)
+    public static void Build(World world, GameContent content, GameOptions options, AdSdks ads)
     {
         var models = content.Models;
         var characters = CharacterTemplates.Build(world, models);
-        ServiceObjects.Build(world, content, characters);
+        ServiceObjects.Build(world, content, characters, ads);
 
         var gmObject = world.CreateObject("GameManager");
         var gm = new GameManager { backgroundColors = (Color[])Sky.Clone() };
@@ -40,6 +41,7 @@ public static class GameScene
         gmObject.AttachComponent(gm);
 
         var player = AircraftRig.Build(world, models);
+        HazardTemplates.Markers(world, gm.maxActiveMissile * 2);
 
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, 30f);
@@ -47,14 +49,10 @@ public static class GameScene
         cameraObject.AttachComponent(new CameraController { player = player.GameObject });
         cameraObject.AttachComponent(new ViewBound { halfHeight = ViewSize, maxHalfDiagonal = MaxViewHalfDiagonal });
 
-        var hud = HudBuilder.Build(world, content);
-        player.virtualJoystick = hud.Joystick;
-        player.ghostMode = GhostModeControl.Build(world, hud.Manager.GameObject, options.Ghost);
-        PowerUpHudBuilder.Build(world, hud.Manager.GameObject);
-
-        var gate = world.CreateObject("Start");
-        gate.AttachComponent(new StartGate { startAtOnce = options.StartAtOnce || options.Autopilot });
-        if (options.Autopilot) world.CreateObject("Autopilot").AttachComponent(new Autopilot { joystick = hud.Joystick });
+        var screens = ScreensBuilder.Build(world, playAtOnce: options.StartAtOnce || options.Autopilot, ghost: options.Ghost);
+        player.virtualJoystick = screens.Joystick;
+        player.ghostMode = screens.GhostMode;
+        if (options.Autopilot) world.CreateObject("Autopilot").AttachComponent(new Autopilot { joystick = screens.Joystick });
     }
 
     /// <summary>Two clouds already in the sky when the scene opens.</summary>

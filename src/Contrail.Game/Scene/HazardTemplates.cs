@@ -28,7 +28,8 @@ internal static class HazardTemplates
         for (int i = 0; i < missiles.Length; i++) missiles[i] = Missile(world, models.Missiles[i]);
         gm.missiles = missiles;
         gm.missileExplosionTemplate = Explosion(world, "Missile explosion", Color.FromHex(0xFFE27A), Color.FromHex(0xE8461E), 26);
-        gm.coinTemplate = Pickup(world, "Coin", ItemType.Coin, models.Coin, "Coin", 0.55f, spin: Vector3.UnitY);
+        // The coin rocks rather than spins: its back, turned away from the light, read as a dark mine.
+        gm.coinTemplate = Pickup(world, "Coin", ItemType.Coin, models.Coin, "Coin", 0.55f, spin: Vector3.UnitY, swing: 55f);
         gm.mineTemplate = Pickup(world, "Mine", ItemType.Mine, models.Mine, Tags.Finish, 0.5f, spin: Vector3.UnitZ, degrees: 45f);
         gm.shieldTemplate = Pickup(world, "Shield", ItemType.Shield, models.ShieldToken, Tags.Item, 0.6f, spin: Vector3.UnitZ, degrees: 0f, bob: 0.08f);
         gm.boostTemplate = Pickup(world, "Boost", ItemType.Boost, models.BoostToken, Tags.Item, 0.6f, spin: Vector3.UnitZ, degrees: 0f, bob: 0.08f);
@@ -71,6 +72,23 @@ internal static class HazardTemplates
         return root;
     }
 
+    /// <summary>The edge-of-view warnings for incoming missiles, one arrow per missile that can be out at once.</summary>
+    public static MissileMarkers Markers(World world, int count)
+    {
+        var root = world.CreateObject("Missile markers");
+        var markers = new MissileMarkers();
+        Vector2[] arrow = { new(0f, 0.42f), new(-0.34f, -0.26f), new(0f, -0.1f), new(0.34f, -0.26f) };
+        for (int i = 0; i < count; i++)
+        {
+            var marker = world.CreateObject("Marker", root.Transform);
+            marker.AttachComponent(new ShapeRenderer { Kind = ShapeKind.Polygon, Points = arrow, Color = Color.FromHex(0xE8321E), SortingOrder = 40 });
+            marker.SetActive(false);
+            markers.markers.Add(marker);
+        }
+        root.AttachComponent(markers);
+        return markers;
+    }
+
     /// <summary>The aircraft's crash: a bigger, hotter burst than a missile's, lasting a little longer.</summary>
     public static GameObject PlayerExplosion(World world)
     {
@@ -103,7 +121,7 @@ internal static class HazardTemplates
     }
 
     private static GameObject Pickup(World world, string name, ItemType type, Mesh mesh, string tag, float radius,
-        Vector3 spin, float degrees = 180f, float bob = 0f)
+        Vector3 spin, float degrees = 180f, float bob = 0f, float swing = 0f)
     {
         var root = world.CreateTemplate(name);
         root.Tag = tag;
@@ -111,7 +129,7 @@ internal static class HazardTemplates
         root.AttachComponent(new ItemController { itemType = type });
         var model = world.CreateTemplate("Model", root.Transform);
         model.AttachComponent(new MeshRenderer { Mesh = mesh, SortingOrder = 10 });
-        model.AttachComponent(new PickupSpin { axis = spin, degreesPerSecond = degrees, bobAmplitude = bob });
+        model.AttachComponent(new PickupSpin { axis = spin, degreesPerSecond = degrees, bobAmplitude = bob, swingDegrees = swing });
         return root;
     }
 

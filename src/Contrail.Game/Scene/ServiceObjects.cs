@@ -1,6 +1,6 @@
 using Contrail.Engine.Audio;
 using Contrail.Engine.Core;
-using Contrail.Game.Ads;
+using Contrail.Game.Ads.Simulated;
 using Contrail.Game.Progression;
 using Contrail.Game.Services;
 
@@ -9,15 +9,16 @@ namespace Contrail.Game.Scene;
 /// <summary>The scene objects of the services; the first load's copies survive, later ones remove themselves.</summary>
 internal static class ServiceObjects
 {
-    public static void Build(World world, GameContent content, GameObject[] characters)
+    public static void Build(World world, GameContent content, GameObject[] characters, AdSdks ads)
     {
         world.CreateObject("CoinManager").AddComponent<CoinManager>();
         world.CreateObject("ScoreManager").AddComponent<ScoreManager>();
         var characterManager = world.CreateObject("CharacterManager");
         characterManager.AttachComponent(new CharacterManager { characters = characters });
         BuildSound(world, content);
+        world.CreateObject("DailyRewardManager").AddComponent<DailyRewardManager>();
         world.CreateObject("ShareManager").AddComponent<ShareManager>();
-        world.CreateObject("AdManager").AddComponent<AdManager>();
+        AdObjects.Build(world, ads);
     }
 
     private static void BuildSound(World world, GameContent content)

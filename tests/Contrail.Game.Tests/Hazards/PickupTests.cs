@@ -58,6 +58,8 @@ public class PickupTests
 
     [Theory]
     [InlineData(19.9f, true)]
+    [InlineData(19.999f, true)]
+    [InlineData(20f, false)]
     [InlineData(20.1f, false)]
     public void A_pickup_twenty_units_or_more_from_the_aircraft_removes_itself(float distance, bool stays)
     {
@@ -112,5 +114,46 @@ public class PickupTests
         Assert.Contains(h.Audio.Entries, e => e.Clip == "gameOver");
         Assert.Contains(h.Audio.Entries, e => e.Clip == "protector");
         Assert.Contains(h.Game.listMissileExplosion, e => e.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(4.99f, true)]
+    [InlineData(5f, false)]
+    public void The_magnet_pulls_only_from_under_five_units(float distance, bool pulled)
+    {
+        var h = Quiet();
+        h.Player.flyingSpeed = 0f;
+        h.Player.isMagnetOn = true;
+        var coin = Place(h, h.Game.coinTemplate!, new Vector2(distance, 0f));
+        var start = coin.Transform.Position2D;
+        // The pull is decided with the aircraft standing still; the pulled coin flies at a speed set by the aircraft's.
+        h.Step();
+        h.Player.flyingSpeed = 10f;
+        h.Step(2);
+        Assert.Equal(pulled, coin.Transform.Position2D != start);
+    }
+
+    [Fact]
+    public void A_magnetised_coin_reaching_the_aircraft_turns_to_the_counter_and_a_coin_touched_twice_is_credited_once()
+    {
+        var h = Quiet();
+        h.Player.isMagnetOn = true;
+        var pulled = Place(h, h.Game.coinTemplate!, new Vector2(3f, 0f));
+        Assert.True(h.Host.StepUntil(() => h.Audio.Entries.Any(e => e.Clip == "coin"), 120), "the pulled coin reached the aircraft");
+        Assert.True(h.Host.StepUntil(() => !pulled.ActiveSelf, 600));
+        Assert.Equal(1, CoinManager.Instance!.Coins);
+
+        h.Player.isMagnetOn = false;
+        var twice = Place(h, h.Game.coinTemplate!, new Vector2(0f, 0.5f));
+        h.Step(2);
+        // Back onto the aircraft while it flies to the counter: a second contact.
+        twice.Transform.Position = new Vector3(h.Player.Transform.Position2D + new Vector2(4f, 0f), 0f);
+        h.Step(2);
+        twice.Transform.Position = new Vector3(h.Player.Transform.Position2D, 0f);
+        h.Step(2);
+        Assert.Equal(3, h.Audio.Entries.Count(e => e.Clip == "coin"));
+        Assert.True(h.Host.StepUntil(() => !twice.ActiveSelf, 600));
+        h.Step(30);
+        Assert.Equal(2, CoinManager.Instance.Coins);
     }
 }

@@ -99,4 +99,30 @@ public class StoresTests
         Assert.True(free.Unlock());
         Assert.False(h.Store.HasKey(free.characterName + "_IU"));
     }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(1, 1)]
+    [InlineData(999, -1)]
+    public void A_stored_selection_outside_the_list_flies_the_first_or_the_last_aircraft(int stored, int expected)
+    {
+        var h = GameHarness.Start(before: s => s.SetInt(CharacterManager.Selected_Character_Key, stored));
+        var characters = CharacterManager.Instance!.characters;
+        int index = expected < 0 ? characters.Length - 1 : expected;
+        var info = h.Player.playerCharacter!.GetComponent<CharacterInfo>()!;
+        Assert.Equal(characters[index].GetComponent<CharacterInfo>()!.characterName, info.characterName);
+    }
+
+    [Fact]
+    public void With_nothing_stored_the_wallet_starts_at_its_initial_coins()
+    {
+        var h = GameHarness.Start(beforeScene: () => { });
+        var wallet = CoinManager.Instance!;
+        wallet.initialCoins = 25;
+        wallet.Reset();
+        Assert.Equal(25, wallet.Coins);
+        h.Store.SetInt(CoinManager.PPK_COINS, 7);
+        wallet.Reset();
+        Assert.Equal(7, wallet.Coins);
+    }
 }

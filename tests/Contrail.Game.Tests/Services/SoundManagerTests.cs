@@ -77,4 +77,16 @@ public class SoundManagerTests
         Assert.False(sm.backgroundAudioSource!.Mute);
         Assert.Equal(SoundManager.PlayingState.Playing, sm.musicState);
     }
+
+    [Fact]
+    public void A_second_sound_service_removes_its_own_object_and_the_first_stays()
+    {
+        var h = GameHarness.Start();
+        var first = SoundManager.Instance!;
+        var copy = h.World.CreateObject("SoundManager copy").AddComponent<SoundManager>();
+        h.Step();
+        Assert.Same(first, SoundManager.Instance);
+        Assert.True(copy.GameObject.IsDestroyed);
+        Assert.False(first.GameObject.IsDestroyed);
+    }
 }

@@ -1,0 +1,121 @@
+using Contrail.Engine.Core;
+using Contrail.Engine.Routines;
+using Contrail.Game.Ads.Simulated;
+
+namespace Contrail.Game.Ads;
+
+/// <summary>
+/// Connects the game to the Korva network, which loads its placements by itself: shows a placement after a
+/// delay, places a banner once one has loaded, and passes the end of every rewarded video on to
+/// <see cref="AdManager"/>. It is the SDK's listener; the SDK calls it on its own thread.
+/// </summary>
+public sealed class KorvaAdController : Component, IKorvaAdsListener
+{
+    private const float BannerRetrySeconds = 5f;
+
+    public static KorvaAdController? Instance { get; set; }
+
+    /// <summary>The network's SDK, handed over by the scene.</summary>
+    public KorvaSdk? sdk;
+    public string korvaAdID = "4805170";
+    public string bannerAdPlacementID = "banner";
+    public string videoAdPlacementID = AdSdks.KorvaVideoPlacement;
+    public string rewardedVideoAdPlacementID = AdSdks.KorvaRewardedPlacement;
+    public bool enableTestMode;
+    private bool isBannerShowing;
+
+    internal bool IsBannerShowing => isBannerShowing;
+
+    protected override void Awake() => Instance ??= this;
+
+    protected override void Start()
+    {
+        if (sdk is null) return;
+        sdk.Initialize(korvaAdID, enableTestMode);
+        sdk.AddListener(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void ShowBanner(float delay) => StartCoroutine(CRShowBanner(delay));
+
+    private IEnumerator<object?> CRShowBanner(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        float timer = 0f;
+        while (true)
+        {
+            var banner = sdk?.Banner;
+            if (banner is not null && banner.IsLoaded)
+            {
+                banner.Show(bannerAdPlacementID);
+                isBannerShowing = true;
+                yield break;
+            }
+            yield return null;
+            timer += Time.DeltaTime;
+            if (timer >= BannerRetrySeconds)
+            {
+                timer = 0f;
+                banner?.Load(bannerAdPlacementID);
+            }
+        }
+    }
+
+    public void HideBanner(bool destroyBanner) => sdk?.Banner.Hide(destroyBanner);
+
+    public bool IsInterstitialReady() => sdk is not null && sdk.IsReady(videoAdPlacementID);
+
+    public void ShowInterstitial(float delay) => StartCoroutine(CRShowInterstitial(delay));
+
+    private IEnumerator<object?> CRShowInterstitial(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        if (sdk is not null && sdk.IsReady(videoAdPlacementID)) sdk.Show(videoAdPlacementID);
+    }
+
+    public bool IsRewardedVideoReady() => sdk is not null && sdk.IsReady(rewardedVideoAdPlacementID);
+
+    public void ShowRewardedVideo(float delay) => StartCoroutine(CRShowRewardedVideo(delay));
+
+    private IEnumerator<object?> CRShowRewardedVideo(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        if (sdk is null)
+        {
+            AdManager.Instance?.OnRewardedVideoClosed(false);
+            yield break;
+        }
+        sdk.Show(rewardedVideoAdPlacementID);
+    }
+
+    protected override void Update()
+    {
+        if (!isBannerShowing || sdk is null) return;
+        if (BannerScreens.AreOpen()) sdk.Banner.Show();
+        else sdk.Banner.Hide(false);
+    }
+
+    public void OnKorvaAdsReady(string placementId)
+    {
+    }
+
+    public void OnKorvaAdsDidError(string message)
+    {
+    }
+
+    public void OnKorvaAdsDidStart(string placementId)
+    {
+    }
+
+    public void OnKorvaAdsDidFinish(string placementId, ShowResult showResult)
+    {
+        if (placementId != rewardedVideoAdPlacementID) return;
+        AdManager.Instance?.OnRewardedVideoClosed(showResult == ShowResult.Finished);
+    }
+
+    internal static void ResetStatics() => Instance = null;
+}

@@ -1,0 +1,67 @@
+using System.Collections.Concurrent;
+
+namespace Contrail.Game.Ads.Simulated;
+
+/// <summary>
+/// The thread a network's SDK raises its events on, as real SDKs do: events run one after another, in the order
+/// they were raised, never on the game's main thread.
+/// </summary>
+public sealed class AdEventThread
+{
+    private static readonly Lazy<AdEventThread> SharedThread = new(() => new AdEventThread("Ad network events"));
+
+    private readonly BlockingCollection<Action> _queue = new();
+    private readonly object _idleLock = new();
+    private readonly Thread _thread;
+    private int _pending;
+    private int _faults;
+
+    private AdEventThread(string name)
+    {
+        _thread = new Thread(Run) { IsBackground = true, Name = name };
+        _thread.Start();
+    }
+
+    /// <summary>One thread for every simulated network of the process, like the SDKs' own.</summary>
+    public static AdEventThread Shared => SharedThread.Value;
+
+    public int ManagedThreadId => _thread.ManagedThreadId;
+
+    /// <summary>Events whose handler threw; the thread goes on with the next.</summary>
+    public int Faults => Volatile.Read(ref _faults);
+
+    public void Post(Action raise)
+    {
+        Interlocked.Increment(ref _pending);
+        _queue.Add(raise);
+    }
+
+    /// <summary>Blocks until every event posted so far has been delivered.</summary>
+    public void WaitUntilIdle()
+    {
+        lock (_idleLock)
+        {
+            while (Volatile.Read(ref _pending) > 0) Monitor.Wait(_idleLock);
+        }
+    }
+
+    private void Run()
+    {
+        foreach (var raise in _queue.GetConsumingEnumerable())
+        {
+            try
+            {
+                raise();
+            }
+            catch (Exception)
+            {
+                Interlocked.Increment(ref _faults);
+            }
+            lock (_idleLock)
+            {
+                Interlocked.Decrement(ref _pending);
+                Monitor.PulseAll(_idleLock);
+            }
+        }
+    }
+}

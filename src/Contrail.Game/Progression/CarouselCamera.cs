@@ -1,0 +1,31 @@
+using Contrail.Engine.Core;
+using Contrail.Engine.Rendering;
+
+namespace Contrail.Game.Progression;
+
+/// <summary>
+/// Keeps the carousel's perspective camera wide enough for the aircraft in the centre at any window shape:
+/// the field of view follows the aspect so that a set width of the row stays in view, within bounds.
+/// </summary>
+public sealed class CarouselCamera : Component
+{
+    /// <summary>Half the width of the row, in world units at the row, that stays in view.</summary>
+    public float halfWidth = 7f;
+
+    public float minFieldOfView = 50f;
+    public float maxFieldOfView = 62f;
+
+    [NonSerialized] private Camera? _camera;
+
+    protected override void Awake() => _camera = GetComponent<Camera>();
+
+    protected override void LateUpdate()
+    {
+        if (_camera is null) return;
+        float distance = (_camera.LookAt - Transform.Position).Length();
+        float aspect = _camera.Aspect;
+        if (!(distance > 0f) || !(aspect > 0f)) return;
+        float fov = 2f * MathF.Atan(halfWidth / (distance * aspect)) * (180f / MathF.PI);
+        _camera.FieldOfView = Math.Clamp(fov, minFieldOfView, maxFieldOfView);
+    }
+}

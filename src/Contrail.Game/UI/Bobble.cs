@@ -1,0 +1,33 @@
+using System.Numerics;
+using Contrail.Engine.Core;
+
+namespace Contrail.Game.UI;
+
+/// <summary>Gently rocks its object about x and z, each object out of step with the others.</summary>
+public sealed class Bobble : Component
+{
+    private const float DegreesToRadians = MathF.PI / 180f;
+
+    public float strength = 1f;
+    private Transform? mTrans;
+    private Vector3 mOffset;
+    private Vector2 mTime;
+
+    // Looks only: the draws come from the effects generator, so they never shift the game's own.
+    protected override void Start()
+    {
+        mTrans = Transform;
+        mOffset = new Vector3(World.EffectsRandom.Range(0f, 10f), World.EffectsRandom.Range(0f, 10f), 0f);
+    }
+
+    protected override void Update()
+    {
+        if (mTrans is null) return;
+        float dt = Time.DeltaTime;
+        mTime.X += dt * strength * 0.7326f;
+        mTime.Y += dt * strength * 1.2265f;
+        float x = MathF.Sin(mOffset.X + mTime.X) * 0.75f * strength;
+        float z = MathF.Sin(mOffset.Y + mTime.Y) * 1.5f * strength;
+        mTrans.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, x * DegreesToRadians, z * DegreesToRadians);
+    }
+}

@@ -1,0 +1,73 @@
+using Contrail.Game.Ads;
+using Contrail.Game.Run;
+using static Contrail.Game.Tests.Ads.AdTestKit;
+
+namespace Contrail.Game.Tests.Ads;
+
+public class EventThreadTests
+{
+    [Fact]
+    public void An_outcome_reported_from_another_thread_is_never_seen_before_its_reward_flag()
+    {
+        var h = Start();
+        var ads = AdManager.Instance!;
+        const int Showings = 1_000_000;
+        int mismatches = 0;
+        var reporter = new Thread(() =>
+        {
+            for (int i = 0; i < Showings; i++)
+            {
+                // One video at a time: the next closes only after the game has taken the last outcome.
+                while (ads.IsCalledback) Thread.SpinWait(1);
+                ads.OnRewardedVideoClosed(i % 2 == 0);
+            }
+        });
+        reporter.Start();
+        for (int i = 0; i < Showings; i++)
+        {
+            bool rewarded;
+            while (!ads.TryTakeOutcome(out rewarded)) Thread.SpinWait(1);
+            if (rewarded != (i % 2 == 0)) mismatches++;
+        }
+        reporter.Join();
+        Assert.Equal(0, mismatches);
+    }
+
+    [Fact]
+    public void The_networks_raise_their_events_on_their_own_thread_and_the_game_acts_on_the_main_thread()
+    {
+        var h = Start();
+        int main = Environment.CurrentManagedThreadId;
+        var eventThreads = new HashSet<int>();
+        var stateThreads = new HashSet<int>();
+        h.App.Ads.Korva.AddListener(new ThreadRecorder(eventThreads));
+        GameManager.GameStateChanged += _ => stateThreads.Add(Environment.CurrentManagedThreadId);
+        h.StepSeconds(1.5);
+        CrashIntoRevive(h);
+        Assert.True(AdManager.Instance!.IsRewardedVideoAdReady());
+        Contrail.Game.UI.UIManager.Instance!.ReviveBtn();
+        h.StepSeconds(14);
+        Assert.Equal(GameState.Playing, h.Game.GameState);
+        Assert.True(h.Game.IsRevived);
+        Assert.Equal(new[] { h.App.Ads.Korva.Network.EventThreadId }, eventThreads);
+        Assert.DoesNotContain(main, eventThreads);
+        Assert.Equal(new[] { main }, stateThreads);
+    }
+
+    private sealed class ThreadRecorder : Contrail.Game.Ads.Simulated.IKorvaAdsListener
+    {
+        private readonly HashSet<int> _threads;
+
+        public ThreadRecorder(HashSet<int> threads) => _threads = threads;
+
+        public void OnKorvaAdsReady(string placementId) => Record();
+        public void OnKorvaAdsDidError(string message) => Record();
+        public void OnKorvaAdsDidStart(string placementId) => Record();
+        public void OnKorvaAdsDidFinish(string placementId, Contrail.Game.Ads.Simulated.ShowResult showResult) => Record();
+
+        private void Record()
+        {
+            lock (_threads) _threads.Add(Environment.CurrentManagedThreadId);
+        }
+    }
+}
