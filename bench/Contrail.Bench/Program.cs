@@ -17,6 +17,10 @@ internal static class Program
                 return GameBenchmark.Run(options);
             case "stress":
                 return StressBenchmark.Run(options);
+            case "startup":
+                return StartupBenchmark.Run(options);
+            case "bare-loop":
+                return BareLoop.Run(options);
             default:
                 Console.Error.WriteLine("usage: Contrail.Bench <benchmark> [options]");
                 Console.Error.WriteLine("  engine [--warmup N] [--frames N] [--sizes 1000,10000] [--peer on|off]");
@@ -25,8 +29,11 @@ internal static class Program
                 Console.Error.WriteLine("         the game scene headless with the autopilot: ms per frame and garbage");
                 Console.Error.WriteLine("  stress [--sizes 1000,5000] [--frames N] [--pass rules|swarm|both]");
                 Console.Error.WriteLine("         the game scene with thousands of missiles, at a constant density");
-                Console.Error.WriteLine("  render [--seconds S] [--models N] [--shapes N]");
-                Console.Error.WriteLine("         under a display: our renderer against a bare Raylib loop drawing the same");
+                Console.Error.WriteLine("  render [--seconds S] [--models N] [--shapes N] [--pass draw|pacing|both] [--pacing-seconds S]");
+                Console.Error.WriteLine("         under a display: our renderer against a bare Raylib loop drawing the same; the real game's");
+                Console.Error.WriteLine("         frame pacing (autopilot, file store) against a bare Raylib-cs loop, each in its own process");
+                Console.Error.WriteLine("  startup [--launches N] [--game PATH]");
+                Console.Error.WriteLine("         under a display: process start to first frame, the Release game against a bare Raylib-cs window");
                 return 2;
         }
     }

@@ -85,6 +85,7 @@ public static class WindowHost
         // Garbage is counted once the first seconds, which load and grow the pools, are over.
         double warmUpUntil = Math.Min(WarmUpSeconds, (options.QuitAfter ?? double.PositiveInfinity) / 2);
         var garbage = new AllocationMeter();
+        var intervals = new FrameIntervals();
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
         while (!Raylib.WindowShouldClose() && !app.QuitRequested)
@@ -115,6 +116,8 @@ public static class WindowHost
             world.RunFrame(realDelta, realDelta, draw);
             if (captureNow) captured = true;
             garbage.EndFrame(game.PooledObjects());
+            // Pacing is measured over the same frames as the garbage: from one frame shown to the next.
+            if (garbage.Started) intervals.Mark();
             if (frames == 0 && Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STARTUP") == "1")
             {
                 var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
@@ -132,7 +135,7 @@ public static class WindowHost
         store.Save();
         Raylib.CloseWindow();
         double ms = frames > 0 ? runWatch.Elapsed.TotalMilliseconds / frames : 0;
-        Console.WriteLine(RunReport.Json(world, report, ms, garbage));
+        Console.WriteLine(RunReport.Json(world, report, ms, garbage, intervals));
         return 0;
     }
 }
