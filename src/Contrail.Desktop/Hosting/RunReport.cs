@@ -9,11 +9,14 @@ namespace Contrail.Desktop.Hosting;
 public static class RunReport
 {
     /// <param name="garbage">Allocations of the measured span, after the warm-up, over all threads.</param>
+    /// <param name="replay">For a replay: "same" when it ended as recorded, "differs" when not, "stopped" when cut off.</param>
     /// <param name="intervals">Time between frames shown, in a window; null for a headless run.</param>
-    public static string Json(World world, GameReport report, double msPerFrame, AllocationMeter garbage, FrameIntervals? intervals = null)
+    public static string Json(World world, GameReport report, double msPerFrame, AllocationMeter garbage, int saveErrors, string? replay = null,
+        FrameIntervals? intervals = null)
     {
         var inv = CultureInfo.InvariantCulture;
         var json = new StringBuilder("{");
+        if (replay is not null) Append(json, "replay", $"\"{replay}\"");
         Append(json, "frames", world.Time.FrameCount.ToString(inv));
         Append(json, "gameSeconds", world.Time.Time.ToString("0.###", inv));
         Append(json, "state", $"\"{report.State}\"");
@@ -46,6 +49,7 @@ public static class RunReport
         Append(json, "interstitialsShown", report.InterstitialsShown.ToString(inv));
         Append(json, "aircraft", System.Text.Json.JsonSerializer.Serialize(report.Aircraft));
         Append(json, "turningSpeed", report.TurningSpeed.ToString("0.##", inv));
+        Append(json, "saveErrors", saveErrors.ToString(inv));
         json.Length--;
         return json.Append('}').ToString();
     }

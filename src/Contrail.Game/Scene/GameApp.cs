@@ -21,6 +21,9 @@ public sealed class GameApp
 
     public GameOptions Options { get; }
 
+    /// <summary>Every scene <see cref="Install"/> registers, for a host to check a name before it opens anything.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } = [GameScene.Name, TestScenes.Probe];
+
     /// <summary>The simulated ad networks of this program.</summary>
     public AdSdks Ads { get; }
 
@@ -38,6 +41,9 @@ public sealed class GameApp
 
     /// <summary>Loads the game scene, or another registered one when named.</summary>
     public void Start(string? sceneName = null) => _world.Scenes.LoadNow(sceneName ?? GameScene.Name);
+
+    /// <summary>A run is being flown or offers its revive: the moments a pause has something to hold.</summary>
+    public bool RunInProgress => GameManager.Instance?.GameState is GameState.Playing or GameState.Revive;
 
     public GameReport Report()
     {
