@@ -42,6 +42,9 @@ public sealed class GameApp
     /// <summary>Loads the game scene, or another registered one when named.</summary>
     public void Start(string? sceneName = null) => _world.Scenes.LoadNow(sceneName ?? GameScene.Name);
 
+    /// <summary>A run is being flown or offers its revive: the moments a pause has something to hold.</summary>
+    public bool RunInProgress => GameManager.Instance?.GameState is GameState.Playing or GameState.Revive;
+
     public GameReport Report()
     {
         var gm = GameManager.Instance;
