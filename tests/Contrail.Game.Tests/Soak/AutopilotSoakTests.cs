@@ -31,7 +31,7 @@ public class AutopilotSoakTests
         Assert.Empty(errors);
         Assert.Equal(videosReady, offers > 0);
         Assert.True(Contrail.Game.Player.PlayerController.Deaths >= 2, $"{Contrail.Game.Player.PlayerController.Deaths} crashes in 20 minutes");
-        // Every crash ended its run (a revive offered is declined) and the next one started 1.5 s later.
+        // Every crash ended its run (a revive offered runs out its countdown) and the next one started soon after.
         Assert.InRange(GameManager.Runs, Contrail.Game.Player.PlayerController.Deaths, Contrail.Game.Player.PlayerController.Deaths + 1);
         Assert.True(ScoreManager.Instance!.BestScore > 0);
     }
