@@ -61,7 +61,7 @@ public static class WindowHost
             Seed = options.Seed ?? clock.Now.Millisecond,
         });
         world.Error += (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}");
-        var game = GameApp.Install(world, new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost });
+        var game = GameApp.Install(world, new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = AdsSetting.ForRun(options, headless: false) });
         game.Start(options.Scene);
 
         var textures = new TextureCache();

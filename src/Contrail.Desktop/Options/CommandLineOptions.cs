@@ -1,3 +1,5 @@
+using Contrail.Game.Ads.Simulated;
+
 namespace Contrail.Desktop.Options;
 
 /// <summary>What the command line asked for; paths are absolute, unset options are null or false.</summary>
@@ -19,6 +21,9 @@ public sealed class CommandLineOptions
           --ghost                 ghost mode: missiles and mines pass through the aircraft
           --seed N                seed for the shared random generator
           --scene NAME            load this registered scene instead of the game
+          --ads off|fill|no-fill  how the simulated ad networks answer (also CONTRAIL_ADS):
+                                  fill (default) serves house ads, no-fill never has one,
+                                  off makes no network answer at all
           --help                  show this text
         """;
 
@@ -35,5 +40,6 @@ public sealed class CommandLineOptions
     public bool Ghost { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
+    public AdFill? Ads { get; init; }
     public bool Help { get; init; }
 }

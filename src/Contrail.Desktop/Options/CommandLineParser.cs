@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Contrail.Game.Ads.Simulated;
 
 namespace Contrail.Desktop.Options;
 
@@ -30,9 +31,10 @@ public static class CommandLineParser
     private static readonly Option<bool> Ghost = Flag("--ghost");
     private static readonly Option<int> Seed = Value<int>("--seed", TryParseSeed, v => $"--seed expects a whole number; got '{v}'");
     private static readonly Option<string> Scene = Value<string>("--scene", TryTakeText, v => v);
+    private static readonly Option<AdFill> Ads = Value<AdFill>("--ads", AdsSetting.TryParse, v => $"--ads expects off, fill or no-fill; got '{v}'");
 
     private static readonly Option[] All =
-        [Help, DataDir, Window, Fullscreen, QuitAfter, CaptureAfter, CaptureTo, Headless, Seconds, Autopilot, Ghost, Seed, Scene];
+        [Help, DataDir, Window, Fullscreen, QuitAfter, CaptureAfter, CaptureTo, Headless, Seconds, Autopilot, Ghost, Seed, Scene, Ads];
 
     // Response files, bundled short flags and bracketed directives are not part of this game's command line.
     private static readonly ParserConfiguration Configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
@@ -85,6 +87,7 @@ public static class CommandLineParser
             Ghost = parsed.GetValue(Ghost),
             Seed = Optional(parsed, Seed),
             Scene = Given(parsed, Scene) is null ? null : parsed.GetValue(Scene),
+            Ads = Optional(parsed, Ads),
         };
         return true;
     }
