@@ -125,6 +125,7 @@ public static class WindowHost
         }
         var report = game.Report();
         game.Shutdown();
+        if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
         worldRenderer.Dispose();
         uiRenderer.Dispose();
         textures.Dispose();

@@ -23,6 +23,8 @@ public sealed class DesktopAppServices : IAppServices
     private readonly TextWriter logWriter;
     private readonly object logLock = new();
     private readonly List<string> pendingCaptures = new();
+    private Task lastWrite = Task.CompletedTask;
+    private readonly object writesLock = new();
     private string? toast;
     private long toastUntil;
 
@@ -120,14 +122,16 @@ public sealed class DesktopAppServices : IAppServices
     }
 
     /// <summary>
-    /// Writes the pending captures from the frame just drawn; the window loop calls this right after
-    /// EndDrawing. Returns how many were written; failures are logged.
+    /// Takes the frame just drawn for the pending captures; the window loop calls this right after EndDrawing.
+    /// Only the read-back happens here: the PNG is encoded and written on a worker, to a temporary name renamed
+    /// over the target, so the frame does not wait for the disk and a reader never sees half a picture.
+    /// Returns how many captures were queued; failures are logged.
     /// </summary>
     public int CompleteCaptures()
     {
         if (pendingCaptures.Count == 0) return 0;
-        int written = 0;
-        Image frame = Raylib.LoadImageFromScreen();
+        int queued = 0;
+        Texture? picture = null;
         try
         {
             foreach (string path in pendingCaptures)
@@ -137,25 +141,58 @@ public sealed class DesktopAppServices : IAppServices
                     Log($"Screen capture skipped: {path} does not end in .png");
                     continue;
                 }
-                try
-                {
-                    string? folder = Path.GetDirectoryName(path);
-                    if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                    if (Raylib.ExportImage(frame, path)) written++;
-                    else Log($"Screen capture to {path} failed");
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log($"Screen capture to {path} failed: {e.Message}");
-                }
+                picture ??= ReadScreen();
+                var frame = picture;
+                // One after another, in the order taken: a later crash's picture is the one left on disk.
+                lock (writesLock) lastWrite = lastWrite.ContinueWith(_ => WritePng(frame, path), TaskScheduler.Default);
+                queued++;
             }
         }
         finally
         {
-            Raylib.UnloadImage(frame);
             pendingCaptures.Clear();
         }
-        return written;
+        return queued;
+    }
+
+    /// <summary>Waits for the pictures still being written (at quit); true when all were done in time.</summary>
+    public bool WaitForCaptures(TimeSpan timeout)
+    {
+        Task pending;
+        lock (writesLock) pending = lastWrite;
+        return pending.Wait(timeout);
+    }
+
+    private static unsafe Texture ReadScreen()
+    {
+        Image frame = Raylib.LoadImageFromScreen();
+        try
+        {
+            int bytes = frame.Width * frame.Height * 4;
+            var rgba = new byte[bytes];
+            new ReadOnlySpan<byte>(frame.Data, bytes).CopyTo(rgba);
+            return new Texture("screen", frame.Width, frame.Height, rgba);
+        }
+        finally
+        {
+            Raylib.UnloadImage(frame);
+        }
+    }
+
+    private void WritePng(Texture frame, string path)
+    {
+        string temporary = path + ".part";
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.WriteAllBytes(temporary, PngCodec.Encode(frame));
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log($"Screen capture to {path} failed: {e.Message}");
+        }
     }
 
     public byte[]? ReadAllBytes(string path) => SafeFile.ReadAllBytes(path);
