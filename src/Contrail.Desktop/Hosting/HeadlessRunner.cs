@@ -34,7 +34,13 @@ public static class HeadlessRunner
             Seed = options.Seed ?? 1,
         });
         world.Error += (where, e) => Console.Error.WriteLine($"{where}: {e}");
-        var game = GameApp.Install(world, new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = AdsSetting.ForRun(options, headless: true), StartAtOnce = true });
+        var game = GameApp.Install(world, new GameOptions
+        {
+            Autopilot = options.Autopilot,
+            Ghost = options.Ghost,
+            Ads = AdsSetting.ForRun(options, headless: true),
+            StartAtOnce = true,
+        });
         game.Start(options.Scene);
         var host = new HeadlessHost(world, clock);
 

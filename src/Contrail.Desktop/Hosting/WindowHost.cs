@@ -4,6 +4,7 @@ using Contrail.Desktop.Platform;
 using Contrail.Desktop.Rendering;
 using Contrail.Engine.Core;
 using Contrail.Engine.Storage;
+using Contrail.Game.Run;
 using Contrail.Game.Scene;
 using Raylib_cs;
 
@@ -61,7 +62,14 @@ public static class WindowHost
             Seed = options.Seed ?? clock.Now.Millisecond,
         });
         world.Error += (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}");
-        var game = GameApp.Install(world, new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = AdsSetting.ForRun(options, headless: false) });
+        var game = GameApp.Install(world, new GameOptions
+        {
+            Autopilot = options.Autopilot,
+            Ghost = options.Ghost,
+            Ads = AdsSetting.ForRun(options, headless: false),
+        });
+        // Window tests follow the run through its states on the log.
+        if (Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STATES") == "1") GameManager.GameStateChanged += s => app.Log($"state {s}");
         game.Start(options.Scene);
 
         var textures = new TextureCache();
@@ -87,6 +95,7 @@ public static class WindowHost
         var garbage = new AllocationMeter();
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
+        int pictures = 0;
         while (!Raylib.WindowShouldClose() && !app.QuitRequested)
         {
             double now = clock.RealSeconds;
@@ -102,6 +111,8 @@ public static class WindowHost
             }
             // F11, as desktop programs do, switches between the window and the whole monitor.
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            // F12 keeps a picture of the window in the data folder.
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) app.RequestScreenCapture(Path.Combine(dataFolder, $"contrail-{++pictures}.png"));
             int sw = Raylib.GetScreenWidth();
             int sh = Raylib.GetScreenHeight();
             world.Drawing.ScreenWidth = sw;
