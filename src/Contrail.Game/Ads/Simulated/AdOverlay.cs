@@ -44,6 +44,9 @@ public sealed class AdOverlay : Component, IAdPresenter
     public Color focusColor = Color.FromHex(0xFFC83D);
     public Color buttonColor = Color.FromHex(0xE8EEF6);
 
+    /// <summary>The aircraft glyph's colour on its disc; the gift keeps its own colours.</summary>
+    public Color aircraftInk = Color.FromHex(0x16243F);
+
     [NonSerialized] private FullWindowAd? _ad;
     [NonSerialized] private float _elapsed;
     [NonSerialized] private float _earnedAt;
@@ -141,9 +144,10 @@ public sealed class AdOverlay : Component, IAdPresenter
         if (progressFill is not null) progressFill.FillAmount = Math.Clamp(_elapsed / length, 0f, 1f);
         if (pictureRect is not null)
         {
-            // The house video: the aircraft sweeps across the frame as the video plays.
-            float x = -300f + 600f * ((_elapsed / 3f) % 1f);
-            pictureRect.AnchoredPosition = new Vector2(x, 260f);
+            // The house video: the aircraft weaves over its disc as the video plays.
+            float x = 45f * MathF.Sin(_elapsed * 1.3f);
+            float y = 250f + 18f * MathF.Sin(_elapsed * 2.6f);
+            pictureRect.AnchoredPosition = new Vector2(x, y);
         }
         if (!_earned && _elapsed >= length)
         {
@@ -247,8 +251,12 @@ public sealed class AdOverlay : Component, IAdPresenter
     {
         var locked = FirstLockedAircraft();
         bool aircraft = video || (locked is not null && _houseAd++ % 2 == 0);
-        if (picture is not null) picture.Sprite = aircraft ? planeSprite : giftSprite;
-        if (pictureRect is not null) pictureRect.AnchoredPosition = new Vector2(0f, 260f);
+        if (picture is not null)
+        {
+            picture.Sprite = aircraft ? planeSprite : giftSprite;
+            picture.Color = aircraft ? aircraftInk : Color.White;
+        }
+        if (pictureRect is not null) pictureRect.AnchoredPosition = new Vector2(0f, 250f);
         if (aircraft && locked is not null)
         {
             if (headline is not null) headline.Content = $"Meet the {locked.characterName}";
