@@ -22,12 +22,13 @@ public static class Program
             Console.WriteLine(CommandLineOptions.Usage);
             return 0;
         }
-        var dataFolder = DataFolder.Resolve(options);
-        if (!DataFolder.TryPrepareDataFolder(dataFolder, out var folderError))
+        if (options.Scene is { } scene && !GameApp.SceneNames.Contains(scene))
         {
-            Console.Error.WriteLine(folderError);
-            return 1;
+            Console.Error.WriteLine($"--scene: no scene is called '{scene}'; the scenes are {string.Join(", ", GameApp.SceneNames)}");
+            return CommandLineParser.UsageExitCode;
         }
+        // A folder that cannot be made or written is the settings store's to report: the game then plays without saving.
+        var dataFolder = DataFolder.Resolve(options);
         if (options.Headless) return HeadlessRunner.Run(options, dataFolder);
         if (!DisplayProbe.HasDisplay(out _))
         {

@@ -71,7 +71,7 @@ internal sealed class GameHarness
     /// <summary>Starts the run as the start button would.</summary>
     public void Play()
     {
-        Game.PlayingGame();
+        Contrail.Game.UI.UIManager.Instance!.playBtn!.GetComponent<Contrail.Engine.UI.Button>()!.Submit();
         Step();
     }
 }

@@ -15,13 +15,16 @@ public static class HeadlessRunner
 {
     private const double WarmUpSeconds = 5.0;
 
+    private static readonly DateTime SeededStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+
     public static int Run(CommandLineOptions options, string dataFolder)
     {
         double seconds = options.Seconds ?? 10.0;
-        var clock = new ManualClock(DateTime.UtcNow);
+        // A seed fixes the wall clock too, since the game reseeds its generator from the clock's millisecond.
+        var clock = new ManualClock(options.Seed is { } seed ? SeededStart.AddMilliseconds(seed) : DateTime.UtcNow);
         // An autopilot run must not add its coins and best times to a player's own saved game by accident.
         bool folderNamed = options.DataDir is not null || Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable) is not null;
-        using var fileStore = folderNamed ? new FileSettingsStore(dataFolder) : null;
+        using var fileStore = folderNamed ? new FileSettingsStore(dataFolder, log: Console.Error.WriteLine) : null;
         ISettingsStore store = fileStore is not null ? fileStore : new MemorySettingsStore();
         var app = new HeadlessAppServices(dataFolder);
         using var audio = new SilentAudioBackend();
@@ -59,9 +62,10 @@ public static class HeadlessRunner
         }
         int measured = Math.Max(1, total - warmUp);
         game.Shutdown();
-        store.Save();
+        fileStore?.Dispose();
 
-        Console.WriteLine(RunReport.Json(world, game.Report(), Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / measured, garbage));
-        return 0;
+        Console.WriteLine(RunReport.Json(world, game.Report(), Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / measured, garbage, fileStore?.SaveErrors ?? 0));
+        // A script must be able to tell that the run's progress did not reach the disk.
+        return fileStore is { HasUnsavedChanges: true } ? 1 : 0;
     }
 }

@@ -9,7 +9,7 @@ namespace Contrail.Desktop.Hosting;
 public static class RunReport
 {
     /// <param name="garbage">Allocations of the measured span, after the warm-up, over all threads.</param>
-    public static string Json(World world, GameReport report, double msPerFrame, AllocationMeter garbage)
+    public static string Json(World world, GameReport report, double msPerFrame, AllocationMeter garbage, int saveErrors)
     {
         var inv = CultureInfo.InvariantCulture;
         var json = new StringBuilder("{");
@@ -35,6 +35,9 @@ public static class RunReport
         Append(json, "runs", report.Runs.ToString(inv));
         Append(json, "revives", report.Revives.ToString(inv));
         Append(json, "interstitialsShown", report.InterstitialsShown.ToString(inv));
+        Append(json, "aircraft", System.Text.Json.JsonSerializer.Serialize(report.Aircraft));
+        Append(json, "turningSpeed", report.TurningSpeed.ToString("0.##", inv));
+        Append(json, "saveErrors", saveErrors.ToString(inv));
         json.Length--;
         return json.Append('}').ToString();
     }

@@ -52,6 +52,7 @@ public static class WindowHost
         var clock = new SystemClock();
         var app = new DesktopAppServices(dataFolder);
         using var store = new FileSettingsStore(dataFolder, log: app.Log);
+        var notice = new StoreNotice(store);
         using var audio = RaylibAudioBackend.Create(app.Log);
         var world = new World(new WorldServices
         {
@@ -85,6 +86,7 @@ public static class WindowHost
             worldRenderer.Draw(world);
             uiRenderer.Draw(world);
             ToastOverlay.Draw(app.Toast, (int)world.Drawing.ScreenWidth, (int)world.Drawing.ScreenHeight);
+            ToastOverlay.DrawNotice(notice.Current(clock.RealSeconds), (int)world.Drawing.ScreenWidth);
             Raylib.EndDrawing();
             app.CompleteCaptures();
         };
@@ -140,10 +142,15 @@ public static class WindowHost
         worldRenderer.Dispose();
         uiRenderer.Dispose();
         textures.Dispose();
-        store.Save();
+        store.Dispose();
         Raylib.CloseWindow();
         double ms = frames > 0 ? runWatch.Elapsed.TotalMilliseconds / frames : 0;
-        Console.WriteLine(RunReport.Json(world, report, ms, garbage));
+        Console.WriteLine(RunReport.Json(world, report, ms, garbage, store.SaveErrors));
+        if (options.CaptureTo is not null && app.CapturesWritten == 0)
+        {
+            Console.Error.WriteLine($"No screenshot was written to {options.CaptureTo}.");
+            return 1;
+        }
         return 0;
     }
 }

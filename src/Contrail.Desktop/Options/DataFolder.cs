@@ -36,24 +36,4 @@ public static class DataFolder
         if (!string.IsNullOrEmpty(dataHome) && Path.IsPathRooted(dataHome)) return Path.Combine(dataHome, "contrail");
         return Path.Combine(home, ".local", "share", "contrail");
     }
-
-    /// <summary>Creates the folder and proves it can be written; otherwise a one-line reason.</summary>
-    public static bool TryPrepareDataFolder(string path, out string error)
-    {
-        error = "";
-        string probe = Path.Combine(path, $".write-probe-{Environment.ProcessId}");
-        try
-        {
-            Directory.CreateDirectory(path);
-            File.WriteAllText(probe, "probe");
-            File.Delete(probe);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            string why = e.Message.ReplaceLineEndings(" ").Trim();
-            error = $"Cannot use the data folder '{path}': {why}";
-            return false;
-        }
-    }
 }

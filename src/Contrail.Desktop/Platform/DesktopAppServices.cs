@@ -56,6 +56,11 @@ public sealed class DesktopAppServices : IAppServices
     public bool QuitRequested { get; private set; }
     public int PendingCaptureCount => pendingCaptures.Count;
 
+    /// <summary>Screenshots written whole since the start.</summary>
+    public int CapturesWritten => capturesWritten;
+
+    private int capturesWritten;
+
     public string? Toast
     {
         get
@@ -188,10 +193,19 @@ public sealed class DesktopAppServices : IAppServices
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             File.WriteAllBytes(temporary, PngCodec.Encode(frame));
             File.Move(temporary, path, overwrite: true);
+            Interlocked.Increment(ref capturesWritten);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log($"Screen capture to {path} failed: {e.Message}");
+            // A full disk leaves a cut-off picture under the temporary name; it is of no use to anyone.
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 

@@ -1,6 +1,6 @@
 namespace Contrail.Engine.Input;
 
-/// <summary>The keys and buttons the game listens to.</summary>
+/// <summary>The keys and buttons the game listens to; the gamepad's D-pad counts as the arrow keys.</summary>
 public enum Key
 {
     Left,
@@ -12,5 +12,7 @@ public enum Key
     Back,
     GamepadA,
     GamepadB,
+    Tab,
+    Shift,
     Count,
 }

@@ -1,13 +1,15 @@
 namespace Contrail.Engine.Storage;
 
 /// <summary>
-/// Settings kept in one file of the data folder. Each save writes the whole content to a temporary file,
-/// flushes it to disk and renames it over the main file, keeping the previous good one as a backup, so a crash
-/// at any moment leaves the old or the new content. Changes without an explicit save are written by
-/// <see cref="Tick"/> about half a second later, and by <see cref="Dispose"/>. An unreadable main file is moved
-/// aside and the backup read instead. Only one store at a time may write a folder: it holds a lock file for its
-/// whole life; any other store on that folder is read-only (it reads the file and keeps its changes in memory).
-/// Not thread-safe; the game uses it from the main thread.
+/// Settings kept in one file of the data folder, written by a <see cref="SettingsWriter"/> thread so that no
+/// frame waits for the disk. Changes are handed to it by <see cref="Tick"/> about half a second after the
+/// first unsaved one; <see cref="Save"/> returns once the values are on disk, and <see cref="Dispose"/> waits
+/// for the last write. Reading keeps every good entry of a damaged file, keeps the file aside and fills what it
+/// lost from the backup. Only one store at a time may write a folder: it holds a lock file for its whole life.
+/// Whenever the file cannot be written without risk to what is on disk (another copy holds the folder, the
+/// folder cannot be written, the main file cannot be read for a reason other than its content, a damaged file
+/// cannot be kept aside) the store is read-only: it keeps changes in memory, writes nothing and says why in
+/// <see cref="Notice"/>. Used from the main thread only.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore, IDisposable
 {
@@ -16,16 +18,21 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     /// <summary>Real seconds between the first unsaved change and the save that <see cref="Tick"/> makes.</summary>
     public const double SaveDelaySeconds = 0.5;
 
-    private const long LargestReadableFile = 64L * 1024 * 1024;
+    /// <summary>How long an explicit save or the last save at quit may wait for a slow disk.</summary>
+    public static readonly TimeSpan SavePatience = TimeSpan.FromSeconds(10);
+
+    private const string NotSavedPrefix = "Progress will not be saved: ";
 
     private readonly MemorySettingsStore _values = new();
     private readonly Action<string>? _log;
-    private readonly string _tempPath;
     private FileStream? _lock;
-    private int _savedChangeCount;
+    private SettingsWriter? _writer;
+    private int _submittedChangeCount;
+    private int _submittedGeneration;
     private bool _mainNeedsRewrite;
     private bool _mainIsGood;
-    private bool _lastSaveFailed;
+    private bool _disposed;
+    private bool _failureNoticed;
     private double _pendingSince = double.NaN;
 
     /// <param name="folder">The data folder; created when missing.</param>
@@ -41,11 +48,11 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         FilePath = Path.Combine(Folder, fileName);
         BackupPath = FilePath + ".bak";
         LockPath = Path.Combine(Folder, Path.GetFileNameWithoutExtension(fileName) + ".lock");
-        _tempPath = FilePath + ".tmp";
 
         _lock = TryTakeLock();
         Load();
-        _savedChangeCount = _values.ChangeCount;
+        _submittedChangeCount = _values.ChangeCount;
+        if (_lock is not null) _writer = new SettingsWriter(FilePath, BackupPath, _mainIsGood);
     }
 
     public string Folder { get; }
@@ -53,13 +60,21 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     public string BackupPath { get; }
     public string LockPath { get; }
 
-    /// <summary>
-    /// True when another store (another copy of the game) held the folder's lock at start, or the folder could
-    /// not be written, or after <see cref="Dispose"/>: changes stay in memory and the file is never written.
-    /// </summary>
+    /// <summary>True when changes stay in memory and the file is never written (see <see cref="Notice"/>), and after <see cref="Dispose"/>.</summary>
     public bool IsReadOnly => _lock == null;
 
-    private bool HasUnsavedChanges => _mainNeedsRewrite || _values.ChangeCount != _savedChangeCount;
+    /// <summary>One sentence for the player when progress is not being saved, else null.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Grows each time <see cref="Notice"/> gets a new sentence, so a host can show it again.</summary>
+    public int NoticeVersion { get; private set; }
+
+    /// <summary>Writes that failed during this run.</summary>
+    public int SaveErrors => _writer?.Failures ?? 0;
+
+    /// <summary>Values changed in memory that are not on disk: pending, failed, or held by a read-only store.</summary>
+    public bool HasUnsavedChanges =>
+        _mainNeedsRewrite || _values.ChangeCount != _submittedChangeCount || (_writer?.IsFailing ?? false);
 
     public bool HasKey(string key) => _values.HasKey(key);
     public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
@@ -74,31 +89,26 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     public void DeleteKey(string key) => _values.DeleteKey(key);
     public void DeleteAll() => _values.DeleteAll();
 
-    /// <summary>Writes pending changes now. A failure to write is logged, never thrown; the changes stay pending.</summary>
+    /// <summary>
+    /// Returns once pending changes are on disk, or the write failed (logged, never thrown; the changes stay
+    /// pending), or <see cref="SavePatience"/> ran out. Meant for moments the player chose, not for every frame.
+    /// </summary>
     public void Save()
     {
-        if (IsReadOnly || !HasUnsavedChanges) return;
-        int changeCount = _values.ChangeCount;
-        try
+        if (_writer is null || IsReadOnly) return;
+        if (HasUnsavedChanges) Submit();
+        if (!_writer.WaitFor(_submittedGeneration, SavePatience))
         {
-            WriteAtomically(SettingsFileFormat.Encode(_values.Entries));
+            _log?.Invoke($"Settings: the disk has not finished writing {FilePath} after {SavePatience.TotalSeconds:0} s.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_lastSaveFailed) _log?.Invoke($"Settings: could not write {FilePath}: {e.Message}");
-            _lastSaveFailed = true;
-            return;
-        }
-        if (_lastSaveFailed) _log?.Invoke($"Settings: {FilePath} written again.");
-        _lastSaveFailed = false;
-        _savedChangeCount = changeCount;
-        _mainNeedsRewrite = false;
-        _pendingSince = double.NaN;
+        AfterWrites();
     }
 
     public void Tick(double realTime)
     {
-        if (IsReadOnly || !HasUnsavedChanges) return;
+        if (_writer is null || IsReadOnly) return;
+        AfterWrites();
+        if (!HasUnsavedChanges) return;
         // The clock starts at the first frame that sees the change, at most a frame after it was made.
         if (double.IsNaN(_pendingSince) || realTime < _pendingSince)
         {
@@ -106,18 +116,53 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
             return;
         }
         if (realTime - _pendingSince < SaveDelaySeconds) return;
-        Save();
-        // After a failed write, wait another delay rather than retrying every frame.
-        if (HasUnsavedChanges) _pendingSince = realTime;
+        Submit();
     }
 
-    /// <summary>Saves pending changes and releases the folder; the store stays readable, read-only.</summary>
+    /// <summary>Saves pending changes, waits for the writer and releases the folder; the store stays readable, read-only.</summary>
     public void Dispose()
     {
-        if (_lock == null) return;
+        if (_disposed) return;
+        _disposed = true;
         Save();
-        _lock.Dispose();
+        _writer?.Dispose();
+        _writer?.DrainMessages(_log);
+        _lock?.Dispose();
         _lock = null;
+    }
+
+    private void Submit()
+    {
+        _submittedGeneration = _writer!.Submit(_values.Entries);
+        _submittedChangeCount = _values.ChangeCount;
+        _mainNeedsRewrite = false;
+        // A failed write is tried again after another delay rather than every frame.
+        _pendingSince = double.NaN;
+    }
+
+    /// <summary>Passes on what the writer found: log lines, and a notice for the first failure after a success.</summary>
+    private void AfterWrites()
+    {
+        _writer!.DrainMessages(_log);
+        bool failing = _writer.IsFailing;
+        if (failing == _failureNoticed) return;
+        _failureNoticed = failing;
+        if (failing) SetNotice("Progress could not be saved: the disk refused the write. Retrying.");
+        else if (Notice is not null) SetNotice(null);
+    }
+
+    private void SetNotice(string? sentence)
+    {
+        Notice = sentence;
+        NoticeVersion++;
+    }
+
+    private void GoReadOnly(string why)
+    {
+        _lock?.Dispose();
+        _lock = null;
+        SetNotice(NotSavedPrefix + why);
+        _log?.Invoke($"Settings: {why}; settings are read-only for this run.");
     }
 
     private FileStream? TryTakeLock()
@@ -125,90 +170,102 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         try
         {
             Directory.CreateDirectory(Folder);
-            return new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Invoke($"Settings: {LockPath} is held or cannot be opened ({e.Message}); settings are read-only for this run.");
+            GoReadOnly($"the data folder {Folder} cannot be created ({e.Message})");
+            return null;
+        }
+        if (NativeFiles.WhyNotWritable(Folder) is { } reason)
+        {
+            GoReadOnly($"the data folder {Folder} cannot be written ({reason})");
+            return null;
+        }
+        if (NativeFiles.KindOf(LockPath) is FileKind.Directory or FileKind.Special)
+        {
+            GoReadOnly($"{LockPath} is not a regular file");
+            return null;
+        }
+        try
+        {
+            return new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+        }
+        catch (IOException) when (File.Exists(LockPath))
+        {
+            GoReadOnly("another copy of the game is using the same data folder");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GoReadOnly($"{LockPath} cannot be opened ({e.Message})");
             return null;
         }
     }
 
     private void Load()
     {
-        if (TryRead(FilePath))
+        var outcome = SettingsFileReader.TryRead(FilePath, out SettingsFileContent? main, out string reason);
+        if (outcome == SettingsFileReader.Outcome.Unreadable)
         {
+            // What is there may be the player's whole progress: it is neither moved nor written over.
+            if (!IsReadOnly) GoReadOnly($"{FilePath} cannot be read ({reason})");
+            else _log?.Invoke($"Settings: {FilePath} cannot be read ({reason}).");
+            if (ReadBackup(out SettingsFileContent? backup)) _values.ReplaceAll(backup!.Entries);
+            return;
+        }
+        if (outcome == SettingsFileReader.Outcome.Read && main!.IsWhole)
+        {
+            _values.ReplaceAll(main.Entries);
             _mainIsGood = true;
             return;
         }
-        bool mainExists = File.Exists(FilePath);
-        // A read-only store does not own the folder, so it leaves the files where they are.
-        if (mainExists && !IsReadOnly) MoveAside(FilePath);
-        if (TryRead(BackupPath))
+
+        bool haveBackup = ReadBackup(out SettingsFileContent? fromBackup);
+        if (outcome == SettingsFileReader.Outcome.Missing)
         {
-            _log?.Invoke(mainExists
-                ? $"Settings: {FilePath} could not be read; using the backup {BackupPath}."
-                : $"Settings: {FilePath} is missing; using the backup {BackupPath}.");
+            if (!haveBackup) return;
+            _values.ReplaceAll(fromBackup!.Entries);
+            _log?.Invoke($"Settings: {FilePath} is missing; using the backup {BackupPath}.");
             _mainNeedsRewrite = true;
             return;
         }
-        if (File.Exists(BackupPath) && !IsReadOnly) MoveAside(BackupPath);
-        if (mainExists) _log?.Invoke($"Settings: neither {FilePath} nor its backup could be read; starting from defaults.");
+
+        // A damaged main file: its good entries win, the backup fills in the keys it lost.
+        var merged = new Dictionary<string, SettingValue>(main!.Entries, StringComparer.Ordinal);
+        int fromBackupCount = 0;
+        if (haveBackup)
+        {
+            foreach (var pair in fromBackup!.Entries)
+            {
+                if (merged.TryAdd(pair.Key, pair.Value)) fromBackupCount++;
+            }
+        }
+        _values.ReplaceAll(merged);
+        string kept = IsReadOnly ? "left in place" : KeepAside(FilePath);
+        _log?.Invoke($"Settings: {FilePath} is damaged ({main.Damage}); {main.Entries.Count} entries read from it, " +
+            $"{fromBackupCount} from the backup; the file is {kept}.");
+        _mainNeedsRewrite = true;
     }
 
-    private bool TryRead(string path)
+    /// <summary>Reads the backup, keeping a damaged one aside; false when there is none to use.</summary>
+    private bool ReadBackup(out SettingsFileContent? content)
     {
-        byte[] bytes;
-        try
+        var outcome = SettingsFileReader.TryRead(BackupPath, out content, out string reason);
+        if (outcome == SettingsFileReader.Outcome.Unreadable) _log?.Invoke($"Settings: the backup {BackupPath} cannot be read ({reason}).");
+        if (outcome != SettingsFileReader.Outcome.Read) return false;
+        if (!content!.IsWhole)
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (stream.Length > LargestReadableFile) return false;
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
+            string kept = IsReadOnly ? "left in place" : KeepAside(BackupPath);
+            _log?.Invoke($"Settings: the backup {BackupPath} is damaged ({content.Damage}); {content.Entries.Count} entries read from it; it is {kept}.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-        if (!SettingsFileFormat.TryDecode(bytes, out Dictionary<string, SettingValue> entries)) return false;
-        _values.ReplaceAll(entries);
         return true;
     }
 
-    private void MoveAside(string path)
+    private string KeepAside(string path)
     {
-        for (int n = 1; n <= 1000; n++)
-        {
-            string target = $"{path}.corrupt-{n}";
-            if (File.Exists(target)) continue;
-            try
-            {
-                File.Move(path, target);
-                _log?.Invoke($"Settings: unreadable {path} kept as {target}.");
-                return;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (File.Exists(target)) continue;
-                _log?.Invoke($"Settings: could not move unreadable {path} aside: {e.Message}");
-                return;
-            }
-        }
-    }
-
-    private void WriteAtomically(byte[] content)
-    {
-        using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(content);
-            stream.Flush(flushToDisk: true);
-        }
-        // Only a main file known to be good becomes the backup; an unreadable one must not push out a good backup.
-        if (_mainIsGood && File.Exists(FilePath))
-            File.Replace(_tempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-        else
-            File.Move(_tempPath, FilePath, overwrite: true);
-        _mainIsGood = true;
-        DirectorySync.Flush(Folder);
+        string? target = DamagedFiles.KeepAside(path, out string error);
+        if (target is not null) return $"kept as {target}";
+        GoReadOnly($"the damaged {path} could not be kept aside ({error})");
+        return "left in place";
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Contrail.Engine.Storage;
 
@@ -14,85 +15,136 @@ namespace Contrail.Engine.Storage;
 /// </code>
 /// In keys and strings a backslash escapes itself, \t, \n, \r, and \uXXXX stands for any other control character
 /// or unpaired surrogate, so every string round-trips exactly. The closing line carries the entry count, so a
-/// cut-off file is refused instead of read in part.
+/// cut-off file is told from a whole one. Reading keeps every good entry of a damaged file.
 /// </summary>
 internal static class SettingsFileFormat
 {
-    private const string Header = "contrail-settings\t1\n";
-    private const string Trailer = "end\t";
+    public const long LargestReadableFile = 64L * 1024 * 1024;
+
+    private static ReadOnlySpan<byte> HeaderLine => "contrail-settings\t1"u8;
+    private static ReadOnlySpan<byte> TrailerStart => "end\t"u8;
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    public static byte[] Encode(Dictionary<string, SettingValue> entries)
+    /// <summary>
+    /// Writes the entries, sorted by key, into <paramref name="buffer"/> (grown when too small) and returns the
+    /// length. Allocates nothing once the buffer is large enough; the entries are sorted in place.
+    /// </summary>
+    public static int Encode(SettingsEntry[] entries, int count, ref byte[] buffer)
     {
-        var keys = new string[entries.Count];
-        entries.Keys.CopyTo(keys, 0);
-        // Sorted so that the same content always gives the same file.
-        Array.Sort(keys, StringComparer.Ordinal);
-
-        var text = new StringBuilder(Header, 64 + keys.Length * 32);
-        foreach (string key in keys)
+        SortByKey(entries, count);
+        long worstCase = HeaderLine.Length + 32;
+        for (int i = 0; i < count; i++)
         {
-            SettingValue value = entries[key];
-            text.Append(value.Kind switch
+            worstCase += 4 + 6L * entries[i].Key.Length + (entries[i].Value.Kind == SettingKind.String ? 6L * entries[i].Value.Text!.Length : 32);
+        }
+        if (worstCase > int.MaxValue) throw new IOException("The settings are too large to save.");
+        if (buffer.Length < worstCase) buffer = new byte[Math.Max(worstCase, buffer.Length * 2L)];
+
+        Span<byte> output = buffer;
+        int at = 0;
+        HeaderLine.CopyTo(output);
+        at += HeaderLine.Length;
+        output[at++] = (byte)'\n';
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly SettingValue value = ref entries[i].Value;
+            output[at++] = value.Kind switch
             {
-                SettingKind.Int => 'i',
-                SettingKind.Float => 'f',
-                _ => 's',
-            });
-            text.Append('\t');
-            AppendEscaped(text, key);
-            text.Append('\t');
+                SettingKind.Int => (byte)'i',
+                SettingKind.Float => (byte)'f',
+                _ => (byte)'s',
+            };
+            output[at++] = (byte)'\t';
+            at += WriteEscaped(entries[i].Key, output[at..]);
+            output[at++] = (byte)'\t';
+            int written;
             switch (value.Kind)
             {
                 case SettingKind.Int:
-                    text.Append(value.Int.ToString(CultureInfo.InvariantCulture));
+                    value.Int.TryFormat(output[at..], out written, default, CultureInfo.InvariantCulture);
                     break;
                 case SettingKind.Float:
-                    text.Append(value.Float.ToString("R", CultureInfo.InvariantCulture));
+                    value.Float.TryFormat(output[at..], out written, "R", CultureInfo.InvariantCulture);
                     break;
                 default:
-                    AppendEscaped(text, value.Text!);
+                    written = WriteEscaped(value.Text!, output[at..]);
                     break;
             }
-            text.Append('\n');
+            at += written;
+            output[at++] = (byte)'\n';
         }
-        text.Append(Trailer).Append(keys.Length.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        return StrictUtf8.GetBytes(text.ToString());
+        TrailerStart.CopyTo(output[at..]);
+        at += TrailerStart.Length;
+        count.TryFormat(output[at..], out int countLength, default, CultureInfo.InvariantCulture);
+        at += countLength;
+        output[at++] = (byte)'\n';
+        return at;
     }
 
-    /// <summary>Reads a whole file's bytes; false, never an exception, for anything but a complete valid file.</summary>
-    public static bool TryDecode(ReadOnlySpan<byte> bytes, out Dictionary<string, SettingValue> entries)
+    /// <summary>Reads a whole file's bytes, keeping every readable entry; never throws for any content.</summary>
+    public static SettingsFileContent Decode(ReadOnlySpan<byte> bytes)
     {
-        entries = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
-        string text;
-        try
-        {
-            text = StrictUtf8.GetString(bytes);
-        }
-        catch (DecoderFallbackException)
-        {
-            return false;
-        }
-        if (!text.StartsWith(Header, StringComparison.Ordinal)) return false;
-
+        var content = new SettingsFileContent();
+        if (bytes.StartsWith(ByteOrderMark)) bytes = bytes[ByteOrderMark.Length..];
         var scratch = new StringBuilder();
-        int position = Header.Length;
-        while (true)
+        bool first = true;
+        int? declaredCount = null;
+        while (!bytes.IsEmpty)
         {
-            int end = text.IndexOf('\n', position);
-            if (end < 0) return false;
-            ReadOnlySpan<char> line = text.AsSpan(position, end - position);
-            position = end + 1;
+            int end = bytes.IndexOf((byte)'\n');
+            ReadOnlySpan<byte> line = end < 0 ? bytes : bytes[..end];
+            bytes = end < 0 ? [] : bytes[(end + 1)..];
+            if (line.EndsWith((byte)'\r')) line = line[..^1];
 
-            if (line.StartsWith(Trailer, StringComparison.Ordinal))
+            if (first)
             {
-                return position == text.Length
-                    && int.TryParse(line[Trailer.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out int count)
-                    && count == entries.Count;
+                first = false;
+                if (line.SequenceEqual(HeaderLine)) continue;
+                content.HeaderMissing = true;
             }
-            if (!TryDecodeEntry(line, scratch, out string key, out SettingValue value)) return false;
-            if (!entries.TryAdd(key, value)) return false;
+            if (line.IsEmpty) continue;
+            if (declaredCount is not null) content.TextAfterEnd = true;
+            if (line.StartsWith(TrailerStart) && declaredCount is null)
+            {
+                declaredCount = int.TryParse(line[TrailerStart.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out int count) ? count : -1;
+                continue;
+            }
+            if (!Utf8.IsValid(line) || !TryDecodeEntry(StrictUtf8.GetString(line), scratch, out string key, out SettingValue value))
+            {
+                content.DroppedEntries++;
+                continue;
+            }
+            // A key written twice keeps its last value, as if the lines had been applied in order.
+            if (!content.Entries.TryAdd(key, value))
+            {
+                content.Entries[key] = value;
+                content.DroppedEntries++;
+            }
+        }
+        if (first) content.HeaderMissing = true;
+        if (declaredCount is null) content.EndMissing = true;
+        else if (declaredCount != content.Entries.Count + content.DroppedEntries) content.CountMismatch = true;
+        return content;
+    }
+
+    /// <summary>The content of a file too large to be the game's own, read as nothing.</summary>
+    public static SettingsFileContent TooLarge() => new() { TooLarge = true };
+
+    private static void SortByKey(SettingsEntry[] entries, int count)
+    {
+        // Insertion sort: the order barely changes between saves, and it allocates nothing.
+        for (int i = 1; i < count; i++)
+        {
+            SettingsEntry item = entries[i];
+            int j = i - 1;
+            while (j >= 0 && string.CompareOrdinal(entries[j].Key, item.Key) > 0)
+            {
+                entries[j + 1] = entries[j];
+                j--;
+            }
+            entries[j + 1] = item;
         }
     }
 
@@ -125,33 +177,39 @@ internal static class SettingsFileFormat
         }
     }
 
-    private static void AppendEscaped(StringBuilder text, string value)
+    /// <summary>Writes the escaped UTF-8 form of a string; the output has room for six bytes a character.</summary>
+    private static int WriteEscaped(string value, Span<byte> output)
     {
-        int runStart = 0;
+        int at = 0;
         for (int i = 0; i < value.Length; i++)
         {
             char c = value[i];
-            bool pair = char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]);
-            if (pair)
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
             {
+                at += new Rune(c, value[i + 1]).EncodeToUtf8(output[at..]);
                 i++;
                 continue;
             }
-            if (c >= ' ' && c != '\\' && c != '\u007f' && !char.IsSurrogate(c)) continue;
-
-            // Plain characters are copied a run at a time; a save of long strings stays cheap.
-            text.Append(value, runStart, i - runStart);
-            runStart = i + 1;
+            if (c >= ' ' && c != '\\' && c != '\u007f' && !char.IsSurrogate(c))
+            {
+                at += new Rune(c).EncodeToUtf8(output[at..]);
+                continue;
+            }
+            output[at++] = (byte)'\\';
             switch (c)
             {
-                case '\\': text.Append("\\\\"); break;
-                case '\t': text.Append("\\t"); break;
-                case '\n': text.Append("\\n"); break;
-                case '\r': text.Append("\\r"); break;
-                default: text.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture)); break;
+                case '\\': output[at++] = (byte)'\\'; break;
+                case '\t': output[at++] = (byte)'t'; break;
+                case '\n': output[at++] = (byte)'n'; break;
+                case '\r': output[at++] = (byte)'r'; break;
+                default:
+                    output[at++] = (byte)'u';
+                    ((int)c).TryFormat(output[at..], out int written, "X4", CultureInfo.InvariantCulture);
+                    at += written;
+                    break;
             }
         }
-        text.Append(value, runStart, value.Length - runStart);
+        return at;
     }
 
     private static bool TryUnescape(ReadOnlySpan<char> field, StringBuilder scratch, out string value)

@@ -46,6 +46,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (IsActiveAndEnabled && IsInteractable()) IsOn = !IsOn;
     }
 
+    public override void Submit()
+    {
+        if (IsActiveAndEnabled && IsInteractable()) IsOn = !IsOn;
+    }
+
     protected internal override void Awake() => ShowState();
 
     private void Set(bool value, bool notify)

@@ -6,7 +6,8 @@ namespace Contrail.Engine.UI;
 
 /// <summary>
 /// The world's UI: its live canvases in drawing order, pointer routing to the topmost receiver (see
-/// <see cref="PointerRouter"/>), the back key, and the animators, which advance with real time.
+/// <see cref="PointerRouter"/>), the keyboard focus (<see cref="FocusNavigator"/>), the back key, and the
+/// animators, which advance with real time.
 /// </summary>
 public sealed class UiSystem
 {
@@ -55,6 +56,9 @@ public sealed class UiSystem
     /// <summary>Whether the press being held began over a UI graphic, so the game should leave it alone.</summary>
     public bool PressBeganOverUi => _router.PressBeganOverUi;
 
+    /// <summary>The keyboard and gamepad focus, and the control under the pointer.</summary>
+    public FocusNavigator Focus { get; } = new();
+
     /// <summary>True in the frame Escape (or the gamepad's back button) went down, unless the input is captured.</summary>
     public bool BackPressed { get; private set; }
 
@@ -83,11 +87,14 @@ public sealed class UiSystem
         {
             _router.Release(pos, Raycast(pos));
             _router.Press(pos, Raycast(pos));
-            return;
         }
-        if (pressed) _router.Press(pos, Raycast(pos));
-        if (released) _router.Release(pos, Raycast(pos));
-        else if (held) _router.Move(pos);
+        else
+        {
+            if (pressed) _router.Press(pos, Raycast(pos));
+            if (released) _router.Release(pos, Raycast(pos));
+            else if (held) _router.Move(pos);
+        }
+        Focus.Process(input, Raycast(pos));
     }
 
     internal void LateUpdate(float realDelta)

@@ -3,6 +3,8 @@ using Contrail.Engine.Core;
 using Contrail.Engine.Physics;
 using Contrail.Game.Run;
 using Contrail.Game.Hazards;
+using Contrail.Game.UI;
+using Contrail.Engine.UI;
 
 namespace Contrail.Game.Player;
 
@@ -78,7 +80,7 @@ public sealed class Autopilot : Component
         if (gm.GameState != GameState.Playing)
         {
             joystick.ExternalDirection = Vector2.Zero;
-            if (gm.GameState == GameState.GameOver) RestartWhenDue(gm);
+            if (gm.GameState == GameState.GameOver) RestartWhenDue();
             return;
         }
 
@@ -111,13 +113,15 @@ public sealed class Autopilot : Component
         joystick.ExternalDirection = _steer;
     }
 
-    /// <summary>After a game over, starts the next run as the restart button does: the scene is loaded again.</summary>
-    private void RestartWhenDue(GameManager gm)
+    /// <summary>After a game over, presses the game-over screen's restart button as a player would, once it shows.</summary>
+    private void RestartWhenDue()
     {
         _overFor += Time.DeltaTime;
         if (_restartAsked || _overFor < RestartDelay) return;
+        var restart = UIManager.Instance?.restartBtn;
+        if (restart is not { ActiveInHierarchy: true } || restart.GetComponent<Button>() is not { } button) return;
         _restartAsked = true;
-        gm.LoadScene(World.Scenes.ActiveSceneName, 0f);
+        button.Submit();
     }
 
     /// <summary>The aircraft's turning rate, read off how fast it turned for the stick it was given.</summary>

@@ -35,8 +35,10 @@ public sealed class CharacterInfo : Component
             float speed = originalTurningSpeed;
             if (level < 1) return speed;
             float step = (maxTurningSpeed - originalTurningSpeed) / (float)maxTurningSpeedLevel;
-            // One addition per level, as the upgrade row shows it, rather than a multiplication.
-            for (int i = 0; i < level; i++) speed += step;
+            // One addition per level, as the upgrade row shows it, rather than a multiplication; a stored level
+            // above the top one turns as fast as the top one, so no stored value makes this loop long.
+            int steps = Math.Min(level, Math.Max(maxTurningSpeedLevel, 0));
+            for (int i = 0; i < steps; i++) speed += step;
             return speed;
         }
     }

@@ -34,9 +34,10 @@ public sealed class CoinManager : Component
         Coins = World.Store.TryGetInt(PPK_COINS, out var stored) ? stored : initialCoins;
     }
 
+    /// <summary>Adds coins; the total stops at the int range's ends instead of wrapping, so a full wallet stays full.</summary>
     public void AddCoins(int amount)
     {
-        Coins += amount;
+        Coins = Saturated((long)Coins + amount);
         World.Store.SetInt(PPK_COINS, Coins);
         CoinsUpdated?.Invoke(Coins);
     }
@@ -44,10 +45,12 @@ public sealed class CoinManager : Component
     /// <summary>Takes coins without checking the balance; callers compare the price with <see cref="Coins"/> first.</summary>
     public void RemoveCoins(int amount)
     {
-        Coins -= amount;
+        Coins = Saturated((long)Coins - amount);
         World.Store.SetInt(PPK_COINS, Coins);
         CoinsUpdated?.Invoke(Coins);
     }
+
+    private static int Saturated(long total) => (int)Math.Clamp(total, int.MinValue, int.MaxValue);
 
     internal static void ResetStatics()
     {

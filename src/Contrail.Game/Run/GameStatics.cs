@@ -17,6 +17,7 @@ public static class GameStatics
         PlayerController.ResetStatics();
         CoinManager.ResetStatics();
         ScoreManager.ResetStatics();
+        DailyRewardManager.ResetStatics();
         CharacterManager.ResetStatics();
         SoundManager.ResetStatics();
         UIManager.ResetStatics();

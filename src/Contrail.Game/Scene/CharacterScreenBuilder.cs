@@ -23,7 +23,8 @@ internal static class CharacterScreenBuilder
         var icons = IconLibrary.Shared;
         var root = world.CreateObject("Character screen");
 
-        var back = UiFactory.Canvas(world, "Character backdrop", ControlsOrder - 1, receivesInput: false);
+        // It takes the pointer, so a press during a slide, when the controls take none, cannot reach the screens below.
+        var back = UiFactory.Canvas(world, "Character backdrop", ControlsOrder - 1);
         UiFactory.Image(world, "Backdrop", back, null, ShopArt.Backdrop, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero)
             .RectTransform.Stretch();
         var pattern = UiFactory.Image(world, "Pattern", back, ShopArt.BackdropPattern, Color.White, Vector2.Zero, Vector2.Zero,

@@ -21,6 +21,9 @@ public sealed class GameApp
 
     public GameOptions Options { get; }
 
+    /// <summary>Every scene <see cref="Install"/> registers, for a host to check a name before it opens anything.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } = [GameScene.Name, TestScenes.Probe];
+
     /// <summary>The simulated ad networks of this program.</summary>
     public AdSdks Ads { get; }
 
@@ -52,7 +55,9 @@ public sealed class GameApp
             Player.PlayerController.Deaths,
             GameManager.Runs,
             AdManager.Instance?.RevivesGranted ?? 0,
-            Ads.InterstitialsShown);
+            Ads.InterstitialsShown,
+            Player.PlayerController.Instance?.playerCharacter?.GetComponent<CharacterInfo>()?.characterName ?? "",
+            Player.PlayerController.Instance?.turningSpeed ?? 0f);
     }
 
     /// <summary>Members of all the run's pools together, read without allocating: a change means a pool grew.</summary>
@@ -65,7 +70,5 @@ public sealed class GameApp
     }
 
     /// <summary>Called once at quit, before the store is flushed.</summary>
-    public void Shutdown()
-    {
-    }
+    public void Shutdown() => UI.UIManager.Instance?.SettleRewards();
 }

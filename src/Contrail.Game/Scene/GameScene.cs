@@ -7,7 +7,7 @@ using Contrail.Game.Ads.Simulated;
 
 namespace Contrail.Game.Scene;
 
-/// <summary>The game scene, put together in code: services, the run's controller, the aircraft, camera and HUD.</summary>
+/// <summary>The game scene, put together in code: services, the run's controller, the aircraft, camera and screens.</summary>
 public static class GameScene
 {
     public const string Name = "Game";
@@ -49,17 +49,10 @@ public static class GameScene
         cameraObject.AttachComponent(new CameraController { player = player.GameObject });
         cameraObject.AttachComponent(new ViewBound { halfHeight = ViewSize, maxHalfDiagonal = MaxViewHalfDiagonal });
 
-        var hud = HudBuilder.Build(world, content);
-        player.virtualJoystick = hud.Joystick;
-        player.ghostMode = GhostModeControl.Build(world, hud.Manager.GameObject, options.Ghost);
-        PowerUpHudBuilder.Build(world, hud.Manager.GameObject);
-        UpgradeScreenBuilder.Build(world);
-        CharacterScreenBuilder.Build(world);
-        RatePromptBuilder.Build(world);
-
-        var gate = world.CreateObject("Start");
-        gate.AttachComponent(new StartGate { startAtOnce = options.StartAtOnce || options.Autopilot });
-        if (options.Autopilot) world.CreateObject("Autopilot").AttachComponent(new Autopilot { joystick = hud.Joystick });
+        var screens = ScreensBuilder.Build(world, playAtOnce: options.StartAtOnce || options.Autopilot, ghost: options.Ghost);
+        player.virtualJoystick = screens.Joystick;
+        player.ghostMode = screens.GhostMode;
+        if (options.Autopilot) world.CreateObject("Autopilot").AttachComponent(new Autopilot { joystick = screens.Joystick });
     }
 
     /// <summary>Two clouds already in the sky when the scene opens.</summary>

@@ -16,6 +16,7 @@ internal static class ServiceObjects
         var characterManager = world.CreateObject("CharacterManager");
         characterManager.AttachComponent(new CharacterManager { characters = characters });
         BuildSound(world, content);
+        world.CreateObject("DailyRewardManager").AddComponent<DailyRewardManager>();
         world.CreateObject("ShareManager").AddComponent<ShareManager>();
         AdObjects.Build(world, ads);
     }

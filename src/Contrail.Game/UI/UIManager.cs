@@ -1,43 +1,205 @@
 using System.Numerics;
 using Contrail.Engine.Core;
-using Contrail.Engine.Routines;
 using Contrail.Engine.UI;
-using Contrail.Game.Run;
+using Contrail.Game.Ads;
 using Contrail.Game.Hazards;
 using Contrail.Game.Progression;
+using Contrail.Game.Run;
+using Contrail.Game.Services;
 
 namespace Contrail.Game.UI;
 
 /// <summary>
-/// The screens' controller. For now it runs the heads-up display: the run's clock, the best time, the
-/// missile count and the coin counter that collected coins fly to.
+/// The one controller of the game's screens: shows and hides them as the run changes state, refreshes the
+/// HUD and the start screen's texts every frame, keeps the sound and music switches in step with the stored
+/// settings, and carries the handlers the screens' buttons are bound to.
 /// </summary>
-public sealed class UIManager : Component
+public sealed partial class UIManager : Component
 {
     public static UIManager? Instance { get; private set; }
 
-    public Image? coinImg;
-    public Text? coinText;
-    public Text? scoreText;
-    public Text? bestScoreText;
-    public Text? missileText;
-    public Text? hintText;
+    public GameObject? gameplayUI;
+    public Text? scoreTxt;
+    public Text? coinTxt;
+    public Text? missileCountTxt;
+    public RectTransform? coinImg;
+    public GameObject? reviveUI;
+    public Image? reviveCoverImg;
+    public GameObject? gameOverUI;
+    public GameObject? bestScore;
+    public Text? bestScoreTxt;
+    public GameObject? gameName;
+    public RawImage? shareImg;
+    public Button? dailyRewardBtn;
+    public Text? dailyRewardTxt;
+    public GameObject? watchAdForCoinsBtn;
+    public GameObject? playBtn;
+    public GameObject? restartBtn;
+    public GameObject? shareBtn;
+    public GameObject? soundOnBtn;
+    public GameObject? soundOffBtn;
+    public GameObject? musicOnBtn;
+    public GameObject? musicOffBtn;
+    public Animator? servicesUIAnim;
+    public Animator? settingUIAnim;
+    public string servicesUI_Show = "ServicesUI_Show";
+    public string servicesUI_Hide = "ServicesUI_Hide";
+    public string settingUI_Show = "SettingUI_Show";
+    public string settingUi_Hide = "SettingUI_Hide";
+    public RewardedCoinsController? rewardCoinsControl;
     public GameObject? upgradeUI;
     public GameObject? shipSelectionUI;
-    [NonSerialized] private int _shownCoins = -1;
-    [NonSerialized] private int _shownScore = -1;
-    [NonSerialized] private int _shownBest = -1;
-    [NonSerialized] private int _shownMissiles = -1;
+    public Canvas? quitCanvas;
+
+    /// <summary>Presses play by itself on the first screen, for runs nobody watches (headless runs, the autopilot).</summary>
+    public bool playAtOnce;
+
+    [NonSerialized] private int _shownCoins = int.MinValue;
+    [NonSerialized] private int _shownScore = int.MinValue;
+    [NonSerialized] private int _shownBest = int.MinValue;
+    [NonSerialized] private int _shownMissiles = int.MinValue;
+    [NonSerialized] private long _shownRewardSeconds = long.MinValue;
+    [NonSerialized] private int _promisedCoins;
 
     protected override void Awake()
     {
         if (Instance is not null && Instance != this && Instance.GameObject.IsAlive) Destroy(Instance.GameObject);
         Instance = this;
+        if (quitCanvas is not null) quitCanvas.Enabled = false;
+    }
+
+    protected override void OnEnable() => GameManager.GameStateChanged += GameManager_GameStateChanged;
+
+    protected override void OnDisable()
+    {
+        GameManager.GameStateChanged -= GameManager_GameStateChanged;
+        SettleRewards();
     }
 
     protected override void OnDestroy()
     {
+        SettleRewards();
         if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (GameManager.isRestart) return;
+        SetActive(gameplayUI, false);
+        SetActive(reviveUI, false);
+        SetActive(rewardCoinsControl?.GameObject, false);
+        SetActive(gameOverUI, true);
+        SetActive(restartBtn, false);
+        SetActive(watchAdForCoinsBtn, false);
+        SetActive(dailyRewardBtn?.GameObject, false);
+        SetActive(shareImg?.GameObject, false);
+        SetActive(bestScore, (ScoreManager.Instance?.BestScore ?? 0) > 0);
+        SetActive(shareBtn, false);
+        SetActive(shipSelectionUI, false);
+        SetActive(upgradeUI, false);
+        FocusFirst(playBtn);
+        if (playAtOnce) PlayBtn();
+    }
+
+    // After every screen's own update, so that a screen open over the start screen (upgrades, aircraft, the
+    // rate prompt) takes the back key first and closes itself.
+    protected override void LateUpdate()
+    {
+        if (quitCanvas is null || gameOverUI is not { ActiveSelf: true } || !World.Ui.TryUseBack()) return;
+        if (quitCanvas.Enabled)
+        {
+            StayBtn();
+            return;
+        }
+        quitCanvas.Enabled = true;
+        FocusFirst(quitCanvas.GameObject);
+    }
+
+    protected override void Update()
+    {
+        UpdateMusicButtons();
+        UpdateMuteButtons();
+        int score = ScoreManager.Instance?.Score ?? 0;
+        if (scoreTxt is not null && score != _shownScore)
+        {
+            _shownScore = score;
+            SetTime(scoreTxt, "", score);
+        }
+        int missiles = MissileController.count;
+        if (missileCountTxt is not null && missiles != _shownMissiles)
+        {
+            _shownMissiles = missiles;
+            SetNumber(missileCountTxt, missiles);
+        }
+        int best = ScoreManager.Instance?.BestScore ?? 0;
+        if (bestScoreTxt is not null && best != _shownBest)
+        {
+            _shownBest = best;
+            SetTime(bestScoreTxt, "Best ", best);
+        }
+        int coins = CoinManager.Instance?.Coins ?? 0;
+        if (coinTxt is not null && coins != _shownCoins)
+        {
+            _shownCoins = coins;
+            SetNumber(coinTxt, coins);
+        }
+        UpdateDailyReward();
+    }
+
+    private void UpdateDailyReward()
+    {
+        var daily = DailyRewardManager.Instance;
+        if (daily is null || dailyRewardBtn is null) return;
+        var left = daily.TimeUntilNextReward;
+        if (left <= TimeSpan.Zero)
+        {
+            if (_shownRewardSeconds != 0 && dailyRewardTxt is not null) dailyRewardTxt.Content = "Grab";
+            _shownRewardSeconds = 0;
+            dailyRewardBtn.Interactable = true;
+            return;
+        }
+        dailyRewardBtn.Interactable = false;
+        long seconds = Math.Max(1L, (long)left.TotalSeconds);
+        if (seconds == _shownRewardSeconds || dailyRewardTxt is null) return;
+        _shownRewardSeconds = seconds;
+        Span<char> buffer = stackalloc char[32];
+        int n = RewardCountdown(buffer, left);
+        dailyRewardTxt.SetChars(buffer[..n]);
+    }
+
+    private void UpdateMusicButtons()
+    {
+        bool off = SoundManager.Instance?.IsMusicOff() ?? false;
+        SetActive(musicOffBtn, off);
+        SetActive(musicOnBtn, !off);
+    }
+
+    private void UpdateMuteButtons()
+    {
+        bool muted = SoundManager.Instance?.IsMuted() ?? false;
+        SetActive(soundOnBtn, !muted);
+        SetActive(soundOffBtn, muted);
+    }
+
+    private void GameManager_GameStateChanged(GameState state)
+    {
+        switch (state)
+        {
+            case GameState.Playing:
+                SetActive(gameOverUI, false);
+                SetActive(reviveUI, false);
+                SetActive(rewardCoinsControl?.GameObject, false);
+                SetActive(gameplayUI, true);
+                break;
+            case GameState.Revive:
+                SetActive(reviveUI, true);
+                FocusFirst(reviveUI);
+                StartCoroutine(ReviveCountDown());
+                break;
+            case GameState.GameOver:
+                StartCoroutine(ShowGameOverUIAfter(0.5f));
+                break;
+        }
     }
 
     /// <summary>The world point (x, y) under the HUD's coin counter, following the camera.</summary>
@@ -45,85 +207,134 @@ public sealed class UIManager : Component
     {
         var cam = World.MainCamera;
         if (coinImg is null || cam is null) return Vector2.Zero;
-        var screen = coinImg.RectTransform.ScreenCenter;
+        var screen = coinImg.ScreenCenter;
         var world = cam.ScreenToWorldPoint(new Vector3(screen, 0f));
         return new Vector2(world.X, world.Y);
     }
 
-    /// <summary>Counts a reward of coins into the wallet, one at a time, after a delay.</summary>
-    public void StartReward(float delay, int coins) => StartCoroutine(RewardingCoins(delay, coins));
+    // ---------- button handlers ----------
 
-    private IEnumerator<object?> RewardingCoins(float delay, int coins)
+    public void PlayBtn()
     {
-        yield return new WaitForSeconds(delay);
-        var step = new WaitForSeconds(0.04f);
-        for (int i = 1; i <= coins; i++)
-        {
-            CoinManager.Instance?.AddCoins(1);
-            yield return step;
-        }
+        SetActive(gameOverUI, false);
+        SetActive(gameplayUI, true);
+        GameManager.Instance?.PlayingGame();
     }
 
-    protected override void Update()
+    public void RestartBtn(float delay) => GameManager.Instance?.LoadScene(World.Scenes.ActiveSceneName, delay);
+
+    public void SettingBtn()
     {
-        var gm = GameManager.Instance;
-        if (hintText is not null) hintText.GameObject.SetActive(gm is { GameState: GameState.Prepare });
-        int coins = CoinManager.Instance?.Coins ?? 0;
-        if (coinText is not null && coins != _shownCoins)
-        {
-            _shownCoins = coins;
-            SetNumber(coinText, coins);
-        }
-        int score = ScoreManager.Instance?.Score ?? 0;
-        if (scoreText is not null && score != _shownScore)
-        {
-            _shownScore = score;
-            SetClock(scoreText, "", score);
-        }
-        int best = ScoreManager.Instance?.BestScore ?? 0;
-        if (bestScoreText is not null && best != _shownBest)
-        {
-            _shownBest = best;
-            SetClock(bestScoreText, "Best ", best);
-        }
-        int missiles = MissileController.count;
-        if (missileText is not null && missiles != _shownMissiles)
-        {
-            _shownMissiles = missiles;
-            SetNumber(missileText, missiles);
-        }
+        PlayPanel(settingUIAnim, settingUI_Show);
+        PlayPanel(servicesUIAnim, servicesUI_Hide);
+        FocusFirst(settingUIAnim?.GameObject);
     }
 
-    /// <summary>Seconds as a clock, m:ss.</summary>
-    public static string Clock(int seconds)
+    public void BackBtn()
     {
-        Span<char> buffer = stackalloc char[16];
-        return new string(buffer[..FormatClock(buffer, seconds)]);
+        PlayPanel(settingUIAnim, settingUi_Hide);
+        PlayPanel(servicesUIAnim, servicesUI_Show);
+        FocusFirst(servicesUIAnim?.GameObject);
     }
 
-    // The HUD's numbers change every second; they are formatted in place so that the HUD makes no garbage.
-    private static void SetNumber(Text text, int value)
+    public void UpgradeBtn()
     {
-        Span<char> buffer = stackalloc char[12];
-        value.TryFormat(buffer, out int written);
-        text.SetChars(buffer[..written]);
+        SetActive(upgradeUI, true);
+        FocusFirst(upgradeUI);
     }
 
-    private static void SetClock(Text text, string prefix, int seconds)
+    public void CharacterBtn()
     {
-        Span<char> buffer = stackalloc char[32];
-        prefix.AsSpan().CopyTo(buffer);
-        int n = prefix.Length + FormatClock(buffer[prefix.Length..], seconds);
-        text.SetChars(buffer[..n]);
+        SetActive(shipSelectionUI, true);
+        FocusFirst(shipSelectionUI);
     }
 
-    private static int FormatClock(Span<char> buffer, int seconds)
+    public void ToggleSound() => SoundManager.Instance?.ToggleMute();
+
+    public void ToggleMusic() => SoundManager.Instance?.ToggleMusic();
+
+    public void PlayButtonSound()
     {
-        if (seconds < 0) seconds = 0;
-        (seconds / 60).TryFormat(buffer, out int n);
-        buffer[n++] = ':';
-        (seconds % 60).TryFormat(buffer[n..], out int m, "00");
-        return n + m;
+        var sound = SoundManager.Instance;
+        if (sound is not null) sound.PlaySound(sound.button, true, 1f);
+    }
+
+    public void RateAppBtn()
+    {
+        var url = ShareManager.Instance?.AppUrl;
+        if (!string.IsNullOrEmpty(url)) World.App.OpenUrl(url);
+    }
+
+    public void FacebookShareBtn() => ShareManager.Instance?.FacebookShare();
+
+    public void NativeShareBtn() => ShareManager.Instance?.NativeShare();
+
+    public void DailyRewardBtn()
+    {
+        var daily = DailyRewardManager.Instance;
+        if (daily is null) return;
+        daily.ResetNextRewardTime();
+        StartCoroutine(RewardingCoins(0.5f, daily.GetRandomReward()));
+    }
+
+    public void WatchAdForCoinsBtn()
+    {
+        SetActive(watchAdForCoinsBtn, false);
+        AdManager.Instance?.ShowRewardedVideoAd();
+    }
+
+    /// <summary>Closes the quit confirmation: the player stays.</summary>
+    public void StayBtn()
+    {
+        if (quitCanvas is not null) quitCanvas.Enabled = false;
+        FocusFirst(restartBtn is { ActiveSelf: true } ? restartBtn : playBtn);
+    }
+
+    public void QuitApp()
+    {
+        SettleRewards();
+        World.App.Log("Quit App.");
+        World.App.Quit();
+    }
+
+    // ---------- helpers ----------
+
+    private static void PlayPanel(Animator? animator, string state)
+    {
+        if (animator is null || !animator.HasState(state)) return;
+        animator.GameObject.SetActive(true);
+        animator.Play(state);
+    }
+
+    /// <summary>Gives the keyboard focus to the first control (in reading order) at or under an object.</summary>
+    private void FocusFirst(GameObject? root)
+    {
+        if (root is null) return;
+        var reachable = World.Ui.Focus.Reachable();
+        for (int i = 0; i < reachable.Count; i++)
+        {
+            if (IsUnder(reachable[i].Transform, root.Transform))
+            {
+                World.Ui.Focus.SetFocus(reachable[i], visible: false);
+                return;
+            }
+        }
+        var own = root.GetComponentInChildren<Selectable>();
+        if (own is not null) World.Ui.Focus.SetFocus(own, visible: false);
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p == root) return true;
+        }
+        return false;
+    }
+
+    private static void SetActive(GameObject? go, bool active)
+    {
+        if (go is not null && go.ActiveSelf != active) go.SetActive(active);
     }
 
     internal static void ResetStatics() => Instance = null;

@@ -33,26 +33,4 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal("/home/pilot/.local/share/contrail", DataFolder.Resolve(null, Environment(("HOME", "/home/pilot"), ("XDG_DATA_HOME", "relative/xdg"))));
         Assert.Equal("/home/pilot/.local/share/contrail", DataFolder.Resolve(null, Environment(("HOME", "/home/pilot"), ("CONTRAIL_DATA_DIR", "  "))));
     }
-
-    [Fact]
-    public void A_writable_folder_is_created_and_left_clean()
-    {
-        string folder = Path.Combine(root, "nested", "data");
-
-        Assert.True(DataFolder.TryPrepareDataFolder(folder, out string error), error);
-        Assert.True(Directory.Exists(folder));
-        Assert.Empty(Directory.GetFileSystemEntries(folder));
-    }
-
-    [Fact]
-    public void A_folder_under_a_plain_file_gives_a_one_line_error()
-    {
-        string file = Path.Combine(root, "not-a-folder");
-        File.WriteAllText(file, "x");
-        string folder = Path.Combine(file, "data");
-
-        Assert.False(DataFolder.TryPrepareDataFolder(folder, out string error));
-        Assert.Contains(folder, error);
-        Assert.DoesNotContain('\n', error);
-    }
 }

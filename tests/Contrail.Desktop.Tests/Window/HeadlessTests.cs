@@ -36,7 +36,9 @@ public class HeadlessTests
     [Fact]
     public void The_autopilot_plays_run_after_run_and_the_line_counts_the_crashes_and_the_runs()
     {
-        using var game = GameProcess.Start(new[] { "--headless", "--seconds", "1800", "--autopilot", "--data-dir", TempDir() }, null, removeDisplay: true);
+        // A seeded run repeats exactly; unseeded, a good autopilot may survive the whole half hour.
+        using var game = GameProcess.Start(new[] { "--headless", "--seconds", "1800", "--autopilot", "--seed", "3", "--data-dir", TempDir() },
+            null, removeDisplay: true);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)));
         Assert.True(game.ExitCode == 0, game.StandardError);
         var json = LastJson(game.StandardOutput);

@@ -83,10 +83,11 @@ public class WindowTests
         }, display);
         var window = XDo.FindWindow(display);
         Thread.Sleep(1500);
-        XDo.Press(display, window, 270, 300); // the first click starts the run
+        // The play button: centred, 560 units above the bottom at half scale.
+        XDo.Press(display, window, 270, 960 - 280);
         Thread.Sleep(300);
-        // The stick: 440 units wide at half scale, its bottom-left corner 90 above the bottom edge, centred.
-        int cx = 270, cy = 960 - (int)((90 + 220) * 0.5f);
+        // The stick: 440 units wide at half scale, its bottom-left corner 96 above the bottom edge, centred.
+        int cx = 270, cy = 960 - (int)((96 + 220) * 0.5f);
         XDo.Run(display, "mousemove", "--window", window, cx.ToString(), cy.ToString());
         XDo.Run(display, "mousedown", "1");
         for (int i = 1; i <= 10; i++)
@@ -116,7 +117,7 @@ public class WindowTests
         using var game = GameProcess.Start(new[] { "--window", "540x960", "--data-dir", dir, "--quit-after", "50" }, display);
         var window = XDo.FindWindow(display);
         Thread.Sleep(1500);
-        XDo.Press(display, window, 270, 300);
+        XDo.Press(display, window, 270, 960 - 280); // the play button
         // Untouched, the aircraft flies straight on and the missiles catch it within seconds.
         var until = DateTime.UtcNow.AddSeconds(45);
         while (!File.Exists(picture) && DateTime.UtcNow < until) Thread.Sleep(200);

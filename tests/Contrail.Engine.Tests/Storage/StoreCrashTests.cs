@@ -7,7 +7,7 @@ namespace Contrail.Engine.Tests.Storage;
 /// <summary>Other processes on the same data folder: one killed while saving, one holding the folder.</summary>
 public sealed class StoreCrashTests(ITestOutputHelper output)
 {
-    private const int Kills = 30;
+    private const int Kills = 40;
 
     [Fact]
     public void A_process_killed_while_saving_leaves_the_old_or_the_new_content()
@@ -27,6 +27,16 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
                 probe.Kill();
             }
             if (File.Exists(temp)) killsDuringSave++;
+
+            // The probe had saved at least once, so a whole backup must be there whatever the kill interrupted.
+            Assert.True(File.Exists(folder.File(FileSettingsStore.DefaultFileName + ".bak")), $"kill {kill}: no backup");
+            using (var backupOnly = new TempFolder())
+            {
+                File.Copy(folder.File(FileSettingsStore.DefaultFileName + ".bak"), backupOnly.File(FileSettingsStore.DefaultFileName));
+                using var backup = new FileSettingsStore(backupOnly.Path);
+                Assert.Empty(Directory.GetFiles(backupOnly.Path, "*.corrupt-*"));
+                AssertConsistent(backup, backup.GetInt("counter"));
+            }
 
             using var store = new FileSettingsStore(folder.Path);
             Assert.False(store.IsReadOnly);

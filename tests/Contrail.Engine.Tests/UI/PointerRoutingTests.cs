@@ -120,7 +120,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void A_button_that_is_not_interactable_shows_its_disabled_tint_and_one_held_shows_its_pressed_tint()
+    public void A_button_that_is_not_interactable_shows_its_disabled_tint_one_held_its_pressed_tint_and_one_under_the_pointer_its_highlight()
     {
         var ui = new UiScene();
         var canvas = ui.Canvas("C");
@@ -133,6 +133,8 @@ public class PointerRoutingTests
         Assert.Equal(inert.DisabledTint, inert.GetComponent<Image>()!.Tint);
         Assert.Equal(live.PressedTint, live.GetComponent<Image>()!.Tint);
         ui.Release(Centre + new Vector2(300f, 0f));
+        Assert.Equal(live.HighlightedTint, live.GetComponent<Image>()!.Tint);
+        ui.Hover(Centre + new Vector2(0f, 500f));
         Assert.Equal(Engine.Rendering.Color.White, live.GetComponent<Image>()!.Tint);
     }
 

@@ -23,7 +23,7 @@ public class AdapterTests
             CrashIntoRevive(h);
             Assert.True(AdManager.Instance!.IsRewardedVideoAdReady());
             Assert.Equal(RewardedAdType.ADMOB, AdManager.Instance.ReadyAdType);
-            AdManager.Instance.ShowRewardedVideoAd();
+            Contrail.Game.UI.UIManager.Instance!.ReviveBtn(); // the revive button hides the countdown and asks for the video
             h.StepSeconds(0.3);
             Assert.Equal(FullWindowAdKind.RewardedVideo, Overlay.Current!.Kind);
             int requests = video.LoadRequests;
@@ -61,7 +61,7 @@ public class AdapterTests
         h.StepSeconds(1.5);
         CrashIntoRevive(h);
         Assert.True(AdManager.Instance!.IsRewardedVideoAdReady());
-        AdManager.Instance.ShowRewardedVideoAd();
+        Contrail.Game.UI.UIManager.Instance!.ReviveBtn();
         // Real time runs on while game time stands still.
         for (int i = 0; i < 30; i++) h.World.RunFrame(0f, 1f / 60f);
         Assert.Equal(realTime, Overlay.IsShowingFullWindow);

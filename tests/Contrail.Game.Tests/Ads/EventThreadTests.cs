@@ -45,7 +45,7 @@ public class EventThreadTests
         h.StepSeconds(1.5);
         CrashIntoRevive(h);
         Assert.True(AdManager.Instance!.IsRewardedVideoAdReady());
-        AdManager.Instance.ShowRewardedVideoAd();
+        Contrail.Game.UI.UIManager.Instance!.ReviveBtn();
         h.StepSeconds(14);
         Assert.Equal(GameState.Playing, h.Game.GameState);
         Assert.True(h.Game.IsRevived);

@@ -19,7 +19,7 @@ public class OverlayTests
         h.StepSeconds(1.5);
         CrashIntoRevive(h);
         Assert.True(AdManager.Instance!.IsRewardedVideoAdReady());
-        AdManager.Instance.ShowRewardedVideoAd();
+        Contrail.Game.UI.UIManager.Instance!.ReviveBtn();
         h.StepSeconds(0.3);
         Assert.True(Overlay.IsShowingFullWindow);
         Assert.True(h.World.Input.IsCaptured);
@@ -45,7 +45,7 @@ public class OverlayTests
         h.StepSeconds(1.5);
         CrashIntoRevive(h);
         Assert.True(AdManager.Instance!.IsRewardedVideoAdReady());
-        AdManager.Instance.ShowRewardedVideoAd();
+        Contrail.Game.UI.UIManager.Instance!.ReviveBtn();
         h.StepSeconds(2);
         Press(h, Key.Back);
         Assert.True(Overlay.IsConfirmOpen);
@@ -70,7 +70,7 @@ public class OverlayTests
         h.StepSeconds(1.5);
         CrashIntoRevive(h);
         Assert.True(AdManager.Instance!.IsRewardedVideoAdReady());
-        AdManager.Instance.ShowRewardedVideoAd();
+        Contrail.Game.UI.UIManager.Instance!.ReviveBtn();
         h.StepSeconds(1);
         Click(h, Overlay.closeButton!.GetComponent<Contrail.Engine.UI.RectTransform>()!.ScreenCenter);
         Assert.True(Overlay.IsConfirmOpen);

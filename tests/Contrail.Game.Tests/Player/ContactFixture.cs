@@ -7,9 +7,9 @@ namespace Contrail.Game.Tests.Player;
 /// <summary>A playing run whose spawners place nothing, with helpers to put hazards and pickups on the aircraft.</summary>
 internal static class ContactFixture
 {
-    public static GameHarness Quiet(bool ghost = false)
+    public static GameHarness Quiet(bool ghost = false, Contrail.Game.Ads.Simulated.AdNetworkSettings? ads = null)
     {
-        var h = GameHarness.Start(ghost: ghost);
+        var h = GameHarness.Start(ghost: ghost, ads: ads);
         var gm = h.Game;
         gm.coinFrequency = gm.mineFrequency = gm.shieldFrequency = 0f;
         gm.boostFrequency = gm.magnetFrequency = gm.coinDoublerFrequency = 0f;

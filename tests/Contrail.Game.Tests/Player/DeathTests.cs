@@ -84,6 +84,25 @@ public class DeathTests
     }
 
     [Fact]
+    public void With_a_video_ready_the_first_crash_offers_a_revive_and_the_revived_runs_next_crash_ends_it()
+    {
+        var h = Quiet(ads: Contrail.Game.Tests.Ads.AdTestKit.Fill);
+        var ads = Contrail.Game.Ads.AdManager.Instance!;
+        Assert.True(h.Host.StepUntil(() => ads.IsRewardedVideoAdReady(), 600), "no video became ready");
+        Missile(h);
+        h.StepSeconds(0.3);
+        Assert.Equal(GameState.Revive, h.Game.GameState);
+        Assert.Equal(PlayerState.Die, h.Player.PlayerState);
+
+        h.Game.SetContinueGame();
+        h.Step();
+        Assert.True(h.Host.StepUntil(() => ads.IsRewardedVideoAdReady(), 600), "no video became ready again");
+        Missile(h);
+        h.StepSeconds(0.3);
+        Assert.Equal(GameState.GameOver, h.Game.GameState);
+    }
+
+    [Fact]
     public void After_a_revive_the_aircraft_is_back_where_it_crashed_facing_up_with_one_score_clock()
     {
         var h = Quiet();

@@ -5,9 +5,10 @@ namespace Contrail.Game.Tests.Player;
 
 public class JoystickTests
 {
-    // At the headless window's 540 x 960 the canvas scale is one half: the stick's 440-unit square spans
-    // x 160..380 and y 45..265 in screen pixels from the bottom-left, centred on (270, 155).
-    private static readonly Vector2 Centre = new(270f, 155f);
+    // At the headless window's 540 x 960 the canvas scale is one half: the stick's 440-unit square, 96 units
+    // (5 % of the height) above the bottom, spans x 160..380 and y 48..268 in screen pixels from the
+    // bottom-left, centred on (270, 158). The stick is on screen only while a run plays.
+    private static readonly Vector2 Centre = new(270f, 158f);
     private const float Half = 110f;
 
     public static TheoryData<float, float, float, float> Drags => new()
@@ -26,7 +27,7 @@ public class JoystickTests
     public void A_press_maps_the_square_onto_the_unit_disc_and_the_knob_stays_within_a_third(float fx, float fy,
         float ex, float ey)
     {
-        var h = GameHarness.Start();
+        var h = GameHarness.Start(startAtOnce: true);
         var stick = h.Player.virtualJoystick!;
         // The press starts inside; the drag may leave the square.
         h.World.Input.SetPointer(Centre + new Vector2(Half * 0.1f, 0f), held: true);
@@ -45,7 +46,7 @@ public class JoystickTests
     [Fact]
     public void A_press_without_movement_steers_at_once_and_a_release_centres_the_stick()
     {
-        var h = GameHarness.Start();
+        var h = GameHarness.Start(startAtOnce: true);
         var stick = h.Player.virtualJoystick!;
         h.World.Input.SetPointer(Centre + new Vector2(0f, Half), held: true);
         h.Step();
@@ -59,7 +60,7 @@ public class JoystickTests
     [Fact]
     public void Keys_steer_in_eight_directions_while_the_stick_is_not_touched()
     {
-        var h = GameHarness.Start();
+        var h = GameHarness.Start(startAtOnce: true);
         var stick = h.Player.virtualJoystick!;
         h.World.Input.SetKey(Contrail.Engine.Input.Key.Right, true);
         h.World.Input.SetKey(Contrail.Engine.Input.Key.Up, true);

@@ -26,6 +26,21 @@ public class StoresTests
         Assert.Equal(new[] { (15, 15), (0, 0) }, seen);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 5, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(10, int.MaxValue, int.MaxValue)]
+    public void The_wallet_stops_at_the_ends_of_its_range_instead_of_wrapping(int stored, int added, int expected)
+    {
+        var h = GameHarness.Start(before: s => s.SetInt(CoinManager.PPK_COINS, stored));
+        CoinManager.Instance!.AddCoins(added);
+        Assert.Equal(expected, CoinManager.Instance.Coins);
+        Assert.Equal(expected, h.Store.GetInt(CoinManager.PPK_COINS));
+        CoinManager.Instance.RemoveCoins(-added);
+        Assert.Equal(expected, CoinManager.Instance.Coins);
+    }
+
     [Fact]
     public void Services_survive_a_reload_and_the_copies_the_reload_brings_remove_themselves()
     {
@@ -68,6 +83,8 @@ public class StoresTests
     [InlineData(1, 208.333f)]
     [InlineData(3, 325f)]
     [InlineData(6, 500f)]
+    [InlineData(7, 500f)]
+    [InlineData(int.MaxValue, 500f)]
     public void Turning_speed_follows_the_stored_level(int level, float expected)
     {
         var h = GameHarness.Start();

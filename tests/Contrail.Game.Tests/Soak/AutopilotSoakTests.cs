@@ -17,16 +17,21 @@ public class AutopilotSoakTests
         gm.listMissilesControl.Count + gm.listMissileExplosion.Count + gm.listCoin.Count + gm.listMine.Count +
         gm.listShield.Count + gm.listBoost.Count + gm.listMagnet.Count + gm.listCoinDoubler.Count + gm.listClouds.Count;
 
-    [Fact]
-    public void The_autopilot_starts_the_next_run_after_each_game_over_and_keeps_playing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_autopilot_starts_the_next_run_after_each_game_over_and_keeps_playing(bool videosReady)
     {
-        var h = GameHarness.Start(autopilot: true);
+        var h = GameHarness.Start(autopilot: true, ads: videosReady ? Contrail.Game.Tests.Ads.AdTestKit.Fill : null);
         var errors = new List<string>();
         h.World.Error += (where, e) => errors.Add($"{where}: {e}");
+        int offers = 0;
+        GameManager.GameStateChanged += s => offers += s == GameState.Revive ? 1 : 0;
         h.Step(20 * 60 * FramesPerSecond);
         Assert.Empty(errors);
+        Assert.Equal(videosReady, offers > 0);
         Assert.True(Contrail.Game.Player.PlayerController.Deaths >= 2, $"{Contrail.Game.Player.PlayerController.Deaths} crashes in 20 minutes");
-        // Every crash ended its run (no video is ever ready) and the next one started 1.5 s later.
+        // Every crash ended its run (a revive offered is declined) and the next one started 1.5 s later.
         Assert.InRange(GameManager.Runs, Contrail.Game.Player.PlayerController.Deaths, Contrail.Game.Player.PlayerController.Deaths + 1);
         Assert.True(ScoreManager.Instance!.BestScore > 0);
     }

@@ -1,0 +1,258 @@
+using System.Numerics;
+using Contrail.Engine.Core;
+using Contrail.Engine.Input;
+
+namespace Contrail.Engine.UI;
+
+/// <summary>
+/// Works the controls without a pointer. Tab (Shift+Tab back) walks the controls of the topmost canvas that
+/// has any, top row first and left to right; the arrow keys and the D-pad go to the nearest control in their
+/// direction; Enter, Space or gamepad A submit the focused one. Controls on canvases under it are out of
+/// reach, so a confirmation over a screen keeps the focus to itself. It also keeps which control the pointer
+/// rests over. The focus ring shows from the first key used until the pointer is pressed.
+/// </summary>
+public sealed class FocusNavigator
+{
+    private readonly List<Selectable?> _all = new();
+    private readonly List<Selectable> _candidates = new();
+    private bool _holes;
+
+    /// <summary>The control with the keyboard focus, if any.</summary>
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>The control under the pointer, if any.</summary>
+    public Selectable? Hovered { get; private set; }
+
+    /// <summary>Whether the focus ring should be drawn: keys were used since the pointer was last pressed.</summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>A confirm key is held down since it submitted the focused control.</summary>
+    public bool ConfirmHeld { get; private set; }
+
+    /// <summary>Moves the focus to a control (null clears it).</summary>
+    public void SetFocus(Selectable? selectable, bool visible)
+    {
+        Focused = selectable is { Live: true } ? selectable : null;
+        if (visible) FocusVisible = true;
+    }
+
+    /// <summary>The controls the focus keys can reach now, in the order Tab visits them.</summary>
+    public IReadOnlyList<Selectable> Reachable()
+    {
+        Collect();
+        return _candidates;
+    }
+
+    internal void Register(Selectable s)
+    {
+        s.UiSlot = _all.Count;
+        _all.Add(s);
+    }
+
+    internal void Unregister(Selectable s)
+    {
+        if (s.UiSlot >= 0)
+        {
+            _all[s.UiSlot] = null;
+            s.UiSlot = -1;
+            _holes = true;
+        }
+        if (Focused == s) Focused = null;
+        if (Hovered == s) Hovered = null;
+    }
+
+    internal void Process(InputState input, GameObject? underPointer)
+    {
+        Compact();
+        Hovered = FindSelectable(underPointer);
+        if (input.RawPointerPressed) FocusVisible = false;
+        if (Focused is not null && !IsReachable(Focused)) Focused = null;
+
+        bool confirmHeld = input.IsHeld(Key.Confirm) || input.IsHeld(Key.Space) || input.IsHeld(Key.GamepadA);
+        if (!confirmHeld) ConfirmHeld = false;
+
+        if (input.WasPressed(Key.Tab)) Step(input.IsHeld(Key.Shift) ? -1 : 1);
+        else if (input.WasPressed(Key.Up)) Move(new Vector2(0f, 1f));
+        else if (input.WasPressed(Key.Down)) Move(new Vector2(0f, -1f));
+        else if (input.WasPressed(Key.Left)) Move(new Vector2(-1f, 0f));
+        else if (input.WasPressed(Key.Right)) Move(new Vector2(1f, 0f));
+        else if (input.WasPressed(Key.Confirm) || input.WasPressed(Key.Space) || input.WasPressed(Key.GamepadA)) Submit();
+    }
+
+    private void Submit()
+    {
+        if (Focused is null)
+        {
+            // The first confirm with nothing focused only shows where the focus starts.
+            Step(1);
+            return;
+        }
+        FocusVisible = true;
+        ConfirmHeld = true;
+        Focused.Submit();
+    }
+
+    private void Step(int direction)
+    {
+        Collect();
+        FocusVisible = true;
+        if (_candidates.Count == 0) return;
+        int at = Focused is null ? -1 : _candidates.IndexOf(Focused);
+        int next = at < 0 ? (direction > 0 ? 0 : _candidates.Count - 1) : (at + direction + _candidates.Count) % _candidates.Count;
+        Focused = _candidates[next];
+    }
+
+    private void Move(Vector2 direction)
+    {
+        if (Focused is null)
+        {
+            Step(1);
+            return;
+        }
+        Collect();
+        FocusVisible = true;
+        var from = Centre(Focused);
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var s in _candidates)
+        {
+            if (s == Focused) continue;
+            var d = Centre(s) - from;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // Straight ahead beats nearer but far to the side.
+            float score = along + across * 2f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+        if (best is not null) Focused = best;
+    }
+
+    /// <summary>The controls of the topmost canvas that has reachable ones, in reading order.</summary>
+    private void Collect()
+    {
+        _candidates.Clear();
+        Canvas? top = null;
+        foreach (var s in _all)
+        {
+            if (s is null || !IsUsable(s)) continue;
+            var canvas = Canvas.RootOf(s.GameObject)!;
+            if (top is null || Above(canvas, top))
+            {
+                top = canvas;
+                _candidates.Clear();
+            }
+            if (canvas == top) _candidates.Add(s);
+        }
+        SortReadingOrder(_candidates);
+    }
+
+    private bool IsReachable(Selectable s)
+    {
+        if (!IsUsable(s)) return false;
+        var mine = Canvas.RootOf(s.GameObject)!;
+        foreach (var other in _all)
+        {
+            if (other is null || other == s) continue;
+            var canvas = Canvas.RootOf(other.GameObject);
+            if (canvas is not null && canvas != mine && Above(canvas, mine) && IsUsable(other)) return false;
+        }
+        return true;
+    }
+
+    private static bool IsUsable(Selectable s)
+    {
+        if (!s.Live || !s.Navigable || !s.IsInteractable()) return false;
+        var canvas = Canvas.RootOf(s.GameObject);
+        if (canvas is null || !canvas.IsActiveAndEnabled || !canvas.ReceivesInput) return false;
+        for (var t = s.Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<Canvas>();
+            if (c is { IsActiveAndEnabled: false }) return false;
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g is { IsActiveAndEnabled: true } && (!g.BlocksRaycasts || g.Alpha <= 0f)) return false;
+        }
+        var rect = s.GetComponent<RectTransform>();
+        if (rect is null || !rect.TryGetFrame(out var frame)) return false;
+        var r = frame.CanvasRect;
+        if (r.Width <= 0f || r.Height <= 0f) return false;
+        // A control slid off the canvas (a panel on its way out) is out of reach.
+        var size = canvas.Size;
+        var c0 = r.Center;
+        return c0.X >= 0f && c0.Y >= 0f && c0.X <= size.X && c0.Y <= size.Y;
+    }
+
+    private static bool Above(Canvas a, Canvas b) =>
+        a.SortOrder > b.SortOrder || (a.SortOrder == b.SortOrder && a.Sequence > b.Sequence);
+
+    private static Vector2 Centre(Selectable s) =>
+        s.GetComponent<RectTransform>() is { } r && r.TryGetFrame(out var f) ? f.CanvasRect.Center : Vector2.Zero;
+
+    /// <summary>Rows from the top, a row being controls whose centres lie within half a height of the one
+    /// before; left to right in a row. Insertion sorts: a screen has a handful of controls.</summary>
+    private static void SortReadingOrder(List<Selectable> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var s = list[i];
+            float y = Rect(s).Center.Y;
+            int j = i - 1;
+            for (; j >= 0 && Rect(list[j]).Center.Y < y; j--) list[j + 1] = list[j];
+            list[j + 1] = s;
+        }
+        int rowStart = 0;
+        for (int i = 1; i <= list.Count; i++)
+        {
+            if (i < list.Count)
+            {
+                var a = Rect(list[i - 1]);
+                var b = Rect(list[i]);
+                if (a.Center.Y - b.Center.Y <= 0.5f * MathF.Min(a.Height, b.Height)) continue;
+            }
+            for (int k = rowStart + 1; k < i; k++)
+            {
+                var s = list[k];
+                float x = Rect(s).Center.X;
+                int j = k - 1;
+                for (; j >= rowStart && Rect(list[j]).Center.X > x; j--) list[j + 1] = list[j];
+                list[j + 1] = s;
+            }
+            rowStart = i;
+        }
+    }
+
+    private static UiRect Rect(Selectable s) =>
+        s.GetComponent<RectTransform>() is { } r && r.TryGetFrame(out var f) ? f.CanvasRect : default;
+
+    private static Selectable? FindSelectable(GameObject? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Selectable { Live: true } s) return s;
+            }
+        }
+        return null;
+    }
+
+    private void Compact()
+    {
+        if (!_holes) return;
+        _holes = false;
+        int w = 0;
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var s = _all[i];
+            if (s is null) continue;
+            s.UiSlot = w;
+            _all[w++] = s;
+        }
+        _all.RemoveRange(w, _all.Count - w);
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Contrail.Engine.Core;
+using Contrail.Engine.Rendering;
+using Contrail.Engine.UI;
+using Contrail.Game.Content.Icons;
+using Contrail.Game.UI;
+
+namespace Contrail.Game.Scene;
+
+/// <summary>The coin-reward display: a spinning burst behind a coin and the running count. It never takes the pointer.</summary>
+internal static class RewardDisplayBuilder
+{
+    public static void Build(World world, UIManager ui)
+    {
+        var icons = IconLibrary.Shared;
+        var canvas = UiFactory.Canvas(world, "Reward Display", sortOrder: 30, receivesInput: false);
+        var display = UiFactory.Fill(world, "Rewarded Coins", canvas).GameObject;
+        var middle = new Vector2(0.5f, 0.5f);
+        var burst = UiFactory.Image(world, "Sunburst", display, icons.Star, Color.FromHex(0xFFE27A).WithAlpha(0.7f), middle,
+            middle, new Vector2(640f, 640f), new Vector2(0f, 40f));
+        burst.RaycastTarget = false;
+        UiFactory.Image(world, "Coin", display, icons.Coin, Color.White, middle, middle, new Vector2(200f, 200f),
+            new Vector2(0f, 60f)).RaycastTarget = false;
+        var count = UiFactory.Text(world, "Count", display, "0", 130f, UiFactory.Ink, TextAlignment.Center, middle, middle,
+            new Vector2(600f, 160f), new Vector2(0f, -130f));
+        count.Bold = true;
+        var controller = new RewardedCoinsController { sunbrust = burst.GameObject, coinTxt = count };
+        display.AttachComponent(controller);
+        ui.rewardCoinsControl = controller;
+        display.SetActive(false);
+    }
+}

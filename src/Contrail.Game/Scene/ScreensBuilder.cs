@@ -1,0 +1,27 @@
+using Contrail.Engine.Core;
+using Contrail.Engine.UI;
+using Contrail.Game.Player;
+using Contrail.Game.UI;
+
+namespace Contrail.Game.Scene;
+
+/// <summary>Every screen of the game scene and the <see cref="UIManager"/> that runs them.</summary>
+internal static class ScreensBuilder
+{
+    public readonly record struct Screens(VirtualJoystick Joystick, Toggle GhostMode);
+
+    public static Screens Build(World world, bool playAtOnce, bool ghost)
+    {
+        var ui = new UIManager { playAtOnce = playAtOnce };
+        var joystick = HudBuilder.Build(world, ui);
+        var ghostMode = StartScreenBuilder.Build(world, ui, ghost);
+        ReviveScreenBuilder.Build(world, ui);
+        RewardDisplayBuilder.Build(world, ui);
+        ui.upgradeUI = UpgradeScreenBuilder.Build(world);
+        ui.shipSelectionUI = CharacterScreenBuilder.Build(world);
+        RatePromptBuilder.Build(world);
+        QuitDialogBuilder.Build(world, ui);
+        world.CreateObject("UIManager").AttachComponent(ui);
+        return new Screens(joystick, ghostMode);
+    }
+}

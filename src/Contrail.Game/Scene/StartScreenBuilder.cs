@@ -1,0 +1,169 @@
+using System.Numerics;
+using Contrail.Engine.Core;
+using Contrail.Engine.Rendering;
+using Contrail.Engine.UI;
+using Contrail.Game.Content.Icons;
+using Contrail.Game.UI;
+
+namespace Contrail.Game.Scene;
+
+/// <summary>
+/// The start screen, which after a game over is the game-over screen: title, best time, crash picture, the
+/// play or restart button, the row of share, daily gift and coins for a video, and at the bottom the
+/// services panel, which gives way to the settings panel.
+/// </summary>
+internal static class StartScreenBuilder
+{
+    /// <summary>Seconds between the restart press and the reload, so the click is heard.</summary>
+    public const float RestartDelay = 0.15f;
+
+    private const float PanelSlide = 420f;
+    private const float PanelSeconds = 0.3f;
+
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    /// <summary>Builds the screen; returns the settings panel's ghost-mode switch, on when asked.</summary>
+    public static Toggle Build(World world, UIManager ui, bool ghost)
+    {
+        var icons = IconLibrary.Shared;
+        var canvas = UiFactory.Canvas(world, "Start Screen", sortOrder: 10);
+        var screen = UiFactory.Fill(world, "Game Over UI", canvas).GameObject;
+        ui.gameOverUI = screen;
+
+        var title = UiFactory.Label(world, "Game Name", screen, "Contrail", 170f, bold: true);
+        ui.gameName = title.GameObject;
+
+        var best = UiFactory.Label(world, "Best Score", screen, "Best 00:00:00", 64f, bold: true);
+        ui.bestScore = best.GameObject;
+        ui.bestScoreTxt = best;
+
+        var frame = UiFactory.Rect(world, "Picture Frame", screen, Middle, Middle, new Vector2(600f, 700f), Vector2.Zero);
+        var pictureRect = UiFactory.Rect(world, "Share Image", frame.GameObject, Middle, Middle, new Vector2(600f, 700f), Vector2.Zero);
+        var picture = new RawImage { RaycastTarget = false };
+        pictureRect.GameObject.AttachComponent(picture);
+        frame.GameObject.AttachComponent(new PictureFit { picture = picture });
+        ui.shareImg = picture;
+
+        var main = UiFactory.Rect(world, "Main Button", screen, Bottom, Middle, new Vector2(560f, 170f), Vector2.Zero);
+        var play = UiFactory.Button(world, "Play", main.GameObject, ui, "Play", icons.Play, UiFactory.Primary,
+            new Vector2(560f, 170f), Vector2.Zero, static m => m.PlayBtn(), fontSize: 84f);
+        ui.playBtn = play.GameObject;
+        var restart = UiFactory.Button(world, "Restart", main.GameObject, ui, "Restart", icons.Restart, UiFactory.Primary,
+            new Vector2(560f, 170f), Vector2.Zero, static m => m.RestartBtn(RestartDelay), fontSize: 84f);
+        ui.restartBtn = restart.GameObject;
+
+        var row = UiFactory.Rect(world, "Reward Row", screen, Bottom, Middle, new Vector2(980f, 130f), Vector2.Zero);
+        row.GameObject.AttachComponent(new RowLayout { spacing = 30f });
+        var rowSize = new Vector2(300f, 130f);
+        ui.shareBtn = UiFactory.Button(world, "Share", row.GameObject, ui, "Share", icons.Share, UiFactory.Secondary,
+            rowSize, Vector2.Zero, static m => m.NativeShareBtn(), fontSize: 52f).GameObject;
+        var daily = UiFactory.Button(world, "Daily Reward", row.GameObject, ui, "Grab", icons.Gift, UiFactory.Secondary,
+            rowSize, Vector2.Zero, static m => m.DailyRewardBtn(), fontSize: 52f);
+        ui.dailyRewardBtn = daily;
+        ui.dailyRewardTxt = daily.GameObject.Transform.GetChild(1).GameObject.GetComponent<Text>();
+        ui.watchAdForCoinsBtn = UiFactory.Button(world, "Watch Ad For Coins", row.GameObject, ui, "Free", icons.Coin,
+            UiFactory.Secondary, rowSize, Vector2.Zero, static m => m.WatchAdForCoinsBtn(), fontSize: 52f).GameObject;
+
+        var slot = UiFactory.Rect(world, "Panels", screen, Bottom, Middle, new Vector2(900f, 150f), Vector2.Zero);
+        BuildServices(world, ui, slot.GameObject);
+        var ghostMode = BuildSettings(world, ui, slot.GameObject, ghost);
+
+        var layout = new ScreenLayout { side = pictureRect.GameObject };
+        layout.portrait.Add(UiFactory.Place(title.RectTransform, Top, new Vector2(0f, -300f), new Vector2(1000f, 220f)));
+        layout.portrait.Add(UiFactory.Place(best.RectTransform, Top, new Vector2(0f, -460f), new Vector2(900f, 90f)));
+        layout.portrait.Add(UiFactory.Place(frame, Middle, new Vector2(0f, 100f), new Vector2(600f, 700f)));
+        layout.portrait.Add(UiFactory.Place(main, Bottom, new Vector2(0f, 560f), new Vector2(560f, 170f)));
+        layout.portrait.Add(UiFactory.Place(row, Bottom, new Vector2(0f, 365f), new Vector2(980f, 130f)));
+        layout.portrait.Add(UiFactory.Place(slot, Bottom, new Vector2(0f, 160f), new Vector2(900f, 150f)));
+        layout.landscape.Add(UiFactory.Place(title.RectTransform, Top, new Vector2(0f, -120f), new Vector2(1000f, 180f)));
+        layout.landscape.Add(UiFactory.Place(best.RectTransform, Top, new Vector2(0f, -255f), new Vector2(900f, 80f)));
+        layout.landscape.Add(UiFactory.Place(frame, new Vector2(0.26f, 0.5f), new Vector2(0f, 20f), new Vector2(640f, 600f), inColumn: false));
+        layout.landscape.Add(UiFactory.Place(main, Middle, Vector2.Zero, new Vector2(520f, 160f)));
+        layout.landscape.Add(UiFactory.Place(row, Bottom, new Vector2(0f, 290f), new Vector2(980f, 130f)));
+        layout.landscape.Add(UiFactory.Place(slot, Bottom, new Vector2(0f, 105f), new Vector2(900f, 140f)));
+        screen.AttachComponent(layout);
+        return ghostMode;
+    }
+
+    private static void BuildServices(World world, UIManager ui, GameObject slot)
+    {
+        var icons = IconLibrary.Shared;
+        var panel = UiFactory.Fill(world, "Services UI", slot).GameObject;
+        panel.AttachComponent(new RowLayout { spacing = 24f });
+        const float side = 130f;
+        UiFactory.IconButton(world, "Upgrade", panel, ui, icons.Upgrade, side, Vector2.Zero, static m => m.UpgradeBtn());
+        UiFactory.IconButton(world, "Characters", panel, ui, icons.Plane, side, Vector2.Zero, static m => m.CharacterBtn());
+        UiFactory.IconButton(world, "Rate", panel, ui, icons.Star, side, Vector2.Zero, static m => m.RateAppBtn());
+        UiFactory.IconButton(world, "Share App", panel, ui, icons.Share, side, Vector2.Zero, static m => m.FacebookShareBtn());
+        UiFactory.Button(world, "Settings", panel, ui, "Settings", null, UiFactory.Secondary, new Vector2(280f, side),
+            Vector2.Zero, static m => m.SettingBtn(), fontSize: 50f);
+        ui.servicesUIAnim = SlidingPanel(panel, ui.servicesUI_Show, ui.servicesUI_Hide);
+    }
+
+    private static Toggle BuildSettings(World world, UIManager ui, GameObject slot, bool ghost)
+    {
+        var icons = IconLibrary.Shared;
+        var panel = UiFactory.Fill(world, "Setting UI", slot).GameObject;
+        panel.AttachComponent(new RowLayout { spacing = 24f });
+        const float side = 130f;
+        // Each switch has two faces in one place; the refresh shows the one that matches the stored setting.
+        var sound = UiFactory.Rect(world, "Sound", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(side, side), Vector2.Zero).GameObject;
+        ui.soundOnBtn = UiFactory.IconButton(world, "Sound On", sound, ui, icons.SoundOn, side, Vector2.Zero, static m => m.ToggleSound()).GameObject;
+        ui.soundOffBtn = UiFactory.IconButton(world, "Sound Off", sound, ui, icons.SoundOff, side, Vector2.Zero, static m => m.ToggleSound()).GameObject;
+        var music = UiFactory.Rect(world, "Music", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(side, side), Vector2.Zero).GameObject;
+        ui.musicOnBtn = UiFactory.IconButton(world, "Music On", music, ui, icons.MusicOn, side, Vector2.Zero, static m => m.ToggleMusic()).GameObject;
+        ui.musicOffBtn = UiFactory.IconButton(world, "Music Off", music, ui, icons.MusicOff, side, Vector2.Zero, static m => m.ToggleMusic()).GameObject;
+        var ghostMode = GhostToggle(world, ui, panel, new Vector2(300f, side), ghost);
+        UiFactory.Button(world, "Back", panel, ui, "", icons.ArrowLeft, UiFactory.Secondary, new Vector2(side, side),
+            Vector2.Zero, static m => m.BackBtn());
+        ui.settingUIAnim = SlidingPanel(panel, ui.settingUI_Show, ui.settingUi_Hide);
+        panel.SetActive(false);
+        return ghostMode;
+    }
+
+    /// <summary>Ghost mode lets missiles and mines pass through the aircraft: a switch for trying the game out.</summary>
+    private static Toggle GhostToggle(World world, UIManager ui, GameObject parent, Vector2 size, bool isOn)
+    {
+        var image = UiFactory.Image(world, "Ghost Mode", parent, null, UiFactory.Secondary, new Vector2(0.5f, 0.5f),
+            new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        image.CornerRadius = size.Y * 0.5f;
+        var on = UiFactory.Text(world, "On", image.GameObject, "Ghost \u2713", 50f, UiFactory.Ink, TextAlignment.Center,
+            new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size * 0.8f, Vector2.Zero);
+        var off = UiFactory.Text(world, "Off", image.GameObject, "Ghost \u2715", 50f, UiFactory.Ink.WithAlpha(0.75f),
+            TextAlignment.Center, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size * 0.8f, Vector2.Zero);
+        on.Bold = off.Bold = true;
+        var toggle = new Toggle { Graphic = on, OffGraphic = off };
+        toggle.SetIsOnWithoutNotify(isOn);
+        toggle.OnValueChanged.AddPersistentListener(ui, static (m, _) => m.PlayButtonSound());
+        image.GameObject.AttachComponent(toggle);
+        return toggle;
+    }
+
+    /// <summary>Panels slide up from below the window while fading in, and slide back down and vanish.</summary>
+    private static Animator SlidingPanel(GameObject panel, string show, string hide)
+    {
+        var animator = new Animator();
+        animator.AddState(show, new AnimatorState
+        {
+            Duration = PanelSeconds,
+            Ease = UiEase.OutBack,
+            PositionFrom = new Vector2(0f, -PanelSlide),
+            PositionTo = Vector2.Zero,
+            AlphaFrom = 0f,
+            AlphaTo = 1f,
+        });
+        animator.AddState(hide, new AnimatorState
+        {
+            Duration = PanelSeconds * 0.8f,
+            Ease = UiEase.InQuad,
+            PositionTo = new Vector2(0f, -PanelSlide),
+            AlphaTo = 0f,
+            DeactivateAtEnd = true,
+        });
+        panel.AttachComponent(animator);
+        panel.AttachComponent(new CanvasGroup());
+        return animator;
+    }
+}
