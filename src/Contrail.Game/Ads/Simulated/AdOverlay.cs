@@ -58,6 +58,10 @@ public sealed class AdOverlay : Component, IAdPresenter
     [NonSerialized] private int _lastSecondShown = -1;
     [NonSerialized] private bool _stickWasOut;
     [NonSerialized] private string _labelText = "";
+    [NonSerialized] private bool _bannerAtBottom;
+    [NonSerialized] private UI.UIManager? _insetFor;
+    [NonSerialized] private float _insetPixels;
+    [NonSerialized] private Vector2 _insetScreen;
 
     public bool IsShowingFullWindow => _ad is not null;
     public FullWindowAd? Current => _ad;
@@ -84,6 +88,7 @@ public sealed class AdOverlay : Component, IAdPresenter
     public void ShowBanner(SimulatedAdNetwork network, BannerPlace place)
     {
         _bannerOwner = network;
+        _bannerAtBottom = place == BannerPlace.Bottom;
         if (bannerRect is not null)
         {
             float y = place == BannerPlace.Top ? 1f : 0f;
@@ -99,6 +104,7 @@ public sealed class AdOverlay : Component, IAdPresenter
         if (_bannerOwner != network) return;
         _bannerOwner = null;
         banner?.SetActive(false);
+        KeepScreensClearOfBanner();
     }
 
     public bool ShowFullWindow(FullWindowAd ad)
@@ -128,6 +134,7 @@ public sealed class AdOverlay : Component, IAdPresenter
     protected override void Update()
     {
         sdks?.Tick(Time.RealTime);
+        KeepScreensClearOfBanner();
         var ad = _ad;
         if (ad is null) return;
         if (!IsConfirmOpen) _elapsed += Time.RealDeltaTime;
@@ -244,6 +251,40 @@ public sealed class AdOverlay : Component, IAdPresenter
             timerText.Content = seconds > 0 ? $"Reward in {seconds} s" : "Reward earned";
         else
             timerText.Content = seconds > 0 ? $"You can close this in {seconds}" : "";
+    }
+
+    /// <summary>
+    /// The screens a banner shows on lay themselves out above it, as a phone's layout makes room for its banner
+    /// view, so the banner never hides their buttons.
+    /// </summary>
+    private void KeepScreensClearOfBanner()
+    {
+        float inset = 0f;
+        if (IsBannerShown && _bannerAtBottom && bannerRect is not null && GetComponent<Canvas>() is { } own)
+            inset = bannerRect.SizeDelta.Y * own.ScaleFactor;
+        var ui = UI.UIManager.Instance;
+        if (ui is null) return;
+        var screen = new Vector2(World.Drawing.ScreenWidth, World.Drawing.ScreenHeight);
+        // Walked again only when something changed: the inset, the screens' controller or the window's size.
+        if (ui == _insetFor && inset == _insetPixels && screen == _insetScreen) return;
+        _insetFor = ui;
+        _insetPixels = inset;
+        _insetScreen = screen;
+        SetBottomInset(ui.upgradeUI, inset);
+        SetBottomInset(ui.shipSelectionUI, inset);
+    }
+
+    /// <summary>Gives every canvas at or under the object the inset, in window pixels turned into its own units.</summary>
+    private static void SetBottomInset(GameObject? go, float pixels)
+    {
+        if (go is null) return;
+        if (go.GetComponent<Canvas>() is { } canvas)
+        {
+            float scale = canvas.ScaleFactor;
+            canvas.BottomInset = scale > 0f ? pixels / scale : 0f;
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SetBottomInset(t.GetChild(i).GameObject, pixels);
     }
 
     /// <summary>Picks the house ad: an aircraft the player does not own yet, or the daily gift.</summary>
