@@ -9,10 +9,12 @@ namespace Contrail.Desktop.Hosting;
 public static class RunReport
 {
     /// <param name="garbage">Allocations of the measured span, after the warm-up, over all threads.</param>
-    public static string Json(World world, GameReport report, double msPerFrame, AllocationMeter garbage, int saveErrors)
+    /// <param name="replay">For a replay: "same" when it ended as recorded, "differs" when not, "stopped" when cut off.</param>
+    public static string Json(World world, GameReport report, double msPerFrame, AllocationMeter garbage, int saveErrors, string? replay = null)
     {
         var inv = CultureInfo.InvariantCulture;
         var json = new StringBuilder("{");
+        if (replay is not null) Append(json, "replay", $"\"{replay}\"");
         Append(json, "frames", world.Time.FrameCount.ToString(inv));
         Append(json, "gameSeconds", world.Time.Time.ToString("0.###", inv));
         Append(json, "state", $"\"{report.State}\"");

@@ -8,11 +8,11 @@ public static class AdsSetting
     public const string EnvironmentVariable = "CONTRAIL_ADS";
 
     /// <summary>The networks' settings for this run; a value of CONTRAIL_ADS that was not understood is said on stderr.</summary>
-    public static AdNetworkSettings ForRun(CommandLineOptions options, bool headless)
+    public static AdNetworkSettings ForRun(CommandLineOptions options)
     {
         var fill = Resolve(options.Ads, Environment.GetEnvironmentVariable, out var warning);
         if (warning is not null) Console.Error.WriteLine(warning);
-        return AdNetworkSettings.For(fill, headless);
+        return AdNetworkSettings.For(fill);
     }
 
     public static bool TryParse(string text, out AdFill fill)

@@ -21,6 +21,10 @@ public sealed class CommandLineOptions
           --ghost                 ghost mode: missiles and mines pass through the aircraft
           --seed N                seed for the shared random generator
           --scene NAME            load this registered scene instead of the game
+          --record FILE           save this run's seed and every frame's time and input
+          --replay FILE           play a recorded run again, in the window or with --headless
+          --export-icon FILE.png  write the game's icon as a PNG and stop
+          --version               show the version
           --ads off|fill|no-fill  how the simulated ad networks answer (also CONTRAIL_ADS):
                                   fill (default) serves house ads, no-fill never has one,
                                   off makes no network answer at all
@@ -40,6 +44,10 @@ public sealed class CommandLineOptions
     public bool Ghost { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
+    public string? RecordTo { get; init; }
+    public string? ReplayFrom { get; init; }
+    public string? ExportIconTo { get; init; }
+    public bool Version { get; init; }
     public AdFill? Ads { get; init; }
     public bool Help { get; init; }
 }

@@ -153,7 +153,7 @@ public class AdapterTests
         KorvaAdController.Instance.ShowInterstitial(0f);
         h.Step(2);
         Assert.Equal(FullWindowAdKind.Interstitial, Overlay.Current!.Kind);
-        Assert.True(h.Host.StepUntil(() => !Overlay.IsShowingFullWindow, 60 * 8));
+        Assert.True(h.Host.StepUntil(() => !Overlay.IsShowingFullWindow, 60 * 10));
         Assert.False(AdManager.Instance!.IsCalledback);
         Assert.False(KorvaAdController.Instance.IsInterstitialReady());
         h.StepSeconds(1.2);

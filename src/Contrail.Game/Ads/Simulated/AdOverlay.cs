@@ -164,13 +164,13 @@ public sealed class AdOverlay : Component, IAdPresenter
             if (headline is not null) headline.Content = "Reward earned!";
             ad.RewardEarned?.Invoke();
         }
-        if (_earned && ad.AutoClose && _elapsed >= _earnedAt + RewardedLingerSeconds) Close();
+        if (_earned && _elapsed >= _earnedAt + RewardedLingerSeconds) Close();
     }
 
     private void AdvanceInterstitial(FullWindowAd ad)
     {
         if (_elapsed >= ad.CloseDelay) closeButton?.GameObject.SetActive(true);
-        if (ad.AutoClose && _elapsed >= ad.Length) Close();
+        if (_elapsed >= ad.Length) Close();
     }
 
     private void ReadKeys(FullWindowAd ad)
