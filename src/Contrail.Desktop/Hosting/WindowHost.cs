@@ -71,6 +71,7 @@ public static class WindowHost
         // Garbage is counted once the first seconds, which load and grow the pools, are over.
         double warmUpUntil = Math.Min(WarmUpSeconds, (options.QuitAfter ?? double.PositiveInfinity) / 2);
         var garbage = new AllocationMeter();
+        var intervals = new FrameIntervals();
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
         int pictures = 0;
@@ -117,6 +118,8 @@ public static class WindowHost
                 {
                     scene.DrawPaused();
                 }
+                // Pacing is measured from one frame shown to the next, paused ones too, once the warm-up is over.
+                if (garbage.Started) intervals.Mark();
                 if (captureNow) captured = true;
                 if (hostFrames == 0 && Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STARTUP") == "1")
                 {
@@ -143,7 +146,7 @@ public static class WindowHost
         scene.Dispose();
         Raylib.CloseWindow();
         double ms = hostFrames > 0 ? runWatch.Elapsed.TotalMilliseconds / hostFrames : 0;
-        Console.WriteLine(RunReport.Json(world, report, ms, garbage, store.SaveErrors));
+        Console.WriteLine(RunReport.Json(world, report, ms, garbage, store.SaveErrors, intervals: intervals));
         if (options.CaptureTo is not null && app.CapturesWritten == 0)
         {
             Console.Error.WriteLine($"No screenshot was written to {options.CaptureTo}.");

@@ -47,6 +47,14 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>While live and holding controls, the focus keys cannot reach controls on canvases below it, even
+    /// when none of its own can be used at the moment (a screen whose input is switched off for a moment).</summary>
+    public bool BlocksFocusBelow { get; set; }
+
+    /// <summary>Whether Left and Right move the focus among this canvas's controls; a screen that gives those keys
+    /// a meaning of its own (turning a carousel) switches it off, and Up, Down and Tab still move the focus.</summary>
+    public bool HorizontalKeysMoveFocus { get; set; } = true;
+
     /// <summary>No canvas above this one.</summary>
     public bool IsRoot => Transform.Parent is null || Transform.Parent.GameObject.GetComponentInParent<Canvas>() is null;
 

@@ -49,6 +49,10 @@ internal static class CharacterScreenBuilder
         cameraObject.AddComponent<CarouselCamera>();
 
         var controls = UiFactory.Canvas(world, "Character controls", ControlsOrder);
+        var controlsCanvas = controls.GetComponent<Canvas>()!;
+        // Left and Right turn the carousel; during a slide the keys must not wander to the start screen below.
+        controlsCanvas.HorizontalKeysMoveFocus = false;
+        controlsCanvas.BlocksFocusBelow = true;
         controls.Transform.SetParent(root.Transform);
         var raycaster = controls.GetComponent<CanvasInputReceiver>()!;
         var swipeArea = UiFactory.Image(world, "Swipe area", controls, null, Color.White.WithAlpha(0f), Vector2.Zero, Vector2.Zero,
@@ -128,6 +132,7 @@ internal static class CharacterScreenBuilder
             characterPriceTxt = price,
             unlockButton = unlock,
             characterUpgradeUI = upgradeObject,
+            selectButton = select,
         };
         root.AttachComponent(scroller);
         turning.characterScroller = scroller;
