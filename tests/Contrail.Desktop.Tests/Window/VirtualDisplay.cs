@@ -24,7 +24,7 @@ internal static class VirtualDisplay
         if (Which("xdotool") is null) return (null, "xdotool is not installed (apt-get install xdotool)");
         for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (LockHolder(n) is { } holder && IsAlive(holder)) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -36,9 +36,11 @@ internal static class VirtualDisplay
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
+            // A display that ended without cleaning up leaves its lock and socket behind: Xvfb takes them
+            // over, so the display is ours only once the lock names our server.
             for (int i = 0; i < 50; i++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) break;
+                if (LockHolder(n) == p.Id && File.Exists($"/tmp/.X11-unix/X{n}")) break;
                 if (p.HasExited) break;
                 Thread.Sleep(100);
             }
@@ -49,6 +51,25 @@ internal static class VirtualDisplay
         }
         return (null, "could not start Xvfb");
     }
+
+    /// <summary>The process id written in display n's lock file, or null when there is none.</summary>
+    private static int? LockHolder(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : -1;
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return -1;
+        }
+    }
+
+    private static bool IsAlive(int pid) => pid <= 0 || Directory.Exists($"/proc/{pid}");
 
     private static void Stop()
     {
