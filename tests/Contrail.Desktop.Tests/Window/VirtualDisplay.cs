@@ -24,7 +24,7 @@ internal static class VirtualDisplay
         if (Which("xdotool") is null) return (null, "xdotool is not installed (apt-get install xdotool)");
         for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (LockHolder(n) is { } holder && IsAlive(holder)) continue;
+            if (IsTaken(n)) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -36,11 +36,10 @@ internal static class VirtualDisplay
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
-            // A display that ended without cleaning up leaves its lock and socket behind: Xvfb takes them
-            // over, so the display is ours only once the lock names our server.
+            // A dead server's socket may still be there: the display is ours once its lock names our server.
             for (int i = 0; i < 50; i++)
             {
-                if (LockHolder(n) == p.Id && File.Exists($"/tmp/.X11-unix/X{n}")) break;
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockNames(n, p.Id)) break;
                 if (p.HasExited) break;
                 Thread.Sleep(100);
             }
@@ -52,24 +51,42 @@ internal static class VirtualDisplay
         return (null, "could not start Xvfb");
     }
 
-    /// <summary>The process id written in display n's lock file, or null when there is none.</summary>
-    private static int? LockHolder(int n)
+    /// <summary>A display whose lock names a live process is taken; Xvfb itself replaces a lock left by a dead one.</summary>
+    private static bool IsTaken(int n)
     {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
         try
         {
-            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : -1;
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            using var owner = Process.GetProcessById(pid);
+            return !owner.HasExited;
         }
-        catch (FileNotFoundException)
+        catch (ArgumentException)
         {
-            return null;
+            return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException)
         {
-            return -1;
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
         }
     }
 
-    private static bool IsAlive(int pid) => pid <= 0 || Directory.Exists($"/proc/{pid}");
+    private static bool LockNames(int n, int pid)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int holder) && holder == pid;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     private static void Stop()
     {
