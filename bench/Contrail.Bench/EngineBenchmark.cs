@@ -21,7 +21,9 @@ internal static class EngineBenchmark
 {
     private const float AreaPerBody = 16f;
     private const float FrameBudgetMs = 1000f / 60f;
-    private const double MaxGrowth = 12.0;
+    private const double MaxGrowth = 11.0;
+    private const double MinSpeedUpOverPeer = 3.0;
+    private const int Seed = 7;
     private const int FramesPerRound = 60;
 
     private static readonly Vector2[] Arrow = { new(0f, 0.5f), new(0.35f, -0.4f), new(0f, -0.15f), new(-0.35f, -0.4f) };
@@ -30,6 +32,7 @@ internal static class EngineBenchmark
     {
         int warmup = 300, frames = 600;
         int[] sizes = { 1_000, 10_000 };
+        bool peer = true;
         for (int i = 0; i + 1 < options.Length; i += 2)
         {
             switch (options[i])
@@ -37,6 +40,7 @@ internal static class EngineBenchmark
                 case "--warmup": warmup = int.Parse(options[i + 1]); break;
                 case "--frames": frames = int.Parse(options[i + 1]); break;
                 case "--sizes": sizes = Array.ConvertAll(options[i + 1].Split(','), int.Parse); break;
+                case "--peer": peer = options[i + 1] != "off"; break;
                 default:
                     Console.Error.WriteLine($"unknown option {options[i]}");
                     return 2;
@@ -47,12 +51,17 @@ internal static class EngineBenchmark
 
         var trials = new Trial[sizes.Length];
         for (int i = 0; i < sizes.Length; i++) trials[i] = new Trial(sizes[i], frames);
+        var peers = new AetherPeer[peer ? sizes.Length : 0];
+        for (int i = 0; i < peers.Length; i++) peers[i] = new AetherPeer(sizes[i], AreaPerBody, frames, Seed);
         // A compacting collection lays the long-lived objects out in creation order, as a pooled game's would be.
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         foreach (var trial in trials) trial.Host.Step(warmup);
+        foreach (var p in peers) p.Warm(warmup);
         for (int r = 0; r < rounds; r++)
         {
+            // Both engines and all sizes take turns, so other work on the machine falls on all of them alike.
             foreach (var trial in trials) trial.Measure(FramesPerRound);
+            foreach (var p in peers) p.Measure(FramesPerRound);
         }
 
         Console.WriteLine($"Engine benchmark: whole frames of moving trigger bodies ({warmup} warm-up frames, {frames} measured in rounds of {FramesPerRound})");
@@ -61,7 +70,7 @@ internal static class EngineBenchmark
         foreach (var t in trials)
         {
             Console.WriteLine($"{t.Size,8:N0} {t.MeanMs,9:F3} {t.MedianMs,10:F3} {t.P99Ms,8:F3} {t.PhysicsMs,8:F3} {t.UpdatesMs,8:F3} " +
-                $"{t.BytesPerFrame,12:F1} {t.NewContactsPerFrame,13:F1} {t.OverlappingPerFrame,12:F1} {t.Collections,4}");
+                $"{GameBenchmark.Exact(t.BytesPerFrame),12} {t.NewContactsPerFrame,13:F1} {t.OverlappingPerFrame,12:F1} {t.Collections,4}");
             ok &= t.BytesPerFrame == 0;
         }
         var smallest = trials[0];
@@ -75,7 +84,32 @@ internal static class EngineBenchmark
             Console.WriteLine($"time ratio {largest.Size:N0}/{smallest.Size:N0} ({largest.Size / smallest.Size}x the bodies): " +
                 $"{growth:F2} by median, {largest.MeanMs / smallest.MeanMs:F2} by mean (target at most {MaxGrowth})");
         }
-        Console.WriteLine($"targets (0 bytes per frame, {largest.Size:N0} bodies within {FrameBudgetMs:F1} ms, ratio at most {MaxGrowth}): {(ok ? "met" : "NOT met")}");
+        if (peers.Length > 0)
+        {
+            Console.WriteLine();
+            Console.WriteLine("Aether.Physics2D 2.2.0, the same scene (sensor fixtures on dynamic bodies, no gravity), steered the same way:");
+            Console.WriteLine($"{"bodies",8} {"mean ms",9} {"median ms",10} {"p99 ms",8} {"step",8} {"step med",9} {"bytes/frame",12} {"new contacts",13} {"touching",9}");
+            foreach (var p in peers)
+            {
+                Console.WriteLine($"{p.Size,8:N0} {p.MeanMs,9:F3} {p.MedianMs,10:F3} {p.P99Ms,8:F3} {p.StepMeanMs,8:F3} {p.StepMedianMs,9:F3} " +
+                    $"{GameBenchmark.Exact(p.BytesPerFrame),12} {p.NewContactsPerFrame,13:F1} {p.Touching,9:N0}");
+            }
+            for (int i = 0; i < peers.Length; i++)
+            {
+                var (t, p) = (trials[i], peers[i]);
+                Console.WriteLine($"{t.Size,8:N0} bodies: physics step {t.PhysicsMs:F3} ms against the peer's {p.StepMeanMs:F3} ms (means): " +
+                    $"{p.StepMeanMs / t.PhysicsMs:F2}x faster; whole frames by median {t.MedianMs:F3} against {p.MedianMs:F3}: {p.MedianMs / t.MedianMs:F2}x");
+            }
+            var largestPeer = peers[^1];
+            double speedUp = largestPeer.StepMeanMs / largest.PhysicsMs;
+            ok &= speedUp >= MinSpeedUpOverPeer;
+            if (peers.Length > 1)
+            {
+                Console.WriteLine($"peer time ratio {largestPeer.Size:N0}/{peers[0].Size:N0}: {largestPeer.MedianMs / peers[0].MedianMs:F2} by median");
+            }
+        }
+        Console.WriteLine($"targets (0 bytes per frame, {largest.Size:N0} bodies within {FrameBudgetMs:F1} ms, ratio at most {MaxGrowth}" +
+            $"{(peers.Length > 0 ? $", physics at least {MinSpeedUpOverPeer}x faster than the peer at {largest.Size:N0}" : "")}): {(ok ? "met" : "NOT met")}");
         return ok ? 0 : 1;
     }
 
@@ -155,7 +189,7 @@ internal static class EngineBenchmark
             Store = new MemorySettingsStore(),
             Audio = new SilentAudioBackend(),
             App = new HeadlessAppServices(Path.Combine(Path.GetTempPath(), "contrail-bench"), TextWriter.Null),
-            Seed = 7,
+            Seed = Seed,
         });
         float side = MathF.Sqrt(size * AreaPerBody);
         var random = world.Random;

@@ -29,7 +29,7 @@ public static class GameBenchmark
     {
         double minutes = 10, warmUpSeconds = 60;
         int seed = 1;
-        bool fileStore = false, listAllocating = false;
+        bool fileStore = false, listAllocating = false, ghost = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -39,14 +39,15 @@ public static class GameBenchmark
                 case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i]); break;
                 case "--file-store": fileStore = true; break;
                 case "--list-allocating": listAllocating = true; break;
+                case "--ghost": ghost = true; break;
                 default:
                     Console.Error.WriteLine($"unknown option {args[i]}");
-                    Console.Error.WriteLine("  game [--minutes M] [--warmup S] [--seed N] [--file-store] [--list-allocating]");
+                    Console.Error.WriteLine("  game [--minutes M] [--warmup S] [--seed N] [--file-store] [--ghost] [--list-allocating]");
                     return 2;
             }
         }
 
-        using var session = new Session(seed, fileStore);
+        using var session = new Session(seed, fileStore, ghost);
         int total = session.FramesFor(minutes * 60.0);
         int warmUp = Math.Min(total / 2, session.FramesFor(warmUpSeconds));
         session.Host.Step(warmUp);
@@ -64,7 +65,7 @@ public static class GameBenchmark
         var gm = GameManager.Instance!;
         double playedMinutes = session.World.Time.Time / 60.0;
         Console.WriteLine($"Game benchmark: the game scene flown by the autopilot, {minutes:0.##} min of game time " +
-            $"({warmUp} warm-up frames, {frames.Count} measured), {(fileStore ? "file" : "memory")} settings store");
+            $"({warmUp} warm-up frames, {frames.Count} measured), {(fileStore ? "file" : "memory")} settings store{(ghost ? ", ghost mode (one run)" : ", run after run")}");
         Console.WriteLine($"  frames measured           {frames.Count,10:N0}");
         Console.WriteLine($"  median ms/frame           {frames.Percentile(0.5),10:F4}   (target < {MedianTargetMs:F4}, 1% of the frame)");
         Console.WriteLine($"  p99 ms/frame              {frames.Percentile(0.99),10:F4}");
@@ -101,7 +102,7 @@ public static class GameBenchmark
         private readonly SilentAudioBackend _audio = new();
         private readonly GameApp _app;
 
-        public Session(int seed, bool fileStore = false)
+        public Session(int seed, bool fileStore = false, bool ghost = false)
         {
             _folder = Path.Combine(Path.GetTempPath(), "contrail-bench", Guid.NewGuid().ToString("N"));
             // The game also seeds draws from the clock, so the seed moves the clock's start as well.
@@ -119,7 +120,7 @@ public static class GameBenchmark
             {
                 if (Errors++ < 5) Console.Error.WriteLine($"{where}: {e}");
             };
-            _app = GameApp.Install(World, new GameOptions { Autopilot = true, StartAtOnce = true });
+            _app = GameApp.Install(World, new GameOptions { Autopilot = true, StartAtOnce = true, Ghost = ghost });
             _app.Start();
             Probe = new HitProbe();
             PlayerController.Instance!.GameObject.AttachComponent(Probe);

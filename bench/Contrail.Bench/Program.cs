@@ -17,16 +17,23 @@ internal static class Program
                 return GameBenchmark.Run(options);
             case "stress":
                 return StressBenchmark.Run(options);
+            case "startup":
+                return StartupBenchmark.Run(options);
+            case "bare-loop":
+                return BareLoop.Run(options);
             default:
                 Console.Error.WriteLine("usage: Contrail.Bench <benchmark> [options]");
-                Console.Error.WriteLine("  engine [--warmup N] [--frames N] [--sizes 1000,10000]");
-                Console.Error.WriteLine("         headless worlds of moving trigger bodies: frame time, garbage, contacts");
-                Console.Error.WriteLine("  game [--minutes M] [--warmup S] [--seed N] [--file-store] [--list-allocating]");
+                Console.Error.WriteLine("  engine [--warmup N] [--frames N] [--sizes 1000,10000] [--peer on|off]");
+                Console.Error.WriteLine("         headless worlds of moving trigger bodies: frame time, garbage, contacts; beside Aether.Physics2D");
+                Console.Error.WriteLine("  game [--minutes M] [--warmup S] [--seed N] [--file-store] [--ghost] [--list-allocating]");
                 Console.Error.WriteLine("         the game scene headless with the autopilot: ms per frame and garbage");
                 Console.Error.WriteLine("  stress [--sizes 1000,5000] [--frames N] [--pass rules|swarm|both]");
-                Console.Error.WriteLine("         the game scene with thousands of missiles allowed");
-                Console.Error.WriteLine("  render [--seconds S] [--models N] [--shapes N]");
-                Console.Error.WriteLine("         under a display: our renderer against a bare Raylib loop drawing the same");
+                Console.Error.WriteLine("         the game scene with thousands of missiles, at a constant density");
+                Console.Error.WriteLine("  render [--seconds S] [--models N] [--shapes N] [--pass draw|pacing|both] [--pacing-seconds S]");
+                Console.Error.WriteLine("         under a display: our renderer against a bare Raylib loop drawing the same; the real game's");
+                Console.Error.WriteLine("         frame pacing (autopilot, file store) against a bare Raylib-cs loop, each in its own process");
+                Console.Error.WriteLine("  startup [--launches N] [--game PATH]");
+                Console.Error.WriteLine("         under a display: process start to first frame, the Release game against a bare Raylib-cs window");
                 return 2;
         }
     }

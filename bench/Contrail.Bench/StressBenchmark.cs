@@ -1,20 +1,27 @@
 using Contrail.Engine.Core;
-using Contrail.Game.Run;
 using Contrail.Game.Hazards;
+using Contrail.Game.Player;
+using Contrail.Game.Run;
 
 namespace Contrail.Bench;
 
 /// <summary>
-/// The game scene with the missile cap raised to thousands and the launch delay cut to a frame, so the spawner
-/// launches a missile every frame through its normal path. Once the active count has stopped growing (missiles
-/// explode on each other and on the aircraft, so it may settle below the cap) frames are timed at that load.
-/// A second pass empties the missiles' lists of contact tags, so nothing explodes and the cap is reached: that shows
-/// how the frame's cost grows with thousands of live missiles.
+/// The game scene (ghost mode, so one run lasts) with the missile cap raised to thousands and the launch delay
+/// cut to a frame, so the spawner launches a missile every frame through its normal path.
+/// The swarm pass measures how the frame's cost grows with the count at a constant density: each missile is
+/// disarmed, stops homing, takes a random place and heading in a square round the aircraft whose area grows
+/// with the cap, and wraps round the square's edges, so the overlapping pairs per missile stay the same at
+/// every size. It is timed once the cap is reached and the swarm has flown a few seconds more.
+/// The game-rules pass is one load, not a growth curve: missiles home and burst on each other and on the
+/// aircraft, so the active count settles far below the cap.
 /// </summary>
 public static class StressBenchmark
 {
     private const double MaxRatio = 6.0;
     private const int LaunchesPerSecond = 60;
+
+    /// <summary>Square units of the arena per missile: a crowd, with most missiles touching another.</summary>
+    private const float AreaPerMissile = 1f;
 
     public static int Run(string[] args)
     {
@@ -34,67 +41,71 @@ public static class StressBenchmark
                 default:
                     Console.Error.WriteLine($"unknown option {args[i]}");
                     Console.Error.WriteLine("  stress [--sizes 1000,5000] [--frames N] [--settle S] [--seed N] [--pass rules|swarm|both]");
-                    Console.Error.WriteLine("         the swarm pass at 5,000 takes several minutes: each frame then costs over 100 ms");
                     return 2;
             }
         }
 
         Console.WriteLine($"Stress benchmark: the game scene, missile cap raised, a launch every frame; {frames} frames timed per size");
-        Console.WriteLine($"{"pass",-22} {"cap",6} {"active",7} {"launched",9} {"colliders",10} {"contacts",9} {"median ms",10} {"p99 ms",8} " +
-            $"{"us/missile",11} {"bytes/frame",12} {"errors",7}");
+        Console.WriteLine($"{"pass",-26} {"cap",6} {"active",7} {"launched",9} {"colliders",10} {"contacts",9} {"pairs/missile",14} " +
+            $"{"median ms",10} {"p99 ms",8} {"us/missile",11} {"bytes/frame",12} {"errors",7}");
         bool runRules = pass != "swarm", runSwarm = pass != "rules";
-        var rules = new Result[runRules ? caps.Length : 0];
         var swarm = new Result[runSwarm ? caps.Length : 0];
-        for (int i = 0; i < rules.Length; i++) rules[i] = Measure(caps[i], frames, seed, settleSeconds, explode: true);
+        var rules = new Result[runRules ? caps.Length : 0];
         for (int i = 0; i < swarm.Length; i++)
         {
             // Filling the cap at a launch a frame takes cap / 60 seconds; a few more let the swarm settle.
-            swarm[i] = Measure(caps[i], frames, seed, caps[i] / (double)LaunchesPerSecond + 5.0, explode: false);
+            swarm[i] = Measure(caps[i], frames, seed, caps[i] / (double)LaunchesPerSecond + 5.0, swarm: true);
         }
+        for (int i = 0; i < rules.Length; i++) rules[i] = Measure(caps[i], frames, seed, settleSeconds, swarm: false);
 
         bool ok = true;
         foreach (var r in rules) ok &= r.Errors == 0;
-        foreach (var r in swarm) ok &= r.Errors == 0 && r.Active >= r.Cap * 95 / 100;
+        foreach (var r in swarm) ok &= r.Errors == 0 && r.Active >= r.Cap * 95 / 100 && r.SteadyBytesPerFrame == 0;
         if (swarm.Length > 1)
         {
             var (small, large) = (swarm[0], swarm[^1]);
             double ratio = large.MedianMs / small.MedianMs;
             double missiles = (double)large.Active / small.Active;
-            double contacts = (double)large.Contacts / Math.Max(1, small.Contacts);
+            double countRatio = (double)large.Cap / small.Cap;
             // Near-linear: at most MaxRatio for five times the missiles, scaled to the counts actually reached.
-            ok &= ratio <= MaxRatio * missiles / 5.0;
-            Console.WriteLine($"without explosions: time ratio {large.Cap:N0}/{small.Cap:N0} = {ratio:F2} for {missiles:F2}x the missiles " +
-                $"and {contacts:F2}x the overlapping pairs (target at most {MaxRatio} for 5x the missiles)");
-            Console.WriteLine($"  the swarm closes round the aircraft, so pairs per missile grow from {small.Contacts / (double)small.Active:F1} " +
-                $"to {large.Contacts / (double)large.Active:F1}; time per missile and pair: {small.PerItemUs:F3} and {large.PerItemUs:F3} us");
+            double allowed = MaxRatio * countRatio / 5.0;
+            ok &= ratio <= allowed;
+            Console.WriteLine($"constant density: time ratio {large.Cap:N0}/{small.Cap:N0} = {ratio:F3} (by median) for {missiles:F3}x the missiles; " +
+                $"pairs per missile {small.PairsPerMissile:F3} and {large.PairsPerMissile:F3} (target ratio at most {allowed:F2})");
         }
-        if (rules.Length > 1)
+        foreach (var r in swarm)
         {
-            Console.WriteLine($"with the game's rules the active count settles at {rules[0].Active:N0} and {rules[^1].Active:N0}: " +
-                "missiles launched from the same four points meet each other and the aircraft within seconds");
+            Console.WriteLine($"  swarm of {r.Cap:N0}: {GameBenchmark.Exact(r.SteadyBytesPerFrame)} bytes a frame allocated in the timed frames " +
+                $"(all threads, target 0): the broad phase's arrays {(r.SteadyBytesPerFrame == 0 ? "no longer grow" : "still allocate")} once warm");
         }
-        Console.WriteLine($"targets (no errors, near-linear growth): {(ok ? "met" : "NOT met")}");
+        if (rules.Length > 0)
+        {
+            Console.WriteLine("game rules: one load each, not a growth curve; missiles launched from the same four points burst on each other " +
+                $"and on the aircraft, so the active count settles at {string.Join(" and ", Array.ConvertAll(rules, r => r.Active.ToString("N0")))}");
+        }
+        Console.WriteLine($"targets (no errors; swarm: 0 bytes a frame once warm, time ratio within {MaxRatio} for 5x the missiles): {(ok ? "met" : "NOT met")}");
         return ok ? 0 : 1;
     }
 
-    private static Result Measure(int cap, int frames, int seed, double settleSeconds, bool explode)
+    private static Result Measure(int cap, int frames, int seed, double settleSeconds, bool swarm)
     {
-        using var session = new GameBenchmark.Session(seed);
+        using var session = new GameBenchmark.Session(seed, ghost: true);
         var gm = GameManager.Instance!;
         gm.maxActiveMissile = cap;
         gm.minSpamMissileDelay = 0.001f;
         gm.maxSpamMissileDelay = 0.001f;
-        if (!explode)
+        if (swarm)
         {
-            // Every copy the pool makes from now on carries the disarmer.
-            foreach (var template in gm.missiles) template.AttachComponent(new Disarmer());
+            float side = MathF.Sqrt(cap * AreaPerMissile);
+            // Every copy the pool makes from now on carries the wanderer.
+            foreach (var template in gm.missiles) template.AttachComponent(new Wanderer { Side = side });
         }
         session.Host.Step(session.FramesFor(settleSeconds));
         var times = new GameBenchmark.FrameTimes(frames);
         session.Measure(times);
         var result = new Result
         {
-            Pass = explode ? "game rules" : "no missile contacts",
+            Pass = swarm ? "swarm, constant density" : "game rules (one load)",
             Cap = cap,
             Active = session.ActiveMissiles(),
             Launched = MissileController.count,
@@ -103,22 +114,58 @@ public static class StressBenchmark
             MedianMs = times.Percentile(0.5),
             P99Ms = times.Percentile(0.99),
             BytesPerFrame = times.BytesPerFrame,
+            SteadyBytesPerFrame = times.SteadyBytesPerFrame,
             Errors = session.Errors,
         };
         result.PerMissileUs = result.MedianMs * 1000.0 / Math.Max(1, result.Active);
-        result.PerItemUs = result.MedianMs * 1000.0 / Math.Max(1, result.Active + result.Contacts);
-        Console.WriteLine($"{result.Pass,-22} {result.Cap,6:N0} {result.Active,7:N0} {result.Launched,9:N0} {result.Colliders,10:N0} " +
-            $"{result.Contacts,9:N0} {result.MedianMs,10:F3} {result.P99Ms,8:F3} {result.PerMissileUs,11:F3} {GameBenchmark.Exact(result.BytesPerFrame),12} {result.Errors,7}");
+        result.PairsPerMissile = (double)result.Contacts / Math.Max(1, result.Active);
+        Console.WriteLine($"{result.Pass,-26} {result.Cap,6:N0} {result.Active,7:N0} {result.Launched,9:N0} {result.Colliders,10:N0} " +
+            $"{result.Contacts,9:N0} {result.PairsPerMissile,14:F3} {result.MedianMs,10:F3} {result.P99Ms,8:F3} {result.PerMissileUs,11:F3} " +
+            $"{GameBenchmark.Exact(result.BytesPerFrame),12} {result.Errors,7}");
         return result;
     }
 
     /// <summary>
-    /// Starts just after its missile's controller, which lists the tags it explodes on, and empties that list
-    /// before the missile's first contact, so it never explodes.
+    /// Starts just after its missile's controller: empties its list of contact tags so it never bursts, stops
+    /// its homing, and puts it at a random place and heading in the square round the aircraft. After each
+    /// physics callback of its controller it wraps the missile round the square's edges.
     /// </summary>
-    private sealed class Disarmer : Component
+    private sealed class Wanderer : Component
     {
-        protected override void Start() => GetComponent<MissileController>()?.contactList.Clear();
+        public float Side;
+        private Transform? _aircraft;
+
+        protected override void Start()
+        {
+            var missile = GetComponent<MissileController>();
+            if (missile is null) return;
+            missile.contactList.Clear();
+            missile.player = null;
+            _aircraft = PlayerController.Instance?.Transform;
+            var centre = _aircraft?.Position2D ?? default;
+            var random = World.Random;
+            var p = Transform.LocalPosition;
+            Transform.LocalPosition = new System.Numerics.Vector3(centre.X + random.Range(-Side, Side) * 0.5f,
+                centre.Y + random.Range(-Side, Side) * 0.5f, p.Z);
+            Transform.RotationZ = random.Range(0f, 360f);
+        }
+
+        protected override void FixedUpdate()
+        {
+            if (_aircraft is null) return;
+            var centre = _aircraft.Position2D;
+            var p = Transform.LocalPosition;
+            float half = Side * 0.5f;
+            float x = Wrap(p.X - centre.X, half), y = Wrap(p.Y - centre.Y, half);
+            if (x != p.X - centre.X || y != p.Y - centre.Y) Transform.LocalPosition = new System.Numerics.Vector3(centre.X + x, centre.Y + y, p.Z);
+        }
+
+        private float Wrap(float offset, float half)
+        {
+            if (offset > half) return offset - Side;
+            if (offset < -half) return offset + Side;
+            return offset;
+        }
     }
 
     private sealed class Result
@@ -129,11 +176,12 @@ public static class StressBenchmark
         public int Launched;
         public int Colliders;
         public int Contacts;
+        public double PairsPerMissile;
         public double MedianMs;
         public double P99Ms;
         public double PerMissileUs;
-        public double PerItemUs;
         public double BytesPerFrame;
+        public double SteadyBytesPerFrame;
         public int Errors;
     }
 }

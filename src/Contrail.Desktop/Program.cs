@@ -1,6 +1,8 @@
+using Contrail.Desktop.Branding;
 using Contrail.Desktop.Hosting;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Platform;
+using Contrail.Desktop.Replays;
 using Contrail.Game.Scene;
 
 namespace Contrail.Desktop;
@@ -22,6 +24,17 @@ public static class Program
             Console.WriteLine(CommandLineOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Contrail {AppVersion.Text}");
+            return 0;
+        }
+        if (options.ExportIconTo is { } iconPath)
+        {
+            if (AppIcon.Export(iconPath, out var iconError)) return 0;
+            Console.Error.WriteLine(iconError);
+            return 1;
+        }
         if (options.Scene is { } scene && !GameApp.SceneNames.Contains(scene))
         {
             Console.Error.WriteLine($"--scene: no scene is called '{scene}'; the scenes are {string.Join(", ", GameApp.SceneNames)}");
@@ -29,6 +42,7 @@ public static class Program
         }
         // A folder that cannot be made or written is the settings store's to report: the game then plays without saving.
         var dataFolder = DataFolder.Resolve(options);
+        if (options.ReplayFrom is not null) return ReplayRunner.Run(options, dataFolder);
         if (options.Headless) return HeadlessRunner.Run(options, dataFolder);
         if (!DisplayProbe.HasDisplay(out _))
         {

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Contrail.Desktop.Diagnostics;
 using Contrail.Desktop.Options;
+using Contrail.Desktop.Replays;
 using Contrail.Engine.Audio;
 using Contrail.Engine.Core;
 using Contrail.Engine.Hosting;
@@ -20,10 +22,12 @@ public static class HeadlessRunner
     public static int Run(CommandLineOptions options, string dataFolder)
     {
         double seconds = options.Seconds ?? 10.0;
+        int seed = options.Seed ?? 1;
         // A seed fixes the wall clock too, since the game reseeds its generator from the clock's millisecond.
-        var clock = new ManualClock(options.Seed is { } seed ? SeededStart.AddMilliseconds(seed) : DateTime.UtcNow);
+        var clock = new ManualClock(options.Seed is { } given ? SeededStart.AddMilliseconds(given) : DateTime.UtcNow);
         // An autopilot run must not add its coins and best times to a player's own saved game by accident.
         bool folderNamed = options.DataDir is not null || Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable) is not null;
+        byte[] savedData = options.RecordTo is not null && folderNamed ? RunRecording.SavedDataIn(dataFolder) : Array.Empty<byte>();
         using var fileStore = folderNamed ? new FileSettingsStore(dataFolder, log: Console.Error.WriteLine) : null;
         ISettingsStore store = fileStore is not null ? fileStore : new MemorySettingsStore();
         var app = new HeadlessAppServices(dataFolder);
@@ -34,31 +38,65 @@ public static class HeadlessRunner
             Store = store,
             Audio = audio,
             App = app,
-            Seed = options.Seed ?? 1,
+            Seed = seed,
         });
         world.Error += (where, e) => Console.Error.WriteLine($"{where}: {e}");
-        var game = GameApp.Install(world, new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, StartAtOnce = true });
+        var gameOptions = new GameOptions
+        {
+            Autopilot = options.Autopilot,
+            Ghost = options.Ghost,
+            StartAtOnce = true,
+            Ads = AdsSetting.ForRun(options),
+        };
+        var header = RunRecording.Header(AppVersion.Text, seed, clock.UtcNow, clock.UtcOffset, options.Scene, gameOptions, savedData);
+        var game = GameApp.Install(world, gameOptions);
         game.Start(options.Scene);
         var host = new HeadlessHost(world, clock);
+        ReplayRecorder? recorder = null;
+        if (options.RecordTo is { } recordPath)
+        {
+            try
+            {
+                recorder = ReplayRecorder.Start(recordPath, header);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot record the run to {recordPath}: {e.Message}");
+                return 1;
+            }
+            // The drawing stage sees the frame's input as the world ran it; a headless frame has no picture to draw.
+            host.Draw = () => recorder.Record(new ReplayFrame(host.FixedDelta, host.FixedDelta,
+                (int)world.Drawing.ScreenWidth, (int)world.Drawing.ScreenHeight, world.Input.Snapshot()));
+        }
 
         int total = (int)Math.Ceiling(seconds / host.FixedDelta - 1e-6);
         int warmUp = Math.Min(total / 2, (int)(WarmUpSeconds / host.FixedDelta));
-        host.Step(warmUp);
         var garbage = new AllocationMeter();
-        garbage.Start(game.PooledObjects());
         long ticks = 0;
-        for (int i = warmUp; i < total; i++)
+        try
         {
-            long start = Stopwatch.GetTimestamp();
-            host.Step();
-            ticks += Stopwatch.GetTimestamp() - start;
-            garbage.EndFrame(game.PooledObjects());
+            host.Step(warmUp);
+            garbage.Start(game.PooledObjects());
+            for (int i = warmUp; i < total; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                host.Step();
+                ticks += Stopwatch.GetTimestamp() - start;
+                garbage.EndFrame(game.PooledObjects());
+            }
+        }
+        catch (Exception e)
+        {
+            CrashHandling.Handle(e, dataFolder, store, game, seed, world.Time.FrameCount, recorder, null, DateTime.UtcNow);
+            return CrashHandling.ExitCode;
         }
         int measured = Math.Max(1, total - warmUp);
+        var report = game.Report();
+        recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
         game.Shutdown();
         fileStore?.Dispose();
 
-        Console.WriteLine(RunReport.Json(world, game.Report(), Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / measured, garbage, fileStore?.SaveErrors ?? 0));
+        Console.WriteLine(RunReport.Json(world, report, Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / measured, garbage, fileStore?.SaveErrors ?? 0));
         // A script must be able to tell that the run's progress did not reach the disk.
         return fileStore is { HasUnsavedChanges: true } ? 1 : 0;
     }

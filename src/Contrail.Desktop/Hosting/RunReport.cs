@@ -9,10 +9,14 @@ namespace Contrail.Desktop.Hosting;
 public static class RunReport
 {
     /// <param name="garbage">Allocations of the measured span, after the warm-up, over all threads.</param>
-    public static string Json(World world, GameReport report, double msPerFrame, AllocationMeter garbage, int saveErrors)
+    /// <param name="replay">For a replay: "same" when it ended as recorded, "differs" when not, "stopped" when cut off.</param>
+    /// <param name="intervals">Time between frames shown, in a window; null for a headless run.</param>
+    public static string Json(World world, GameReport report, double msPerFrame, AllocationMeter garbage, int saveErrors, string? replay = null,
+        FrameIntervals? intervals = null)
     {
         var inv = CultureInfo.InvariantCulture;
         var json = new StringBuilder("{");
+        if (replay is not null) Append(json, "replay", $"\"{replay}\"");
         Append(json, "frames", world.Time.FrameCount.ToString(inv));
         Append(json, "gameSeconds", world.Time.Time.ToString("0.###", inv));
         Append(json, "state", $"\"{report.State}\"");
@@ -26,6 +30,14 @@ public static class RunReport
         Append(json, "allocatingSteadyFrames", garbage.AllocatingSteadyFrames.ToString(inv));
         Append(json, "gcsDuringPlay", garbage.Collections.ToString(inv));
         Append(json, "gen2GcsDuringPlay", garbage.Gen2Collections.ToString(inv));
+        if (intervals is not null)
+        {
+            Append(json, "frameIntervals", intervals.Count.ToString(inv));
+            Append(json, "frameIntervalMedianMs", intervals.Percentile(0.5).ToString("0.###", inv));
+            Append(json, "frameIntervalP99Ms", intervals.Percentile(0.99).ToString("0.###", inv));
+            Append(json, "framesOver20Ms", intervals.Over20Ms.ToString(inv));
+            Append(json, "worstFrameMs", intervals.WorstMs.ToString("0.###", inv));
+        }
         Append(json, "score", report.Score.ToString(inv));
         Append(json, "bestScore", report.BestScore.ToString(inv));
         Append(json, "coins", report.Coins.ToString(inv));

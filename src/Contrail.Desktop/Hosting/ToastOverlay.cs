@@ -17,15 +17,23 @@ public static class ToastOverlay
         Raylib.DrawText(message, x + 12, y + 9, fontSize, Color.White);
     }
 
-    /// <summary>A warning strip across the top of the window, for what the player must know, such as progress not being saved.</summary>
+    /// <summary>
+    /// A warning strip across the top of the window, for what the player must know, such as progress not being
+    /// saved; the message may hold several lines, and a long one shrinks to the window's width.
+    /// </summary>
     public static void DrawNotice(string? message, int screenWidth)
     {
         if (string.IsNullOrEmpty(message)) return;
         const int fontSize = 18;
-        int fit = fontSize;
-        // Long sentences shrink to the window's width rather than run off its edges.
-        while (fit > 10 && Raylib.MeasureText(message, fit) > screenWidth - 24) fit--;
-        Raylib.DrawRectangle(0, 0, screenWidth, fit + 16, new Color(150, 40, 30, 235));
-        Raylib.DrawText(message, Math.Max(12, (screenWidth - Raylib.MeasureText(message, fit)) / 2), 8, fit, Color.White);
+        const int lineSpacing = 6;
+        int lines = 1;
+        foreach (char c in message) if (c == '\n') lines++;
+        int size = fontSize;
+        while (size > 10 && Raylib.MeasureText(message, size) > screenWidth - 24) size--;
+        Raylib.SetTextLineSpacing(lineSpacing);
+        Raylib.DrawRectangle(0, 0, screenWidth, 16 + lines * (size + lineSpacing) - lineSpacing, new Color(150, 40, 30, 235));
+        Raylib.DrawText(message, Math.Max(12, (screenWidth - Raylib.MeasureText(message, size)) / 2), 8, size, Color.White);
+        // The spacing is raylib's global state; its default is 2.
+        Raylib.SetTextLineSpacing(2);
     }
 }

@@ -1,9 +1,13 @@
+using Contrail.Desktop.Branding;
+using Contrail.Desktop.Diagnostics;
 using Contrail.Desktop.Input;
 using Contrail.Desktop.Options;
+using Contrail.Desktop.Pausing;
 using Contrail.Desktop.Platform;
-using Contrail.Desktop.Rendering;
-using Contrail.Engine.Core;
+using Contrail.Desktop.Replays;
+using Contrail.Desktop.Windowing;
 using Contrail.Engine.Storage;
+using Contrail.Game.Run;
 using Contrail.Game.Scene;
 using Raylib_cs;
 
@@ -17,129 +21,176 @@ public static class WindowHost
 
     public static int Run(CommandLineOptions options, string dataFolder)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        int w = options.WindowWidth ?? WindowSize.DefaultWidth;
-        int h = options.WindowHeight ?? WindowSize.DefaultHeight;
-        Raylib.InitWindow(w, h, Title);
-        if (!Raylib.IsWindowReady())
+        using var log = LogFile.Open(dataFolder);
+        var app = new DesktopAppServices(dataFolder, log: log);
+        (int, int)? requested = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : null;
+        var placement = WindowSetup.Open(Title, requested, options.Fullscreen, WindowMemory.Read(dataFolder), GraphicsChoice.WindowFlags(), app.Log);
+        if (placement is null)
         {
-            Console.Error.WriteLine("Contrail could not open a window on this display.");
+            log.WriteLine("Contrail could not open a window on this display.");
             return 1;
-        }
-        if (options.WindowWidth is null)
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            var (fw, fh) = WindowSize.FitPortrait(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            if (fw != w || fh != h)
-            {
-                Raylib.SetWindowSize(fw, fh);
-                Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - fw) / 2),
-                    Math.Max(0, (Raylib.GetMonitorHeight(monitor) - fh) / 2));
-            }
-        }
-        if (options.Fullscreen)
-        {
-            // Borderless over the whole monitor keeps its native mode, unlike a video-mode switch.
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            Raylib.ToggleBorderlessWindowed();
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        AppIcon.SetWindowIcon();
 
-        var clock = new SystemClock();
-        var app = new DesktopAppServices(dataFolder);
+        var system = new SystemClock();
+        DateTime startUtc = DateTime.UtcNow;
+        TimeSpan offset = TimeZoneInfo.Local.GetUtcOffset(startUtc);
+        int seed = options.Seed ?? startUtc.Millisecond;
+        var gameOptions = new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = AdsSetting.ForRun(options) };
+        byte[] savedData = options.RecordTo is null ? Array.Empty<byte>() : RunRecording.SavedDataIn(dataFolder);
         using var store = new FileSettingsStore(dataFolder, log: app.Log);
         var notice = new StoreNotice(store);
         using var audio = RaylibAudioBackend.Create(app.Log);
-        var world = new World(new WorldServices
+        var session = GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene,
+            (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}"));
+        var world = session.World;
+        // Window tests follow the run through its states on the log.
+        if (Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STATES") == "1") GameManager.GameStateChanged += s => app.Log($"state {s}");
+        var frames = new PausableFrames(world, () => session.Game.RunInProgress);
+        var pauseInput = new PauseInput();
+        var tracker = new WindowTracker(placement.Value.Bounds);
+        var scene = new WindowScene(world, app, frames.Gate, () => notice.Current(system.RealSeconds));
+        ReplayRecorder? recorder = null;
+        if (options.RecordTo is { } recordPath)
         {
-            Clock = clock,
-            Store = store,
-            Audio = audio,
-            App = app,
-            Seed = options.Seed ?? clock.Now.Millisecond,
-        });
-        world.Error += (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}");
-        var game = GameApp.Install(world, new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost });
-        game.Start(options.Scene);
+            try
+            {
+                recorder = ReplayRecorder.Start(recordPath, RunRecording.Header(AppVersion.Text, seed, startUtc, offset, options.Scene, gameOptions, savedData));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                app.Log($"Cannot record the run to {recordPath}: {e.Message}");
+                return 1;
+            }
+        }
 
-        var textures = new TextureCache();
-        var worldRenderer = new WorldRenderer(textures);
-        var uiRenderer = new UiRenderer(textures)
-        {
-            DrawBetweenCanvases = (after, upTo) => worldRenderer.DrawBetweenCanvases(world, after, upTo),
-        };
-        // Made once: a lambda built inside the loop would allocate every frame.
-        Action draw = () =>
-        {
-            Raylib.BeginDrawing();
-            worldRenderer.Draw(world);
-            uiRenderer.Draw(world);
-            ToastOverlay.Draw(app.Toast, (int)world.Drawing.ScreenWidth, (int)world.Drawing.ScreenHeight);
-            ToastOverlay.DrawNotice(notice.Current(clock.RealSeconds), (int)world.Drawing.ScreenWidth);
-            Raylib.EndDrawing();
-            app.CompleteCaptures();
-        };
-        double lastReal = clock.RealSeconds;
-        int frames = 0;
+        double lastReal = system.RealSeconds;
+        int hostFrames = 0;
         // Garbage is counted once the first seconds, which load and grow the pools, are over.
         double warmUpUntil = Math.Min(WarmUpSeconds, (options.QuitAfter ?? double.PositiveInfinity) / 2);
         var garbage = new AllocationMeter();
+        var intervals = new FrameIntervals();
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
-        while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+        int pictures = 0;
+        try
         {
-            double now = clock.RealSeconds;
-            float realDelta = (float)(now - lastReal);
-            lastReal = now;
-            if (Raylib.IsWindowMinimized())
+            while (!Raylib.WindowShouldClose() && !app.QuitRequested)
             {
-                // Nothing to see: wait for the window to come back without running the game.
-                Raylib.PollInputEvents();
-                Raylib.WaitTime(0.05);
-                lastReal = clock.RealSeconds;
-                continue;
-            }
-            // F11, as desktop programs do, switches between the window and the whole monitor.
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            int sw = Raylib.GetScreenWidth();
-            int sh = Raylib.GetScreenHeight();
-            world.Drawing.ScreenWidth = sw;
-            world.Drawing.ScreenHeight = sh;
-            RaylibInput.Poll(world.Input, sh);
-            if (world.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(world.Time.TargetFrameRate);
+                double now = system.RealSeconds;
+                float realDelta = (float)(now - lastReal);
+                lastReal = now;
+                var signals = pauseInput.Read();
+                if (Raylib.IsWindowMinimized())
+                {
+                    // Nothing to see: hold the game and its sound until the window comes back.
+                    frames.Advance(signals, 0f);
+                    audio.Suspended = true;
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(0.05);
+                    lastReal = system.RealSeconds;
+                    continue;
+                }
+                // F11, as desktop programs do, switches between the window and the whole monitor.
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                // F12 keeps a picture of the window in the data folder.
+                if (Raylib.IsKeyPressed(KeyboardKey.F12)) app.RequestScreenCapture(Path.Combine(dataFolder, $"contrail-{++pictures}.png"));
+                tracker.Update();
+                int sw = Raylib.GetScreenWidth();
+                int sh = Raylib.GetScreenHeight();
+                world.Drawing.ScreenWidth = sw;
+                world.Drawing.ScreenHeight = sh;
+                if (world.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(world.Time.TargetFrameRate);
 
-            if (!garbage.Started && now >= warmUpUntil) garbage.Start(game.PooledObjects());
-            bool captureNow = !captured && options.CaptureAfter is { } after && now >= after && options.CaptureTo is not null;
-            if (captureNow) app.RequestScreenCapture(options.CaptureTo!);
-            world.RunFrame(realDelta, realDelta, draw);
-            if (captureNow) captured = true;
-            garbage.EndFrame(game.PooledObjects());
-            if (frames == 0 && Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STARTUP") == "1")
-            {
-                var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                app.Log($"first frame {sinceStart.TotalMilliseconds:F0} ms after process start");
+                bool captureNow = !captured && options.CaptureAfter is { } after && now >= after && options.CaptureTo is not null;
+                if (captureNow) app.RequestScreenCapture(options.CaptureTo!);
+                if (frames.Advance(signals, realDelta))
+                {
+                    if (!garbage.Started && now >= warmUpUntil) garbage.Start(session.Game.PooledObjects());
+                    RaylibInput.Poll(world.Input, sh);
+                    session.RunFrame(realDelta, realDelta, scene.Draw);
+                    recorder?.Record(new ReplayFrame(realDelta, realDelta, sw, sh, world.Input.Snapshot()));
+                    garbage.EndFrame(session.Game.PooledObjects());
+                }
+                else
+                {
+                    scene.DrawPaused();
+                }
+                // Pacing is measured from one frame shown to the next, paused ones too, once the warm-up is over.
+                if (garbage.Started) intervals.Mark();
+                if (captureNow) captured = true;
+                if (hostFrames == 0 && Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STARTUP") == "1")
+                {
+                    var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                    app.Log($"first frame {sinceStart.TotalMilliseconds:F0} ms after process start");
+                }
+                hostFrames++;
+                if (options.QuitAfter is { } quit && now >= quit) break;
             }
-            frames++;
-            if (options.QuitAfter is { } quit && now >= quit) break;
         }
-        var report = game.Report();
-        game.Shutdown();
+        catch (Exception e)
+        {
+            var lines = CrashHandling.Handle(e, dataFolder, store, session.Game, seed, world.Time.FrameCount, recorder, log, DateTime.UtcNow);
+            CrashScreen.Show(lines, options.QuitAfter);
+            Raylib.CloseWindow();
+            return CrashHandling.ExitCode;
+        }
+        var report = session.Game.Report();
+        recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
+        session.Game.Shutdown();
         if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
-        worldRenderer.Dispose();
-        uiRenderer.Dispose();
-        textures.Dispose();
         store.Dispose();
+        tracker.Memory().Write(dataFolder, app.Log);
+        scene.Dispose();
         Raylib.CloseWindow();
-        double ms = frames > 0 ? runWatch.Elapsed.TotalMilliseconds / frames : 0;
-        Console.WriteLine(RunReport.Json(world, report, ms, garbage, store.SaveErrors));
+        double ms = hostFrames > 0 ? runWatch.Elapsed.TotalMilliseconds / hostFrames : 0;
+        Console.WriteLine(RunReport.Json(world, report, ms, garbage, store.SaveErrors, intervals: intervals));
         if (options.CaptureTo is not null && app.CapturesWritten == 0)
         {
             Console.Error.WriteLine($"No screenshot was written to {options.CaptureTo}.");
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>Plays a recorded run in the window at the recorded size; live input only closes the window.</summary>
+    public static int Replay(CommandLineOptions options, string dataFolder, ReplayFile file)
+    {
+        using var saved = ReplayStore.Open(file.Header.SavedData);
+        var app = new DesktopAppServices(saved.Folder);
+        var first = file.Frames.Length > 0
+            ? (file.Frames[0].ScreenWidth, file.Frames[0].ScreenHeight)
+            : (WindowSize.DefaultWidth, WindowSize.DefaultHeight);
+        if (WindowSetup.Open(Title + " (replay)", first, fullscreen: false, remembered: null, GraphicsChoice.WindowFlags(), app.Log) is null)
+        {
+            Console.Error.WriteLine("Contrail could not open a window on this display.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        AppIcon.SetWindowIcon();
+        using var audio = RaylibAudioBackend.Create(app.Log);
+        var session = ReplayRunner.Start(file, saved, audio, app, AdsSetting.ForRun(options));
+        var playback = new ReplayPlayback(file, session);
+        var scene = new WindowScene(session.World, app, pause: null, notice: null);
+        var garbage = new AllocationMeter();
+        garbage.Start(session.Game.PooledObjects());
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!playback.Done && !Raylib.WindowShouldClose())
+        {
+            var (w, h) = playback.NextScreen;
+            if (w > 0 && h > 0 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())) Raylib.SetWindowSize(w, h);
+            playback.Step(scene.Draw);
+            garbage.EndFrame(session.Game.PooledObjects());
+            if (options.QuitAfter is { } quit && watch.Elapsed.TotalSeconds >= quit) break;
+        }
+        watch.Stop();
+        session.Game.Shutdown();
+        if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
+        scene.Dispose();
+        Raylib.CloseWindow();
+        return ReplayRunner.Finish(playback, watch.Elapsed.TotalMilliseconds, garbage, saveErrors: 0);
     }
 }

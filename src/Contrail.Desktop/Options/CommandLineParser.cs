@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Contrail.Game.Ads.Simulated;
 
 namespace Contrail.Desktop.Options;
 
@@ -30,9 +31,17 @@ public static class CommandLineParser
     private static readonly Option<bool> Ghost = Flag("--ghost");
     private static readonly Option<int> Seed = Value<int>("--seed", TryParseSeed, v => $"--seed expects a whole number; got '{v}'");
     private static readonly Option<string> Scene = Value<string>("--scene", TryTakeText, v => v);
+    private static readonly Option<AdFill> Ads = Value<AdFill>("--ads", AdsSetting.TryParse, v => $"--ads expects off, fill or no-fill; got '{v}'");
+    private static readonly Option<string> Record = Value<string>("--record", TryParsePath, v => $"--record: '{v}' is not a usable path");
+    private static readonly Option<string> Replay = Value<string>("--replay", TryParsePath, v => $"--replay: '{v}' is not a usable path");
+    private static readonly Option<bool> Version = Flag("--version");
+    private static readonly Option<string> ExportIcon = Value<string>("--export-icon", TryParseCapturePath, v => $"--export-icon: '{v}' is not a usable path to a .png file");
+
+    /// <summary>What a replay takes from its file, so the command line cannot say otherwise.</summary>
+    private static readonly Option[] RecordedInReplay = [Seed, Autopilot, Ghost, Scene, Seconds, Record];
 
     private static readonly Option[] All =
-        [Help, DataDir, Window, Fullscreen, QuitAfter, CaptureAfter, CaptureTo, Headless, Seconds, Autopilot, Ghost, Seed, Scene];
+        [Help, DataDir, Window, Fullscreen, QuitAfter, CaptureAfter, CaptureTo, Headless, Seconds, Autopilot, Ghost, Seed, Scene, Record, Replay, Version, ExportIcon, Ads];
 
     // Response files, bundled short flags and bracketed directives are not part of this game's command line.
     private static readonly ParserConfiguration Configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
@@ -60,6 +69,20 @@ public static class CommandLineParser
             error = first;
             return false;
         }
+        if (Given(parsed, Version) is not null)
+        {
+            options = new CommandLineOptions { Version = true };
+            return true;
+        }
+        if (Given(parsed, Replay) is not null)
+        {
+            foreach (Option option in RecordedInReplay)
+            {
+                if (Given(parsed, option) is null) continue;
+                error = $"--replay plays the run as it was recorded; {option.Name} cannot be given with it";
+                return false;
+            }
+        }
 
         bool hasCaptureAfter = Given(parsed, CaptureAfter) is not null;
         bool hasCaptureTo = Given(parsed, CaptureTo) is not null;
@@ -85,6 +108,10 @@ public static class CommandLineParser
             Ghost = parsed.GetValue(Ghost),
             Seed = Optional(parsed, Seed),
             Scene = Given(parsed, Scene) is null ? null : parsed.GetValue(Scene),
+            RecordTo = Given(parsed, Record) is null ? null : parsed.GetValue(Record),
+            ReplayFrom = Given(parsed, Replay) is null ? null : parsed.GetValue(Replay),
+            ExportIconTo = Given(parsed, ExportIcon) is null ? null : parsed.GetValue(ExportIcon),
+            Ads = Optional(parsed, Ads),
         };
         return true;
     }

@@ -20,6 +20,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly List<RaylibClip> clips = new();
     private readonly Action<string> log;
     private long serial;
+    private bool suspended;
 
     private RaylibAudioBackend(Action<string> log)
     {
@@ -29,6 +30,21 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public bool IsAudible => !IsDisposed;
 
+    public bool Suspended
+    {
+        get => suspended;
+        set
+        {
+            if (value == suspended || IsDisposed) return;
+            suspended = value;
+            for (int i = 0; i < channels.Count; i++)
+            {
+                if (value) channels[i].Suspend();
+                else channels[i].EndSuspend();
+            }
+        }
+    }
+
     internal bool IsDisposed { get; private set; }
 
     /// <summary>Opens the audio device; without one, the game gets the silent backend and runs on quietly.</summary>
@@ -36,12 +52,19 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         try
         {
+            AudioLibraryNoise.SilenceAlsa();
+            // Raylib's own warning about the missing device would repeat the one line the game prints.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
         }
         catch (DllNotFoundException e)
         {
             log($"Audio: raylib could not be loaded ({e.Message}); playing without sound.");
             return new SilentAudioBackend();
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
 
         if (!Raylib.IsAudioDeviceReady())
@@ -61,7 +84,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public void Update(float realDelta)
     {
-        if (IsDisposed) return;
+        if (IsDisposed || suspended) return;
         for (int i = 0; i < channels.Count; i++) channels[i].Update(realDelta);
     }
 

@@ -183,6 +183,35 @@ public sealed class RaylibAudioChannel : IAudioChannel
         Feed();
     }
 
+    /// <summary>Holds the stream and the play-once sounds that sound now, apart from the game's own pause.</summary>
+    internal void Suspend()
+    {
+        if (started && !IsPaused) Raylib.PauseAudioStream(stream);
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var voice = voices[i];
+            if (voice.Owner == this && !voice.HeldByPause && Raylib.IsSoundPlaying(voice.Sound))
+            {
+                Raylib.PauseSound(voice.Sound);
+                voice.HeldBySuspend = true;
+            }
+        }
+    }
+
+    internal void EndSuspend()
+    {
+        if (started && !IsPaused) Raylib.ResumeAudioStream(stream);
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var voice = voices[i];
+            if (voice.Owner == this && voice.HeldBySuspend)
+            {
+                voice.HeldBySuspend = false;
+                Raylib.ResumeSound(voice.Sound);
+            }
+        }
+    }
+
     /// <summary>Frees the stream; the backend calls this before it closes the device.</summary>
     internal void Release()
     {

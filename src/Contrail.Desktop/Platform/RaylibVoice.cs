@@ -20,10 +20,13 @@ internal sealed class RaylibVoice
     /// <summary>Held by its channel's pause; raylib then reports it as not playing, but it is not free.</summary>
     public bool HeldByPause { get; set; }
 
+    /// <summary>Held while the host has suspended all sound.</summary>
+    public bool HeldBySuspend { get; set; }
+
     public float VolumeScale { get; set; }
 
     /// <summary>When it was last started, to pick the oldest when every voice is busy.</summary>
     public long StartedSerial { get; set; }
 
-    public bool IsBusy => HeldByPause || Raylib.IsSoundPlaying(Sound);
+    public bool IsBusy => HeldByPause || HeldBySuspend || Raylib.IsSoundPlaying(Sound);
 }

@@ -10,4 +10,10 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>True when sound really reaches a device.</summary>
     bool IsAudible { get; }
+
+    /// <summary>
+    /// Holds every sound where it is while the host pauses the game, and lets it go on when cleared; the
+    /// pauses the game made itself stay as they were.
+    /// </summary>
+    bool Suspended { get; set; }
 }

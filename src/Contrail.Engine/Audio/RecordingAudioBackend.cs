@@ -7,6 +7,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public bool IsAudible => false;
 
+    public bool Suspended { get; set; }
+
     /// <summary>Every call, in the order made.</summary>
     public List<AudioCallRecord> Entries { get; } = new();
 
@@ -50,6 +52,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public void Update(float realDelta)
     {
         Frame++;
+        if (Suspended) return;
         if (realDelta > 0f) Time += realDelta;
         for (int i = 0; i < channels.Count; i++) channels[i].Advance(realDelta);
     }

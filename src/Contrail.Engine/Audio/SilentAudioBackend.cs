@@ -7,6 +7,8 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public bool IsAudible => false;
 
+    public bool Suspended { get; set; }
+
     public IReadOnlyList<SilentAudioChannel> Channels => channels;
 
     public IAudioChannel CreateChannel(string name)
@@ -18,6 +20,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Update(float realDelta)
     {
+        if (Suspended) return;
         for (int i = 0; i < channels.Count; i++) channels[i].Advance(realDelta);
     }
 

@@ -70,6 +70,25 @@ public sealed class InputState
         _held[(int)key] = held;
     }
 
+    /// <summary>What the host set this frame, captured or not, for a recording.</summary>
+    public InputSnapshot Snapshot()
+    {
+        int keys = 0;
+        for (int i = 0; i < _held.Length; i++)
+        {
+            if (_held[i]) keys |= 1 << i;
+        }
+        return new InputSnapshot(PointerPosition, _pointerHeld, keys, _stick);
+    }
+
+    /// <summary>Sets the frame's input from a recording, as the host's own polling would have.</summary>
+    public void Apply(in InputSnapshot snapshot)
+    {
+        SetPointer(snapshot.PointerPosition, snapshot.PointerHeld);
+        for (int i = 0; i < _held.Length; i++) SetKey((Key)i, (snapshot.KeysHeld & (1 << i)) != 0);
+        GamepadStick = snapshot.GamepadStick;
+    }
+
     internal void EndFrame()
     {
         _pointerPressed = false;

@@ -147,7 +147,7 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         bool failing = _writer.IsFailing;
         if (failing == _failureNoticed) return;
         _failureNoticed = failing;
-        if (failing) SetNotice("Progress could not be saved: the disk refused the write. Retrying.");
+        if (failing) SetNotice("Progress could not be saved: the disk refused it; trying again");
         else if (Notice is not null) SetNotice(null);
     }
 
@@ -157,11 +157,13 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         NoticeVersion++;
     }
 
-    private void GoReadOnly(string why)
+    /// <param name="shortWhy">The reason in a few words for the screen.</param>
+    /// <param name="why">The reason with paths and the system's words for the terminal.</param>
+    private void GoReadOnly(string shortWhy, string why)
     {
         _lock?.Dispose();
         _lock = null;
-        SetNotice(NotSavedPrefix + why);
+        SetNotice(NotSavedPrefix + shortWhy);
         _log?.Invoke($"Settings: {why}; settings are read-only for this run.");
     }
 
@@ -173,17 +175,17 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GoReadOnly($"the data folder {Folder} cannot be created ({e.Message})");
+            GoReadOnly("the data folder cannot be created", $"the data folder {Folder} cannot be created ({e.Message})");
             return null;
         }
         if (NativeFiles.WhyNotWritable(Folder) is { } reason)
         {
-            GoReadOnly($"the data folder {Folder} cannot be written ({reason})");
+            GoReadOnly("the data folder cannot be written", $"the data folder {Folder} cannot be written ({reason})");
             return null;
         }
         if (NativeFiles.KindOf(LockPath) is FileKind.Directory or FileKind.Special)
         {
-            GoReadOnly($"{LockPath} is not a regular file");
+            GoReadOnly($"{Path.GetFileName(LockPath)} is not a file", $"{LockPath} is not a regular file");
             return null;
         }
         try
@@ -192,12 +194,12 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         }
         catch (IOException) when (File.Exists(LockPath))
         {
-            GoReadOnly("another copy of the game is using the same data folder");
+            GoReadOnly("another copy of the game is running", "another copy of the game is using the same data folder");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GoReadOnly($"{LockPath} cannot be opened ({e.Message})");
+            GoReadOnly($"{Path.GetFileName(LockPath)} cannot be opened", $"{LockPath} cannot be opened ({e.Message})");
             return null;
         }
     }
@@ -208,7 +210,7 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         if (outcome == SettingsFileReader.Outcome.Unreadable)
         {
             // What is there may be the player's whole progress: it is neither moved nor written over.
-            if (!IsReadOnly) GoReadOnly($"{FilePath} cannot be read ({reason})");
+            if (!IsReadOnly) GoReadOnly($"{Path.GetFileName(FilePath)} cannot be read", $"{FilePath} cannot be read ({reason})");
             else _log?.Invoke($"Settings: {FilePath} cannot be read ({reason}).");
             if (ReadBackup(out SettingsFileContent? backup)) _values.ReplaceAll(backup!.Entries);
             return;
@@ -265,7 +267,7 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     {
         string? target = DamagedFiles.KeepAside(path, out string error);
         if (target is not null) return $"kept as {target}";
-        GoReadOnly($"the damaged {path} could not be kept aside ({error})");
+        GoReadOnly($"the damaged {Path.GetFileName(path)} cannot be moved", $"the damaged {path} could not be kept aside ({error})");
         return "left in place";
     }
 }

@@ -22,6 +22,7 @@ public sealed partial class PlayerController
     [NonSerialized] private double _boostEndsAt = double.NaN;
     [NonSerialized] private double _magnetEndsAt = double.NaN;
     [NonSerialized] private double _coinDoublerEndsAt = double.NaN;
+    [NonSerialized] private float _speedBeforeBoost;
 
     /// <summary>Crashes since the program started, counted when the aircraft is destroyed.</summary>
     public static int Deaths { get; private set; }
@@ -63,69 +64,65 @@ public sealed partial class PlayerController
                 if (isShieldOn) return;
                 isShieldOn = true;
                 shield?.SetActive(true);
-                StartCoroutine(ShieldCountDown());
+                _shieldEndsAt = Time.Time + DataController.GetShieldTime();
                 break;
             case ItemType.Boost:
                 if (isBoostOn) return;
                 isBoostOn = true;
                 boost?.SetActive(true);
-                StartCoroutine(BoostCountDown(flyingSpeed, BoostValue));
+                _speedBeforeBoost = flyingSpeed;
+                flyingSpeed *= BoostValue;
+                _boostEndsAt = Time.Time + DataController.GetBoostTime();
                 break;
             case ItemType.Magnet:
                 if (isMagnetOn) return;
                 isMagnetOn = true;
                 magnet?.SetActive(true);
-                StartCoroutine(MagnetCountDown());
+                _magnetEndsAt = Time.Time + DataController.GetMagnetTime();
                 break;
             case ItemType.CoinDoubler:
                 if (isCoinDoublerOn) return;
                 isCoinDoublerOn = true;
                 coinDoubler?.SetActive(true);
-                StartCoroutine(CoinDoublerCountDown());
+                _coinDoublerEndsAt = Time.Time + DataController.GetCoinDoublerTime();
                 break;
         }
     }
 
-    private IEnumerator<object?> ShieldCountDown()
+    /// <summary>
+    /// Ends each running power-up whose time has passed. Timers read every frame rather than timed routines,
+    /// so that picking one up allocates nothing; they run on while the run is not in play, as a crash or a
+    /// revive does not stop them.
+    /// </summary>
+    private void EndPowerUpsDue()
     {
-        float seconds = DataController.GetShieldTime();
-        _shieldEndsAt = Time.Time + seconds;
-        yield return new WaitForSeconds(seconds);
-        isShieldOn = false;
-        _shieldEndsAt = double.NaN;
-        shield?.SetActive(false);
-    }
-
-    private IEnumerator<object?> BoostCountDown(float speed, float boostValue)
-    {
-        flyingSpeed = speed * boostValue;
-        float seconds = DataController.GetBoostTime();
-        _boostEndsAt = Time.Time + seconds;
-        yield return new WaitForSeconds(seconds);
-        isBoostOn = false;
-        _boostEndsAt = double.NaN;
-        flyingSpeed = speed;
-        boost?.SetActive(false);
-    }
-
-    private IEnumerator<object?> MagnetCountDown()
-    {
-        float seconds = DataController.GetMagnetTime();
-        _magnetEndsAt = Time.Time + seconds;
-        yield return new WaitForSeconds(seconds);
-        isMagnetOn = false;
-        _magnetEndsAt = double.NaN;
-        magnet?.SetActive(false);
-    }
-
-    private IEnumerator<object?> CoinDoublerCountDown()
-    {
-        float seconds = DataController.GetCoinDoublerTime();
-        _coinDoublerEndsAt = Time.Time + seconds;
-        yield return new WaitForSeconds(seconds);
-        isCoinDoublerOn = false;
-        _coinDoublerEndsAt = double.NaN;
-        coinDoubler?.SetActive(false);
+        // The same tolerance as a timed wait, so each ends in the frame its wait would have.
+        double now = Time.Time + 1e-9;
+        if (now >= _shieldEndsAt)
+        {
+            isShieldOn = false;
+            _shieldEndsAt = double.NaN;
+            shield?.SetActive(false);
+        }
+        if (now >= _boostEndsAt)
+        {
+            isBoostOn = false;
+            _boostEndsAt = double.NaN;
+            flyingSpeed = _speedBeforeBoost;
+            boost?.SetActive(false);
+        }
+        if (now >= _magnetEndsAt)
+        {
+            isMagnetOn = false;
+            _magnetEndsAt = double.NaN;
+            magnet?.SetActive(false);
+        }
+        if (now >= _coinDoublerEndsAt)
+        {
+            isCoinDoublerOn = false;
+            _coinDoublerEndsAt = double.NaN;
+            coinDoubler?.SetActive(false);
+        }
     }
 
     /// <summary>The death sequence: a moment's grace, then the aircraft is destroyed and the run moves on.</summary>

@@ -114,6 +114,9 @@ public sealed partial class PlayerController : Component
         Transform.RotationZ = 0f;
     }
 
+    // After every per-frame callback, where a timed wait that ended would resume.
+    protected override void LateUpdate() => EndPowerUpsDue();
+
     protected override void Update()
     {
         var gm = GameManager.Instance;

@@ -33,7 +33,7 @@ public sealed class GameApp
         GameStatics.ResetForNewProgram();
         DataController.Store = world.Store;
         var content = GameContent.Shared;
-        var ads = new AdSdks(options.Ads ?? AdNetworkSettings.For(AdFill.Off, headless: true));
+        var ads = new AdSdks(options.Ads ?? AdNetworkSettings.For(AdFill.Off));
         world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, content, options, ads));
         TestScenes.Register(world, content);
         return new GameApp(world, options, ads);
@@ -41,6 +41,9 @@ public sealed class GameApp
 
     /// <summary>Loads the game scene, or another registered one when named.</summary>
     public void Start(string? sceneName = null) => _world.Scenes.LoadNow(sceneName ?? GameScene.Name);
+
+    /// <summary>A run is being flown or offers its revive: the moments a pause has something to hold.</summary>
+    public bool RunInProgress => GameManager.Instance?.GameState is GameState.Playing or GameState.Revive;
 
     public GameReport Report()
     {

@@ -15,7 +15,8 @@ public class LoopWindowTests
     private const int ButtonY = 960 - 280;
     private const int ButtonEdgeX = 392;
     private static readonly Color Orange = Color.FromHex(0xFF8A3D);
-    private const double CaptureAt = 30;
+    // Late enough for an untouched aircraft to have crashed even when a shield or a boost came its way first.
+    private const double CaptureAt = 55;
 
     [SkippableFact]
     public void With_the_mouse_alone_a_run_ends_on_the_game_over_screen_and_restart_plays_the_next()
@@ -62,7 +63,8 @@ public class LoopWindowTests
             "--quit-after", (CaptureAt + 6).ToString(System.Globalization.CultureInfo.InvariantCulture),
         }, display);
         var window = XDo.FindWindow(display);
-        Thread.Sleep(1500);
+        // Time for a busy machine to show the first frame before the press.
+        Thread.Sleep(3000);
         play(display, window);
         // Untouched, the aircraft flies straight on and the missiles catch it within seconds; a revive offer
         // that may come first runs out by itself.

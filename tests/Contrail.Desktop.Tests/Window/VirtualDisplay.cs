@@ -24,7 +24,7 @@ internal static class VirtualDisplay
         if (Which("xdotool") is null) return (null, "xdotool is not installed (apt-get install xdotool)");
         for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (InUse(n)) continue;
+            if (IsTaken(n)) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -36,14 +36,13 @@ internal static class VirtualDisplay
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
-            // A killed server's socket may still lie there: ready only once the lock names this server too.
+            // A dead server's socket may still be there: the display is ours once its lock names our server.
             for (int i = 0; i < 50; i++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockedBy(n, p.Id)) break;
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockNames(n, p.Id)) break;
                 if (p.HasExited) break;
                 Thread.Sleep(100);
             }
-            Thread.Sleep(200);
             if (p.HasExited) continue;
             _xvfb = p;
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
@@ -52,16 +51,20 @@ internal static class VirtualDisplay
         return (null, "could not start Xvfb");
     }
 
-    /// <summary>A display whose lock names a live server; a lock left by a server that was killed is stale, and
-    /// Xvfb takes such a number over.</summary>
-    private static bool InUse(int n)
+    /// <summary>A display whose lock names a live process is taken; Xvfb itself replaces a lock left by a dead one.</summary>
+    private static bool IsTaken(int n)
     {
         var lockFile = $"/tmp/.X{n}-lock";
         if (!File.Exists(lockFile)) return false;
         try
         {
             if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
-            return Directory.Exists($"/proc/{pid}");
+            using var owner = Process.GetProcessById(pid);
+            return !owner.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
         }
         catch (IOException)
         {
@@ -73,13 +76,13 @@ internal static class VirtualDisplay
         }
     }
 
-    private static bool LockedBy(int n, int pid)
+    private static bool LockNames(int n, int pid)
     {
         try
         {
-            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int owner) && owner == pid;
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int holder) && holder == pid;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }

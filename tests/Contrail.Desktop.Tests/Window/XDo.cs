@@ -31,7 +31,9 @@ internal static class XDo
     public static void Press(string display, string window, int x, int y)
     {
         Run(display, "mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(60);
+        // Several frames for the game to see the pointer arrive before the press: a busy machine may read a
+        // press that comes with the move at the old place.
+        Thread.Sleep(250);
         Run(display, "mousedown", "1");
         Thread.Sleep(80);
         Run(display, "mouseup", "1");

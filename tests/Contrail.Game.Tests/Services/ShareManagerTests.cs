@@ -14,9 +14,14 @@ public class ShareManagerTests
     [Fact]
     public void The_store_link_ends_in_the_package_identifier_whatever_the_field_held()
     {
-        var (_, share, app) = Start();
+        var (h, share, app) = Start();
         Assert.Equal(ShareLinks.StoreDetailsAddress + app.PackageIdentifier, share.AppUrl);
         Assert.EndsWith("?id=" + app.PackageIdentifier, share.appUrl);
+        // A copy set up with another link builds the store link all the same, before it removes itself.
+        var copy = new ShareManager { appUrl = "https://example.org/elsewhere" };
+        h.World.CreateObject("ShareManager copy").AttachComponent(copy);
+        Assert.Equal(share.AppUrl, copy.AppUrl);
+        Assert.Equal(share.AppUrl, copy.appUrl);
     }
 
     [Theory]

@@ -14,7 +14,9 @@ public sealed class SoundLibrary
         Rewarded = new AudioClip("rewarded", effects.Rewarded(), sampleRate);
         Unlock = new AudioClip("unlock", effects.Unlock(), sampleRate);
         Tick = new AudioClip("tick", effects.Tick(), sampleRate);
-        Background = new AudioClip("background", sequencer.Render(BackgroundTune.Create(sampleRate)), sampleRate);
+        // The music takes longest to render and is heard only once a run begins: it is made on a worker
+        // thread while the first frames are shown, and only a play before it is ready waits for it.
+        Background = new AudioClip("background", Task.Run(() => sequencer.Render(BackgroundTune.Create(sampleRate))), sampleRate);
         All = [ButtonClick, Coin, Protector, GameOver, Rewarded, Unlock, Tick, Background];
     }
 

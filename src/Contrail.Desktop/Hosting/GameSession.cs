@@ -1,0 +1,46 @@
+using Contrail.Engine.Audio;
+using Contrail.Engine.Core;
+using Contrail.Engine.Services;
+using Contrail.Engine.Storage;
+using Contrail.Engine.Timing;
+using Contrail.Game.Scene;
+
+namespace Contrail.Desktop.Hosting;
+
+/// <summary>
+/// One program run of the game on a world whose clock moves only with the frames it is given, so that a
+/// run recorded in the window plays again the same, headless or not.
+/// </summary>
+public sealed class GameSession
+{
+    private GameSession(World world, GameApp game, ManualClock clock, int seed)
+    {
+        World = world;
+        Game = game;
+        Clock = clock;
+        Seed = seed;
+    }
+
+    public World World { get; }
+    public GameApp Game { get; }
+    public ManualClock Clock { get; }
+    public int Seed { get; }
+
+    public static GameSession Start(ISettingsStore store, IAudioBackend audio, IAppServices app, int seed,
+        DateTime startUtc, TimeSpan utcOffset, GameOptions options, string? scene, Action<string, Exception> onError)
+    {
+        var clock = new ManualClock(startUtc, utcOffset);
+        var world = new World(new WorldServices { Clock = clock, Store = store, Audio = audio, App = app, Seed = seed });
+        world.Error += onError;
+        var game = GameApp.Install(world, options);
+        game.Start(scene);
+        return new GameSession(world, game, clock, seed);
+    }
+
+    /// <summary>Runs one frame: the clock moves by the frame's real time, then the world runs.</summary>
+    public void RunFrame(float delta, float realDelta, Action? draw)
+    {
+        Clock.Advance(Math.Max(0f, realDelta));
+        World.RunFrame(delta, realDelta, draw);
+    }
+}

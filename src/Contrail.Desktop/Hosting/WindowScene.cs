@@ -1,0 +1,65 @@
+using Contrail.Desktop.Pausing;
+using Contrail.Desktop.Platform;
+using Contrail.Desktop.Rendering;
+using Contrail.Engine.Core;
+using Raylib_cs;
+
+namespace Contrail.Desktop.Hosting;
+
+/// <summary>Draws the world, its UI and the host's overlays into the window; the draw actions are made once.</summary>
+public sealed class WindowScene : IDisposable
+{
+    private readonly World _world;
+    private readonly DesktopAppServices _app;
+    private readonly TextureCache _textures = new();
+    private readonly WorldRenderer _worldRenderer;
+    private readonly UiRenderer _uiRenderer;
+    private readonly PauseGate? _pause;
+    private readonly Func<string?>? _notice;
+
+    /// <param name="notice">The warning to keep across the top of the window, such as progress not being saved.</param>
+    public WindowScene(World world, DesktopAppServices app, PauseGate? pause, Func<string?>? notice)
+    {
+        _notice = notice;
+        _world = world;
+        _app = app;
+        _pause = pause;
+        _worldRenderer = new WorldRenderer(_textures);
+        _uiRenderer = new UiRenderer(_textures)
+        {
+            DrawBetweenCanvases = (after, upTo) => _worldRenderer.DrawBetweenCanvases(world, after, upTo),
+        };
+        // Made once: a lambda built inside the loop would allocate every frame.
+        Draw = () => DrawFrame(paused: false);
+        DrawPaused = () => DrawFrame(paused: true);
+    }
+
+    /// <summary>The frame the world just ran, as the world's drawing stage calls it.</summary>
+    public Action Draw { get; }
+
+    /// <summary>The last frame again under the pause overlay, while the world stands still.</summary>
+    public Action DrawPaused { get; }
+
+    public FontCache Fonts => _uiRenderer.Fonts;
+
+    private void DrawFrame(bool paused)
+    {
+        int sw = (int)_world.Drawing.ScreenWidth;
+        int sh = (int)_world.Drawing.ScreenHeight;
+        Raylib.BeginDrawing();
+        _worldRenderer.Draw(_world);
+        _uiRenderer.Draw(_world);
+        ToastOverlay.Draw(_app.Toast, sw, sh);
+        if (_notice is not null) ToastOverlay.DrawNotice(_notice(), sw);
+        if (paused && _pause is not null) PauseOverlay.Draw(_pause, _uiRenderer.Fonts, sw, sh);
+        Raylib.EndDrawing();
+        _app.CompleteCaptures();
+    }
+
+    public void Dispose()
+    {
+        _worldRenderer.Dispose();
+        _uiRenderer.Dispose();
+        _textures.Dispose();
+    }
+}

@@ -1,0 +1,40 @@
+using Contrail.Desktop.Hosting;
+
+namespace Contrail.Desktop.Replays;
+
+/// <summary>Feeds a recorded run's frames to a fresh session, one per host frame.</summary>
+public sealed class ReplayPlayback
+{
+    private readonly ReplayFile _file;
+    private int _next;
+
+    public ReplayPlayback(ReplayFile file, GameSession session)
+    {
+        _file = file;
+        Session = session;
+    }
+
+    public GameSession Session { get; }
+    public bool Done => _next >= _file.Frames.Length;
+
+    /// <summary>The window size the next frame was recorded at.</summary>
+    public (int Width, int Height) NextScreen => Done ? (0, 0) : (_file.Frames[_next].ScreenWidth, _file.Frames[_next].ScreenHeight);
+
+    public void Step(Action? draw)
+    {
+        var frame = _file.Frames[_next++];
+        var world = Session.World;
+        world.Drawing.ScreenWidth = frame.ScreenWidth;
+        world.Drawing.ScreenHeight = frame.ScreenHeight;
+        world.Input.Apply(frame.Input);
+        Session.RunFrame(frame.Delta, frame.RealDelta, draw);
+    }
+
+    /// <summary>"same" when the run ended as recorded, "differs" when not, "stopped" when not played to its end.</summary>
+    public string Verdict()
+    {
+        if (!Done) return "stopped";
+        var end = ReplayOutcome.Of(_next, Session.Game.Report(), _file.Outcome.Crashed);
+        return end.SameEnd(_file.Outcome) ? "same" : "differs";
+    }
+}

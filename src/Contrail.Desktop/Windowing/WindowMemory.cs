@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Text;
+
+namespace Contrail.Desktop.Windowing;
+
+/// <summary>
+/// The window as the player left it (position, size, full screen), kept in the data folder between
+/// launches. A file that is missing, damaged or hostile reads as nothing remembered.
+/// </summary>
+public sealed record WindowMemory(int X, int Y, int Width, int Height, bool Fullscreen)
+{
+    public const string FileName = "window.txt";
+
+    /// <summary>Anything larger is not a window anyone had: the file was tampered with.</summary>
+    public const int LargestSide = 32768;
+
+    private const int LargestFile = 4096;
+
+    public static WindowMemory? Read(string dataFolder)
+    {
+        string path = Path.Combine(dataFolder, FileName);
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length > LargestFile) return null;
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        return Parse(text);
+    }
+
+    public static WindowMemory? Parse(string text)
+    {
+        int? x = null, y = null, w = null, h = null;
+        bool full = false;
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Trim();
+            int eq = line.IndexOf('=');
+            if (eq <= 0) continue;
+            var key = line[..eq].Trim();
+            var value = line[(eq + 1)..].Trim();
+            if (key == "fullscreen")
+            {
+                full = value == "true";
+                continue;
+            }
+            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) continue;
+            if (n < -LargestSide || n > LargestSide) return null;
+            switch (key)
+            {
+                case "x": x = n; break;
+                case "y": y = n; break;
+                case "width": w = n; break;
+                case "height": h = n; break;
+            }
+        }
+        if (x is null || y is null || w is null || h is null || w <= 0 || h <= 0) return null;
+        return new WindowMemory(x.Value, y.Value, w.Value, h.Value, full);
+    }
+
+    /// <summary>Writes the file whole beside itself and renames it over the old one; failures are only logged.</summary>
+    public void Write(string dataFolder, Action<string> log)
+    {
+        string path = Path.Combine(dataFolder, FileName);
+        string temp = path + ".tmp";
+        var text = new StringBuilder()
+            .Append("x=").Append(X.ToString(CultureInfo.InvariantCulture)).Append('\n')
+            .Append("y=").Append(Y.ToString(CultureInfo.InvariantCulture)).Append('\n')
+            .Append("width=").Append(Width.ToString(CultureInfo.InvariantCulture)).Append('\n')
+            .Append("height=").Append(Height.ToString(CultureInfo.InvariantCulture)).Append('\n')
+            .Append("fullscreen=").Append(Fullscreen ? "true" : "false").Append('\n')
+            .ToString();
+        try
+        {
+            File.WriteAllText(temp, text);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"Could not remember the window's place: {e.Message}");
+        }
+    }
+}

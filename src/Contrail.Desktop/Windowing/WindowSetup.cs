@@ -1,0 +1,44 @@
+using Contrail.Desktop.Hosting;
+using Raylib_cs;
+
+namespace Contrail.Desktop.Windowing;
+
+/// <summary>Opens the game's window hidden, places it on the desktop, then shows it, so it never flashes at a wrong size.</summary>
+public static class WindowSetup
+{
+    /// <summary>The window's placement as opened; null when no window could be opened.</summary>
+    public static Placement? Open(string title, (int Width, int Height)? requested, bool fullscreen, WindowMemory? remembered,
+        ConfigFlags extraFlags, Action<string> log)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | extraFlags);
+        Raylib.InitWindow(WindowSize.DefaultWidth, WindowSize.DefaultHeight, title);
+        if (!Raylib.IsWindowReady()) return null;
+
+        int count = Math.Max(0, Raylib.GetMonitorCount());
+        var areas = new ScreenRect[count];
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var monitor = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            areas[i] = WorkAreaProbe.WorkAreaOf(monitor);
+        }
+        int current = Raylib.GetCurrentMonitor();
+        float scale = Raylib.GetWindowScaleDPI().X;
+        var placement = WindowPlacement.Choose(requested, remembered, areas, current, scale, fullscreen);
+        if (placement.Note is not null) log(placement.Note);
+
+        var b = placement.Bounds;
+        Raylib.SetWindowSize(b.Width, b.Height);
+        Raylib.SetWindowPosition(b.X, b.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placement.Fullscreen)
+        {
+            // Borderless over the whole monitor keeps its native mode, unlike a video-mode switch.
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleBorderlessWindowed();
+        }
+        return placement;
+    }
+}

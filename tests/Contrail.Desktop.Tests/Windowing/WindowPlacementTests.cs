@@ -1,0 +1,74 @@
+using Contrail.Desktop.Windowing;
+
+namespace Contrail.Desktop.Tests.Windowing;
+
+public class WindowPlacementTests
+{
+    private static readonly ScreenRect Laptop = new(0, 0, 1920, 1040);
+    private static readonly ScreenRect Side = new(1920, 0, 1280, 1024);
+
+    [Theory]
+    [InlineData(3000, 2000, 1560, 1040)]
+    [InlineData(540, 2400, 234, 1040)]
+    [InlineData(540, 960, 540, 960)]
+    public void A_requested_size_is_shrunk_to_the_work_area_keeping_its_shape_and_says_so(int w, int h, int fitW, int fitH)
+    {
+        var p = WindowPlacement.Choose((w, h), null, new[] { Laptop }, 0, 1f, false);
+        Assert.Equal((fitW, fitH), (p.Bounds.Width, p.Bounds.Height));
+        Assert.True(p.Bounds.X >= 0 && p.Bounds.Bottom <= Laptop.Bottom);
+        if (w == fitW) Assert.Null(p.Note);
+        else Assert.Contains($"{w}x{h}", p.Note);
+    }
+
+    [Fact]
+    public void A_remembered_window_comes_back_on_its_monitor_and_one_off_every_monitor_keeps_only_its_size()
+    {
+        var areas = new[] { Laptop, Side };
+        var onSide = new WindowMemory(2000, 40, 600, 900, Fullscreen: false);
+        var back = WindowPlacement.Choose(null, onSide, areas, 0, 1f, false);
+        Assert.Equal(new ScreenRect(2000, 40, 600, 900), back.Bounds);
+
+        var unplugged = new WindowMemory(5000, 3000, 600, 900, Fullscreen: true);
+        var moved = WindowPlacement.Choose(null, unplugged, areas, 0, 1f, false);
+        Assert.Equal((600, 900), (moved.Bounds.Width, moved.Bounds.Height));
+        Assert.True(moved.Bounds.X >= 0 && moved.Bounds.Right <= Laptop.Right && moved.Bounds.Bottom <= Laptop.Bottom);
+        Assert.True(moved.Fullscreen);
+
+        // Hanging over the edge but still grabbable: kept, pulled inside the work area.
+        var overhang = new WindowMemory(-300, 500, 600, 900, Fullscreen: false);
+        var pulled = WindowPlacement.Choose(null, overhang, areas, 0, 1f, false);
+        Assert.Equal(new ScreenRect(0, 140, 600, 900), pulled.Bounds);
+    }
+
+    [Fact]
+    public void The_first_window_is_portrait_and_a_high_dpi_monitor_gets_the_same_physical_size()
+    {
+        var normal = WindowPlacement.Choose(null, null, new[] { new ScreenRect(0, 0, 2560, 1400) }, 0, 1f, false);
+        var doubled = WindowPlacement.Choose(null, null, new[] { new ScreenRect(0, 0, 5120, 2800) }, 0, 2f, false);
+        Assert.Equal((540, 960), (normal.Bounds.Width, normal.Bounds.Height));
+        Assert.Equal((1080, 1920), (doubled.Bounds.Width, doubled.Bounds.Height));
+    }
+
+    [Theory]
+    [InlineData("x=10\ny=20\nwidth=540\nheight=960\nfullscreen=true\n", true)]
+    [InlineData("x=10\ny=20\nwidth=540\n", false)]
+    [InlineData("x=10\ny=20\nwidth=-5\nheight=960\n", false)]
+    [InlineData("x=99999999999\ny=20\nwidth=540\nheight=960\n", false)]
+    [InlineData("x=10\ny=20\nwidth=540\nheight=40000\n", false)]
+    [InlineData("\0\0garbage=\n==\n", false)]
+    public void A_damaged_memory_file_reads_as_nothing_remembered(string text, bool readable)
+    {
+        var memory = WindowMemory.Parse(text);
+        Assert.Equal(readable, memory is not null);
+        if (memory is not null) Assert.Equal(new WindowMemory(10, 20, 540, 960, true), memory);
+    }
+
+    [Fact]
+    public void Memory_written_is_read_back()
+    {
+        var dir = Directory.CreateTempSubdirectory("contrail-window-memory").FullName;
+        var memory = new WindowMemory(-1200, 35, 700, 1000, Fullscreen: false);
+        memory.Write(dir, _ => Assert.Fail("no error expected"));
+        Assert.Equal(memory, WindowMemory.Read(dir));
+    }
+}
