@@ -24,7 +24,7 @@ internal static class VirtualDisplay
         if (Which("xdotool") is null) return (null, "xdotool is not installed (apt-get install xdotool)");
         for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (File.Exists($"/tmp/.X{n}-lock") && !IsStale($"/tmp/.X{n}-lock")) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -48,6 +48,25 @@ internal static class VirtualDisplay
             return ($":{n}", "");
         }
         return (null, "could not start Xvfb");
+    }
+
+    /// <summary>A lock left by a server that is gone (killed test runs leave them); Xvfb takes such a number over.</summary>
+    private static bool IsStale(string lockPath)
+    {
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockPath).Trim(), out int pid)) return false;
+            using var owner = Process.GetProcessById(pid);
+            return owner.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static void Stop()
