@@ -24,7 +24,7 @@ internal static class VirtualDisplay
         if (Which("xdotool") is null) return (null, "xdotool is not installed (apt-get install xdotool)");
         for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") && !IsStale($"/tmp/.X{n}-lock")) continue;
+            if (IsTaken(n)) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -50,22 +50,28 @@ internal static class VirtualDisplay
         return (null, "could not start Xvfb");
     }
 
-    /// <summary>A lock left by a server that is gone (killed test runs leave them); Xvfb takes such a number over.</summary>
-    private static bool IsStale(string lockPath)
+    /// <summary>A display whose lock names a live process is taken; Xvfb itself replaces a lock left by a dead one.</summary>
+    private static bool IsTaken(int n)
     {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
         try
         {
-            if (!int.TryParse(File.ReadAllText(lockPath).Trim(), out int pid)) return false;
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
             using var owner = Process.GetProcessById(pid);
-            return owner.HasExited;
+            return !owner.HasExited;
         }
         catch (ArgumentException)
         {
+            return false;
+        }
+        catch (IOException)
+        {
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (UnauthorizedAccessException)
         {
-            return false;
+            return true;
         }
     }
 
