@@ -28,7 +28,7 @@ public sealed class DesktopAppServices : IAppServices
     private string? toast;
     private long toastUntil;
 
-    /// <param name="dataFolder">An existing, writable folder (see DataFolder.TryPrepareDataFolder).</param>
+    /// <param name="dataFolder">The data folder; it may be missing or read-only, which only captures into it notice.</param>
     /// <param name="time">Clock for the toast's life; the system's by default.</param>
     /// <param name="setClipboard">Puts text on the clipboard; raylib's by default, which needs the window.</param>
     /// <param name="startProcess">Starts the link opener; Process.Start by default.</param>

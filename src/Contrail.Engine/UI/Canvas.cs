@@ -15,6 +15,10 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>Canvas units kept clear at the bottom of the window for something drawn over it there (a banner):
+    /// the canvas lays itself out in the window above them.</summary>
+    public float BottomInset { get; set; }
+
     [NonSerialized] internal int Sequence;
 
     /// <summary>Window pixels per canvas unit; 0 while the window has no size.</summary>
@@ -43,6 +47,14 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>While live and holding controls, the focus keys cannot reach controls on canvases below it, even
+    /// when none of its own can be used at the moment (a screen whose input is switched off for a moment).</summary>
+    public bool BlocksFocusBelow { get; set; }
+
+    /// <summary>Whether Left and Right move the focus among this canvas's controls; a screen that gives those keys
+    /// a meaning of its own (turning a carousel) switches it off, and Up, Down and Tab still move the focus.</summary>
+    public bool HorizontalKeysMoveFocus { get; set; } = true;
+
     /// <summary>No canvas above this one.</summary>
     public bool IsRoot => Transform.Parent is null || Transform.Parent.GameObject.GetComponentInParent<Canvas>() is null;
 
@@ -54,7 +66,7 @@ public sealed class Canvas : Component
         get
         {
             var pivot = GetComponent<RectTransform>()?.Pivot ?? new Vector2(0.5f, 0.5f);
-            return UiFrame.ForCanvas(Size, pivot);
+            return UiFrame.ForCanvas(Size, pivot, BottomInset);
         }
     }
 

@@ -74,8 +74,8 @@ public sealed class FocusNavigator
         if (input.WasPressed(Key.Tab)) Step(input.IsHeld(Key.Shift) ? -1 : 1);
         else if (input.WasPressed(Key.Up)) Move(new Vector2(0f, 1f));
         else if (input.WasPressed(Key.Down)) Move(new Vector2(0f, -1f));
-        else if (input.WasPressed(Key.Left)) Move(new Vector2(-1f, 0f));
-        else if (input.WasPressed(Key.Right)) Move(new Vector2(1f, 0f));
+        else if (input.WasPressed(Key.Left) && HorizontalMovesFocus()) Move(new Vector2(-1f, 0f));
+        else if (input.WasPressed(Key.Right) && HorizontalMovesFocus()) Move(new Vector2(1f, 0f));
         else if (input.WasPressed(Key.Confirm) || input.WasPressed(Key.Space) || input.WasPressed(Key.GamepadA)) Submit();
     }
 
@@ -132,15 +132,28 @@ public sealed class FocusNavigator
         if (best is not null) Focused = best;
     }
 
+    private bool HorizontalMovesFocus()
+    {
+        var canvas = Focused is not null ? Canvas.RootOf(Focused.GameObject) : null;
+        if (canvas is null)
+        {
+            Collect();
+            if (_candidates.Count > 0) canvas = Canvas.RootOf(_candidates[0].GameObject);
+        }
+        return canvas is null || canvas.HorizontalKeysMoveFocus;
+    }
+
     /// <summary>The controls of the topmost canvas that has reachable ones, in reading order.</summary>
     private void Collect()
     {
         _candidates.Clear();
         Canvas? top = null;
+        var floor = Floor();
         foreach (var s in _all)
         {
             if (s is null || !IsUsable(s)) continue;
             var canvas = Canvas.RootOf(s.GameObject)!;
+            if (floor is not null && Above(floor, canvas)) continue;
             if (top is null || Above(canvas, top))
             {
                 top = canvas;
@@ -151,10 +164,25 @@ public sealed class FocusNavigator
         SortReadingOrder(_candidates);
     }
 
+    /// <summary>The topmost live canvas that keeps the focus from the canvases below it, if any.</summary>
+    private Canvas? Floor()
+    {
+        Canvas? floor = null;
+        foreach (var s in _all)
+        {
+            if (s is null || !s.Live) continue;
+            var canvas = Canvas.RootOf(s.GameObject);
+            if (canvas is { BlocksFocusBelow: true, IsActiveAndEnabled: true } && (floor is null || Above(canvas, floor))) floor = canvas;
+        }
+        return floor;
+    }
+
     private bool IsReachable(Selectable s)
     {
         if (!IsUsable(s)) return false;
         var mine = Canvas.RootOf(s.GameObject)!;
+        var floor = Floor();
+        if (floor is not null && Above(floor, mine)) return false;
         foreach (var other in _all)
         {
             if (other is null || other == s) continue;

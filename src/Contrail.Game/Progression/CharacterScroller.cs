@@ -33,6 +33,9 @@ public sealed class CharacterScroller : Component
     public Button? unlockButton;
     public GameObject? characterUpgradeUI;
 
+    /// <summary>Takes the keyboard focus after a slide to an owned aircraft when the focused control went away.</summary>
+    public Button? selectButton;
+
     /// <summary>Degrees per second the aircraft on show turn about their vertical axis, so their shape reads.</summary>
     public float showTurnSpeed = 24f;
 
@@ -42,6 +45,7 @@ public sealed class CharacterScroller : Component
     private static readonly Vector3 characterPosition = Vector3.Zero;
     private static readonly Vector3 originalScale = Vector3.One;
     [NonSerialized] private float _showAngle;
+    [NonSerialized] private Selectable? _focusBeforeSlide;
 
     /// <summary>True while a slide runs; the screen then takes no input.</summary>
     public bool IsSliding { get; private set; }
@@ -117,6 +121,8 @@ public sealed class CharacterScroller : Component
 
     private void MoveTo(int k)
     {
+        // The controls cannot hold the keyboard focus while their input is off; it comes back after the slide.
+        _focusBeforeSlide = World.Ui.Focus.Focused;
         lastCurrentCharacter = currentCharacter;
         currentCharacter = listCharacter[k];
         characterUpgradeUI?.SetActive(false);
@@ -127,6 +133,7 @@ public sealed class CharacterScroller : Component
     {
         if (currentCharacter is null) return;
         var info = Info(currentCharacter);
+        bool focused = unlockButton is not null && World.Ui.Focus.Focused == unlockButton;
         if (info.Unlock())
         {
             if (currentCharacter.Transform.ChildCount > 0) Discard(currentCharacter.Transform.GetChild(0).GameObject);
@@ -135,6 +142,7 @@ public sealed class CharacterScroller : Component
             sound?.PlaySound(sound.unlock);
         }
         UpdateUI();
+        if (focused) KeepFocus(unlockButton!);
     }
 
     public void SelectBtn()
@@ -201,6 +209,25 @@ public sealed class CharacterScroller : Component
         }
         if (graphicRaycaster is not null) graphicRaycaster.Enabled = true;
         IsSliding = false;
+        if (_focusBeforeSlide is not null) KeepFocus(_focusBeforeSlide);
+        _focusBeforeSlide = null;
+    }
+
+    /// <summary>Keeps the keyboard focus on the screen: on the given control while usable, else on the unlock or
+    /// the select button, whichever is shown.</summary>
+    private void KeepFocus(Selectable focused)
+    {
+        if (focused is { IsActiveAndEnabled: true } && focused.IsInteractable())
+        {
+            World.Ui.Focus.SetFocus(focused, visible: false);
+            return;
+        }
+        foreach (var fallback in new Selectable?[] { unlockButton, selectButton })
+        {
+            if (fallback is not { IsActiveAndEnabled: true } || !fallback.IsInteractable()) continue;
+            World.Ui.Focus.SetFocus(fallback, visible: false);
+            return;
+        }
     }
 
     private void MoveAndScaleCharacter(Transform charTrans, Vector3 moveVector)

@@ -49,6 +49,10 @@ internal static class CharacterScreenBuilder
         cameraObject.AddComponent<CarouselCamera>();
 
         var controls = UiFactory.Canvas(world, "Character controls", ControlsOrder);
+        var controlsCanvas = controls.GetComponent<Canvas>()!;
+        // Left and Right turn the carousel; during a slide the keys must not wander to the start screen below.
+        controlsCanvas.HorizontalKeysMoveFocus = false;
+        controlsCanvas.BlocksFocusBelow = true;
         controls.Transform.SetParent(root.Transform);
         var raycaster = controls.GetComponent<CanvasInputReceiver>()!;
         var swipeArea = UiFactory.Image(world, "Swipe area", controls, null, Color.White.WithAlpha(0f), Vector2.Zero, Vector2.Zero,
@@ -101,7 +105,7 @@ internal static class CharacterScreenBuilder
         var buy = ShopWidgets.Button(world, "Upgrade", upgradeObject, new Vector2(1f, 0.5f), new Vector2(250f, 120f),
             new Vector2(-155f, 75f), ShopArt.Buy, icons.Coin, "5");
         var select = ShopWidgets.Button(world, "Select", upgradeObject, ShopWidgets.Centre, new Vector2(600f, 120f),
-            new Vector2(0f, -85f), ShopArt.Accent, icons.Plane, "Fly this one");
+            new Vector2(0f, -85f), UiFactory.Primary, icons.Plane, "Fly this one");
         var turning = new TurningSpeedUpgrade
         {
             slotsParent = slots,
@@ -128,6 +132,7 @@ internal static class CharacterScreenBuilder
             characterPriceTxt = price,
             unlockButton = unlock,
             characterUpgradeUI = upgradeObject,
+            selectButton = select,
         };
         root.AttachComponent(scroller);
         turning.characterScroller = scroller;

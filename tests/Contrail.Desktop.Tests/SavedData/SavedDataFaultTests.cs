@@ -64,6 +64,29 @@ public class SavedDataFaultTests
     }
 
     [SkippableFact]
+    public void An_immutable_data_folder_plays_from_the_saved_data_and_leaves_no_file_behind()
+    {
+        Skip.If(!OperatingSystem.IsLinux(), "chattr is a Linux tool");
+        string dir = Shell.NewFolder();
+        File.WriteAllText(Path.Combine(dir, "settings.txt"), Shell.SettingsWith(coins: 1234, best: 56));
+        Skip.If(Shell.Run("chattr", "+i", dir) != 0, "chattr +i does not work on this file system or without root");
+        try
+        {
+            using var game = Headless(dir);
+            var json = Finish(game);
+
+            Assert.Equal(1, game.ExitCode);
+            Assert.True(json.GetProperty("coins").GetInt32() >= 1234, json.ToString());
+            Assert.Contains("cannot be written", game.StandardError);
+            Assert.Equal(["settings.txt"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Shell.Run("chattr", "-i", dir);
+        }
+    }
+
+    [SkippableFact]
     public void A_full_disk_lets_the_game_start_and_counts_the_saves_that_failed()
     {
         using var disk = SmallDisk.Mount(256, out string reason);
@@ -117,6 +140,38 @@ public class SavedDataFaultTests
         {
             Shell.Run("chattr", "-i", settings);
         }
+    }
+
+    [SkippableFact]
+    public void A_settings_file_the_player_may_not_read_is_neither_moved_nor_written_over()
+    {
+        Skip.If(!OperatingSystem.IsLinux() || Environment.UserName != "root", "needs root to run the game as another user");
+        Skip.If(Shell.Run("setpriv", "--version") != 0, "setpriv is not installed");
+        string home = Shell.NewFolder();
+        string dir = Path.Combine(home, "data");
+        Directory.CreateDirectory(dir);
+        string settings = Path.Combine(dir, "settings.txt");
+        File.WriteAllText(settings, Shell.SettingsWith(coins: 1234, best: 56));
+        Assert.Equal(0, Shell.Run("chmod", "000", settings));
+        Assert.Equal(0, Shell.Run("chmod", "755", home));
+        Assert.Equal(0, Shell.Run("chown", "65534", dir));
+
+        var info = new System.Diagnostics.ProcessStartInfo("setpriv") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", GameProcess.ExecutablePath,
+                     "--headless", "--autopilot", "--seconds", "3", "--data-dir", dir })
+            info.ArgumentList.Add(arg);
+        info.Environment["HOME"] = home;
+        info.Environment["DOTNET_CLI_HOME"] = home;
+        using var game = System.Diagnostics.Process.Start(info)!;
+        var error = game.StandardError.ReadToEndAsync();
+        string output = game.StandardOutput.ReadToEnd();
+        Assert.True(game.WaitForExit(Patience));
+
+        Assert.True(game.ExitCode == 1, error.Result);
+        Assert.Contains("settings.txt cannot be read", error.Result);
+        Assert.True(HeadlessTests.LastJson(output).GetProperty("coins").GetInt32() < 1234, "the unreadable wallet was read");
+        Assert.Equal(["settings.lock", "settings.txt"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order());
+        Assert.Equal(Shell.SettingsWith(coins: 1234, best: 56), File.ReadAllText(settings));
     }
 
     [Fact]

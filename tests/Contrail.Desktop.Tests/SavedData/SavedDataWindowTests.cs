@@ -11,13 +11,18 @@ public class SavedDataWindowTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private static readonly Color NoticeStrip = Color.FromBytes(150, 40, 30);
 
-    [SkippableFact]
-    public void A_copy_that_cannot_save_says_so_at_the_top_of_the_window()
+    [SkippableTheory]
+    [InlineData("second copy", "another copy of the game")]
+    [InlineData("fifo", "settings.txt cannot be read")]
+    public void A_copy_that_cannot_save_says_so_at_the_top_of_the_window(string fault, string said)
     {
         Skip.If(VirtualDisplay.Display is null, VirtualDisplay.Reason);
         string dir = Shell.NewFolder();
         string png = Path.Combine(Shell.NewFolder(), "notice.png");
-        using var first = new FileStream(Path.Combine(dir, "settings.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        using var first = fault == "second copy"
+            ? new FileStream(Path.Combine(dir, "settings.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)
+            : null;
+        if (fault == "fifo") Assert.Equal(0, Shell.Run("mkfifo", Path.Combine(dir, "settings.txt")));
 
         using var game = GameProcess.Start(
         [
@@ -32,7 +37,7 @@ public class SavedDataWindowTests
         Assert.True(Captures.Near(picture, 535, 4, NoticeStrip, 30), $"top right {Captures.Pixel(picture, 535, 4)}");
         Assert.True(Captures.DifferentShare(picture, 0, 0, 540, 30, NoticeStrip, 30) > 0.02, "the strip carries no text");
         Assert.True(Captures.Near(picture, 10, 100, TestScenes.ProbeBackground), "the strip covers more than the top");
-        Assert.Contains("another copy of the game", game.StandardError);
+        Assert.Contains(said, game.StandardError);
     }
 
     [SkippableFact]

@@ -3,6 +3,7 @@ using Contrail.Engine.Input;
 using Contrail.Engine.Rendering;
 using Contrail.Engine.UI;
 using Contrail.Game.Progression;
+using Contrail.Game.Run;
 
 namespace Contrail.Game.Tests.Progression;
 
@@ -206,5 +207,58 @@ public class CharacterCarouselTests
         s.OpenCharacters();
         Assert.Same(c.listCharacter[1], c.currentCharacter);
         Assert.Equal(3, c.listCharacter.Count);
+    }
+}
+
+public class CharacterCarouselKeyboardTests
+{
+    [Fact]
+    public void Keys_turn_the_carousel_keep_the_focus_and_never_reach_the_start_screen_during_a_slide()
+    {
+        var s = ShopScreens.Start(aircraft: 3, coins: 500);
+        var c = s.OpenCharacters();
+        var select = c.characterUpgradeUI!.Transform.Find("Select")!.GameObject.GetComponent<Button>()!;
+        select.Select();
+        s.Key(Key.Right);
+        Assert.True(c.IsSliding);
+        for (int i = 0; i < 4; i++) s.Key(Key.Confirm);
+        Assert.Equal(GameState.Prepare, s.H.Game.GameState);
+        Assert.True(s.H.Host.StepUntil(() => !c.IsSliding, 30));
+        s.H.Step();
+        // The aircraft now on show is not owned: the focus goes to its unlock button, which Enter presses.
+        Assert.Same(c.unlockButton, s.World.Ui.Focus.Focused);
+        s.Key(Key.Confirm);
+        Assert.True(c.listCharacter[1].GetComponent<CharacterInfo>()!.IsUnlocked);
+        Assert.Same(c.listCharacter[1], c.currentCharacter);
+
+        // Back to an owned aircraft, the unlock button is gone and the select button takes the focus.
+        s.Key(Key.Right);
+        s.H.Host.StepUntil(() => !c.IsSliding, 30);
+        s.Key(Key.Left);
+        s.H.Host.StepUntil(() => !c.IsSliding, 30);
+        s.Key(Key.Left);
+        s.H.Host.StepUntil(() => !c.IsSliding, 30);
+        Assert.Same(c.listCharacter[0], c.currentCharacter);
+        Assert.Same(select, s.World.Ui.Focus.Focused);
+    }
+}
+
+public class CharacterCarouselAllocationTests
+{
+    [Fact]
+    public void Frames_of_the_open_turning_carousel_allocate_nothing_once_warm()
+    {
+        var s = ShopScreens.Start(coins: 50);
+        var c = s.OpenCharacters();
+        // Warm: one slide each way, so the routine's machinery and the texts have been made once.
+        c.ScrollRight();
+        s.H.Host.StepUntil(() => !c.IsSliding, 30);
+        c.ScrollLeft();
+        s.H.Host.StepUntil(() => !c.IsSliding, 30);
+        s.H.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.H.Step(120);
+        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, idle);
     }
 }
