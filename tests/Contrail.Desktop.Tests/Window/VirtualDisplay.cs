@@ -24,7 +24,7 @@ internal static class VirtualDisplay
         if (Which("xdotool") is null) return (null, "xdotool is not installed (apt-get install xdotool)");
         for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (IsTaken(n)) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -48,6 +48,31 @@ internal static class VirtualDisplay
             return ($":{n}", "");
         }
         return (null, "could not start Xvfb");
+    }
+
+    /// <summary>A display whose lock names a live process is taken; Xvfb itself replaces a lock left by a dead one.</summary>
+    private static bool IsTaken(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            using var owner = Process.GetProcessById(pid);
+            return !owner.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     private static void Stop()
