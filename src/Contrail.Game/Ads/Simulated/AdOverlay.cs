@@ -61,7 +61,6 @@ public sealed class AdOverlay : Component, IAdPresenter
     [NonSerialized] private bool _focusClose;
     [NonSerialized] private int _lastSecondShown = -1;
     [NonSerialized] private bool _stickWasOut;
-    [NonSerialized] private string _labelText = "";
     [NonSerialized] private bool _bannerAtBottom;
     [NonSerialized] private Canvas? _canvas;
     [NonSerialized] private UI.UIManager? _insetFor;
@@ -120,8 +119,7 @@ public sealed class AdOverlay : Component, IAdPresenter
         _earned = false;
         _lastSecondShown = -1;
         bool video = ad.Kind == FullWindowAdKind.RewardedVideo;
-        _labelText = $"Ad · {ad.NetworkName}";
-        if (adLabel is not null) adLabel.Content = _labelText;
+        if (adLabel is not null) adLabel.Content = "Ad · " + ad.NetworkName;
         FillHouseAd(video);
         progressBar?.SetActive(video);
         if (progressFill is not null) progressFill.FillAmount = 0f;
@@ -252,10 +250,25 @@ public sealed class AdOverlay : Component, IAdPresenter
         int seconds = (int)MathF.Ceiling(Math.Max(0f, left));
         if (seconds == _lastSecondShown) return;
         _lastSecondShown = seconds;
-        if (ad.Kind == FullWindowAdKind.RewardedVideo)
-            timerText.Content = seconds > 0 ? $"Reward in {seconds} s" : "Reward earned";
-        else
-            timerText.Content = seconds > 0 ? $"You can close this in {seconds}" : "";
+        bool video = ad.Kind == FullWindowAdKind.RewardedVideo;
+        if (seconds <= 0)
+        {
+            timerText.Content = video ? "Reward earned" : "";
+            return;
+        }
+        // Written in place each second: the countdown makes no garbage.
+        Span<char> line = stackalloc char[40];
+        string head = video ? "Reward in " : "You can close this in ";
+        head.AsSpan().CopyTo(line);
+        int n = head.Length;
+        seconds.TryFormat(line[n..], out int digits);
+        n += digits;
+        if (video)
+        {
+            " s".AsSpan().CopyTo(line[n..]);
+            n += 2;
+        }
+        timerText.SetChars(line[..n]);
     }
 
     /// <summary>
