@@ -21,7 +21,8 @@ internal sealed class GameProcess : IDisposable
 
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "Contrail.dll");
 
-    public static GameProcess Start(IEnumerable<string> args, string? display, bool removeDisplay = false)
+    public static GameProcess Start(IEnumerable<string> args, string? display, bool removeDisplay = false,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -42,6 +43,10 @@ internal sealed class GameProcess : IDisposable
         }
         // No sound card on test machines: keep ALSA's complaints out of the way.
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        if (environment is not null)
+        {
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
+        }
         return new GameProcess(Process.Start(psi)!);
     }
 
@@ -55,6 +60,22 @@ internal sealed class GameProcess : IDisposable
     public string StandardError
     {
         get { lock (_err) return _err.ToString(); }
+    }
+
+    /// <summary>Waits until standard error holds <paramref name="text"/> after its first <paramref name="from"/>
+    /// characters; the position just past it, or -1 when the time ran out or the game ended first.</summary>
+    public int WaitForError(string text, int from, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            string err = StandardError;
+            int at = from < err.Length ? err.IndexOf(text, from, StringComparison.Ordinal) : -1;
+            if (at >= 0) return at + text.Length;
+            if (_process.HasExited) return -1;
+            Thread.Sleep(50);
+        }
+        return -1;
     }
 
     public bool WaitForExit(TimeSpan timeout)

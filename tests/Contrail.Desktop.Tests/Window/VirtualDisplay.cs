@@ -36,9 +36,10 @@ internal static class VirtualDisplay
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
+            // A dead server's socket may still be there: the display is ours once its lock names our server.
             for (int i = 0; i < 50; i++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) break;
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockNames(n, p.Id)) break;
                 if (p.HasExited) break;
                 Thread.Sleep(100);
             }
@@ -72,6 +73,18 @@ internal static class VirtualDisplay
         catch (UnauthorizedAccessException)
         {
             return true;
+        }
+    }
+
+    private static bool LockNames(int n, int pid)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int holder) && holder == pid;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
