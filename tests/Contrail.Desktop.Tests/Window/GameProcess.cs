@@ -21,7 +21,8 @@ internal sealed class GameProcess : IDisposable
 
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "Contrail.dll");
 
-    public static GameProcess Start(IEnumerable<string> args, string? display, bool removeDisplay = false)
+    /// <param name="quietAlsa">Point ALSA at an empty configuration; off to see what the game itself does about it.</param>
+    public static GameProcess Start(IEnumerable<string> args, string? display, bool removeDisplay = false, bool quietAlsa = true)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -41,7 +42,7 @@ internal sealed class GameProcess : IDisposable
             psi.Environment["DISPLAY"] = display;
         }
         // No sound card on test machines: keep ALSA's complaints out of the way.
-        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        if (quietAlsa) psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
         return new GameProcess(Process.Start(psi)!);
     }
 
