@@ -92,9 +92,22 @@ public sealed class UiRenderer : IDisposable
         var group = go.GetComponent<CanvasGroup>();
         if (group is { IsActiveAndEnabled: true }) alpha *= group.Alpha;
         if (alpha <= 0f) return;
+        var t = go.Transform;
+        // A turn about the view axis (a rocking title) turns the object and its children about its pivot.
+        var q = t.LocalRotation;
+        bool turned = MathF.Abs(q.Z) > 1e-6f && go.GetComponent<Canvas>() is null;
+        if (turned)
+        {
+            // rlgl applies the pushed matrix to each vertex as it is batched, so the batch need not be flushed.
+            var pivot = frame.Origin * scale;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(pivot.X, _screenHeight - pivot.Y, 0f);
+            // Raylib's y runs down, so a counter-clockwise turn in the engine is a negative angle here.
+            Rlgl.Rotatef(-Contrail.Engine.Core.Transform.ZAngleOf(q), 0f, 0f, 1f);
+            Rlgl.Translatef(-pivot.X, -(_screenHeight - pivot.Y), 0f);
+        }
         var graphic = go.GetComponent<Graphic>();
         if (graphic is { IsActiveAndEnabled: true }) DrawGraphic(graphic, frame, alpha, scale);
-        var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
@@ -103,6 +116,7 @@ public sealed class UiRenderer : IDisposable
             var rect = child.GetComponent<RectTransform>();
             DrawNode(child, rect is null ? frame : frame.Child(rect), alpha, scale);
         }
+        if (turned) Rlgl.PopMatrix();
     }
 
     private void DrawGraphic(Graphic graphic, in UiFrame frame, float alpha, float scale)

@@ -105,7 +105,7 @@ internal static class CharacterScreenBuilder
         var buy = ShopWidgets.Button(world, "Upgrade", upgradeObject, new Vector2(1f, 0.5f), new Vector2(250f, 120f),
             new Vector2(-155f, 75f), ShopArt.Buy, icons.Coin, "5");
         var select = ShopWidgets.Button(world, "Select", upgradeObject, ShopWidgets.Centre, new Vector2(600f, 120f),
-            new Vector2(0f, -85f), ShopArt.Accent, icons.Plane, "Fly this one");
+            new Vector2(0f, -85f), UiFactory.Primary, icons.Plane, "Fly this one");
         var turning = new TurningSpeedUpgrade
         {
             slotsParent = slots,

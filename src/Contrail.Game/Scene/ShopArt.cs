@@ -11,7 +11,7 @@ internal static class ShopArt
     public static readonly Color Backdrop = Color.FromHex(0x2A6FB0);
     public static readonly Color Buy = Color.FromHex(0x2FBF71);
     public static readonly Color Accent = Color.FromHex(0xFFC93C);
-    public static readonly Color Quiet = Color.FromHex(0x5C7FA8);
+    public static readonly Color Quiet = UiFactory.Secondary;
 
     private static readonly Lazy<Sprite> activeSlot = new(() => Slot("Slot reached", Accent, Color.FromHex(0xFFE9A8)));
     private static readonly Lazy<Sprite> inactiveSlot = new(() => Slot("Slot open", Color.White.WithAlpha(0.22f), Color.White.WithAlpha(0.3f)));

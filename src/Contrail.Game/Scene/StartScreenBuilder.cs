@@ -34,9 +34,11 @@ internal static class StartScreenBuilder
 
         var title = UiFactory.Label(world, "Game Name", screen, "Contrail", 170f, bold: true);
         ui.gameName = title.GameObject;
+        title.GameObject.AttachComponent(new Bobble { strength = 2f });
 
         var best = UiFactory.Label(world, "Best Score", screen, "Best 00:00:00", 64f, bold: true);
         ui.bestScore = best.GameObject;
+        best.GameObject.AddComponent<Bobble>();
         ui.bestScoreTxt = best;
 
         var frame = UiFactory.Rect(world, "Picture Frame", screen, Middle, Middle, new Vector2(600f, 700f), Vector2.Zero);
@@ -47,6 +49,7 @@ internal static class StartScreenBuilder
         ui.shareImg = picture;
 
         var main = UiFactory.Rect(world, "Main Button", screen, Bottom, Middle, new Vector2(560f, 170f), Vector2.Zero);
+        main.GameObject.AddComponent<Bobble>();
         var play = UiFactory.Button(world, "Play", main.GameObject, ui, "Play", icons.Play, UiFactory.Primary,
             new Vector2(560f, 170f), Vector2.Zero, static m => m.PlayBtn(), fontSize: 84f);
         ui.playBtn = play.GameObject;
