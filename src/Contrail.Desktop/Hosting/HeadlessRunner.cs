@@ -41,7 +41,13 @@ public static class HeadlessRunner
             Seed = seed,
         });
         world.Error += (where, e) => Console.Error.WriteLine($"{where}: {e}");
-        var gameOptions = new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, StartAtOnce = true };
+        var gameOptions = new GameOptions
+        {
+            Autopilot = options.Autopilot,
+            Ghost = options.Ghost,
+            StartAtOnce = true,
+            Ads = AdsSetting.ForRun(options),
+        };
         var header = RunRecording.Header(AppVersion.Text, seed, clock.UtcNow, clock.UtcOffset, options.Scene, gameOptions, savedData);
         var game = GameApp.Install(world, gameOptions);
         game.Start(options.Scene);

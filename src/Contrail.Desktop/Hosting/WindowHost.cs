@@ -7,6 +7,7 @@ using Contrail.Desktop.Platform;
 using Contrail.Desktop.Replays;
 using Contrail.Desktop.Windowing;
 using Contrail.Engine.Storage;
+using Contrail.Game.Run;
 using Contrail.Game.Scene;
 using Raylib_cs;
 
@@ -37,7 +38,7 @@ public static class WindowHost
         DateTime startUtc = DateTime.UtcNow;
         TimeSpan offset = TimeZoneInfo.Local.GetUtcOffset(startUtc);
         int seed = options.Seed ?? startUtc.Millisecond;
-        var gameOptions = new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost };
+        var gameOptions = new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = AdsSetting.ForRun(options) };
         byte[] savedData = options.RecordTo is null ? Array.Empty<byte>() : RunRecording.SavedDataIn(dataFolder);
         using var store = new FileSettingsStore(dataFolder, log: app.Log);
         var notice = new StoreNotice(store);
@@ -45,6 +46,8 @@ public static class WindowHost
         var session = GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene,
             (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}"));
         var world = session.World;
+        // Window tests follow the run through its states on the log.
+        if (Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STATES") == "1") GameManager.GameStateChanged += s => app.Log($"state {s}");
         var frames = new PausableFrames(world, () => session.Game.RunInProgress);
         var pauseInput = new PauseInput();
         var tracker = new WindowTracker(placement.Value.Bounds);
@@ -71,6 +74,7 @@ public static class WindowHost
         var intervals = new FrameIntervals();
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
+        int pictures = 0;
         try
         {
             while (!Raylib.WindowShouldClose() && !app.QuitRequested)
@@ -91,6 +95,8 @@ public static class WindowHost
                 }
                 // F11, as desktop programs do, switches between the window and the whole monitor.
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                // F12 keeps a picture of the window in the data folder.
+                if (Raylib.IsKeyPressed(KeyboardKey.F12)) app.RequestScreenCapture(Path.Combine(dataFolder, $"contrail-{++pictures}.png"));
                 tracker.Update();
                 int sw = Raylib.GetScreenWidth();
                 int sh = Raylib.GetScreenHeight();
@@ -166,7 +172,7 @@ public static class WindowHost
         Raylib.SetTargetFPS(60);
         AppIcon.SetWindowIcon();
         using var audio = RaylibAudioBackend.Create(app.Log);
-        var session = ReplayRunner.Start(file, saved, audio, app);
+        var session = ReplayRunner.Start(file, saved, audio, app, AdsSetting.ForRun(options));
         var playback = new ReplayPlayback(file, session);
         var scene = new WindowScene(session.World, app, pause: null, notice: null);
         var garbage = new AllocationMeter();

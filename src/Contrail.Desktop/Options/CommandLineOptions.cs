@@ -1,3 +1,5 @@
+using Contrail.Game.Ads.Simulated;
+
 namespace Contrail.Desktop.Options;
 
 /// <summary>What the command line asked for; paths are absolute, unset options are null or false.</summary>
@@ -23,6 +25,9 @@ public sealed class CommandLineOptions
           --replay FILE           play a recorded run again, in the window or with --headless
           --export-icon FILE.png  write the game's icon as a PNG and stop
           --version               show the version
+          --ads off|fill|no-fill  how the simulated ad networks answer (also CONTRAIL_ADS):
+                                  fill (default) serves house ads, no-fill never has one,
+                                  off makes no network answer at all
           --help                  show this text
         """;
 
@@ -43,5 +48,6 @@ public sealed class CommandLineOptions
     public string? ReplayFrom { get; init; }
     public string? ExportIconTo { get; init; }
     public bool Version { get; init; }
+    public AdFill? Ads { get; init; }
     public bool Help { get; init; }
 }

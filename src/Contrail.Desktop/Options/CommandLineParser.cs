@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Contrail.Game.Ads.Simulated;
 
 namespace Contrail.Desktop.Options;
 
@@ -30,6 +31,7 @@ public static class CommandLineParser
     private static readonly Option<bool> Ghost = Flag("--ghost");
     private static readonly Option<int> Seed = Value<int>("--seed", TryParseSeed, v => $"--seed expects a whole number; got '{v}'");
     private static readonly Option<string> Scene = Value<string>("--scene", TryTakeText, v => v);
+    private static readonly Option<AdFill> Ads = Value<AdFill>("--ads", AdsSetting.TryParse, v => $"--ads expects off, fill or no-fill; got '{v}'");
     private static readonly Option<string> Record = Value<string>("--record", TryParsePath, v => $"--record: '{v}' is not a usable path");
     private static readonly Option<string> Replay = Value<string>("--replay", TryParsePath, v => $"--replay: '{v}' is not a usable path");
     private static readonly Option<bool> Version = Flag("--version");
@@ -39,7 +41,7 @@ public static class CommandLineParser
     private static readonly Option[] RecordedInReplay = [Seed, Autopilot, Ghost, Scene, Seconds, Record];
 
     private static readonly Option[] All =
-        [Help, DataDir, Window, Fullscreen, QuitAfter, CaptureAfter, CaptureTo, Headless, Seconds, Autopilot, Ghost, Seed, Scene, Record, Replay, Version, ExportIcon];
+        [Help, DataDir, Window, Fullscreen, QuitAfter, CaptureAfter, CaptureTo, Headless, Seconds, Autopilot, Ghost, Seed, Scene, Record, Replay, Version, ExportIcon, Ads];
 
     // Response files, bundled short flags and bracketed directives are not part of this game's command line.
     private static readonly ParserConfiguration Configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
@@ -109,6 +111,7 @@ public static class CommandLineParser
             RecordTo = Given(parsed, Record) is null ? null : parsed.GetValue(Record),
             ReplayFrom = Given(parsed, Replay) is null ? null : parsed.GetValue(Replay),
             ExportIconTo = Given(parsed, ExportIcon) is null ? null : parsed.GetValue(ExportIcon),
+            Ads = Optional(parsed, Ads),
         };
         return true;
     }

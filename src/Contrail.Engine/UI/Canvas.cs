@@ -15,6 +15,10 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>Canvas units kept clear at the bottom of the window for something drawn over it there (a banner):
+    /// the canvas lays itself out in the window above them.</summary>
+    public float BottomInset { get; set; }
+
     [NonSerialized] internal int Sequence;
 
     /// <summary>Window pixels per canvas unit; 0 while the window has no size.</summary>
@@ -62,7 +66,7 @@ public sealed class Canvas : Component
         get
         {
             var pivot = GetComponent<RectTransform>()?.Pivot ?? new Vector2(0.5f, 0.5f);
-            return UiFrame.ForCanvas(Size, pivot);
+            return UiFrame.ForCanvas(Size, pivot, BottomInset);
         }
     }
 

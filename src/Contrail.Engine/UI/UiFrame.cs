@@ -38,6 +38,15 @@ public readonly struct UiFrame
     public static UiFrame ForCanvas(Vector2 canvasSize, Vector2 pivot) =>
         new(pivot * canvasSize, Vector2.One, -pivot * canvasSize, canvasSize);
 
+    /// <summary>The frame of a canvas that keeps <paramref name="bottomInset"/> units clear at the bottom of the window.</summary>
+    public static UiFrame ForCanvas(Vector2 canvasSize, Vector2 pivot, float bottomInset)
+    {
+        float inset = Math.Clamp(bottomInset, 0f, canvasSize.Y);
+        if (inset <= 0f) return ForCanvas(canvasSize, pivot);
+        var inner = new Vector2(canvasSize.X, canvasSize.Y - inset);
+        return new UiFrame(pivot * inner + new Vector2(0f, inset), Vector2.One, -pivot * inner, inner);
+    }
+
     /// <summary>Lays a child rectangle out inside this one, the way common engines do: anchors pick a part of this
     /// rectangle, the size adds to the anchors' span, and the pivot sits at the anchored position from the point
     /// between the anchors that the pivot names.</summary>

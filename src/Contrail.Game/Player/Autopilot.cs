@@ -41,8 +41,9 @@ public sealed class Autopilot : Component
     private const float DefaultMissileGain = 35f;
     private const float DefaultTurningSpeed = 150f;
 
-    // A player looks at the crash for a moment before pressing restart.
+    // A player looks at the crash for a moment before pressing restart, or the revive offer before taking it.
     private const float RestartDelay = 1.5f;
+    private const float ReviveDelay = 0.8f;
 
     // Directions to try, in degrees from the heading: never straight back, where the stick does not turn the aircraft.
     private static readonly float[] Fan = { 0f, 20f, -20f, 45f, -45f, 70f, -70f, 95f, -95f, 125f, -125f, 155f, -155f };
@@ -68,6 +69,7 @@ public sealed class Autopilot : Component
     private Vector2 _steer = new(0f, 1f);
     private float _overFor;
     private bool _restartAsked;
+    private float _reviveFor;
 
     /// <summary>The direction chosen last frame.</summary>
     public Vector2 Steering => _steer;
@@ -81,6 +83,7 @@ public sealed class Autopilot : Component
         {
             joystick.ExternalDirection = Vector2.Zero;
             if (gm.GameState == GameState.GameOver) RestartWhenDue();
+            else if (gm.GameState == GameState.Revive) WatchVideoWhenDue();
             return;
         }
 
@@ -111,6 +114,16 @@ public sealed class Autopilot : Component
         }
         _steer = best;
         joystick.ExternalDirection = _steer;
+    }
+
+    /// <summary>On the revive screen, takes the offer of a video as a player would; a run is offered one at most.</summary>
+    private void WatchVideoWhenDue()
+    {
+        float before = _reviveFor;
+        _reviveFor += Time.DeltaTime;
+        if (before >= ReviveDelay || _reviveFor < ReviveDelay) return;
+        var ui = UIManager.Instance;
+        if (ui?.reviveUI is { ActiveInHierarchy: true }) ui.ReviveBtn();
     }
 
     /// <summary>After a game over, presses the game-over screen's restart button as a player would, once it shows.</summary>

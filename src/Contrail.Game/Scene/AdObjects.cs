@@ -68,16 +68,20 @@ internal static class AdObjects
         full.RectTransform.Stretch();
         var label = UiFactory.Text(world, "Ad label", full.GameObject, "Ad", 40f, Ink.WithAlpha(0.8f), TextAlignment.Left,
             new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(600f, 70f), new Vector2(40f, -40f));
+        var disc = UiFactory.Image(world, "Picture disc", full.GameObject, null, Gold.WithAlpha(0.9f), new Vector2(0.5f, 0.5f),
+            new Vector2(0.5f, 0.5f), new Vector2(460f, 460f), new Vector2(0f, 250f));
+        disc.CornerRadius = 230f;
+        disc.RaycastTarget = false;
         var picture = UiFactory.Image(world, "Picture", full.GameObject, icons.Plane, Color.White, new Vector2(0.5f, 0.5f),
-            new Vector2(0.5f, 0.5f), new Vector2(420f, 420f), new Vector2(0f, 260f));
+            new Vector2(0.5f, 0.5f), new Vector2(360f, 360f), new Vector2(0f, 250f));
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;
         var headline = UiFactory.Text(world, "Headline", full.GameObject, "", 78f, Ink, TextAlignment.Center,
-            new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1000f, 130f), new Vector2(0f, -60f));
+            new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1000f, 130f), new Vector2(0f, -50f));
         headline.Bold = true;
         headline.ShrinkToFit = true;
         var body = UiFactory.Text(world, "Body", full.GameObject, "", 50f, Ink.WithAlpha(0.9f), TextAlignment.Center,
-            new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(900f, 220f), new Vector2(0f, -220f));
+            new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(900f, 170f), new Vector2(0f, -175f));
         body.WordWrap = true;
         var timer = UiFactory.Text(world, "Timer", full.GameObject, "", 44f, Ink.WithAlpha(0.85f), TextAlignment.Center,
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(900f, 70f), new Vector2(0f, 190f));

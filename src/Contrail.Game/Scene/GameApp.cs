@@ -33,7 +33,7 @@ public sealed class GameApp
         GameStatics.ResetForNewProgram();
         DataController.Store = world.Store;
         var content = GameContent.Shared;
-        var ads = new AdSdks(options.Ads ?? AdNetworkSettings.For(AdFill.Off, headless: true));
+        var ads = new AdSdks(options.Ads ?? AdNetworkSettings.For(AdFill.Off));
         world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, content, options, ads));
         TestScenes.Register(world, content);
         return new GameApp(world, options, ads);

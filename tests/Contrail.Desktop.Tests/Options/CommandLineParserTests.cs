@@ -84,6 +84,8 @@ public class CommandLineParserTests
     [InlineData("--seconds expects", "--seconds", "1e3")]
     [InlineData("--seed expects", "--seed", "1.5")]
     [InlineData("--seed expects", "--seed", "99999999999")]
+    [InlineData("--ads expects off, fill or no-fill; got 'maybe'", "--ads", "maybe")]
+    [InlineData("--ads needs a value", "--ads")]
     [InlineData("--capture-after needs --capture-to", "--capture-after", "1")]
     [InlineData("--capture-to needs --capture-after", "--capture-to", "shot.png")]
     [InlineData("--capture-to: ", "--capture-after", "1", "--capture-to", "shots/")]

@@ -44,9 +44,13 @@ public class HeadlessTests
         var json = LastJson(game.StandardOutput);
         int deaths = json.GetProperty("deaths").GetInt32();
         int runs = json.GetProperty("runs").GetInt32();
+        int revives = json.GetProperty("revives").GetInt32();
         Assert.True(deaths >= 2, $"{deaths} crashes in half an hour");
-        // Each crash ends its run and the autopilot starts the next; the last may still be under way.
-        Assert.InRange(runs, deaths, deaths + 1);
+        // The first crash of a run is revived by a video, which the headless networks play to its end by
+        // themselves; any other crash ends its run and the autopilot starts the next; the last may still be under way.
+        Assert.InRange(revives, 1, runs);
+        Assert.InRange(runs, deaths - revives, deaths - revives + 1);
+        Assert.InRange(json.GetProperty("interstitialsShown").GetInt32(), 0, (deaths - revives) / 3);
         Assert.True(json.GetProperty("bestScore").GetInt32() >= json.GetProperty("score").GetInt32());
     }
 

@@ -30,7 +30,8 @@ public class ShopWindowTests
         var png = Path.Combine(dir, "carousel.png");
         using var game = GameProcess.Start(new[]
         {
-            "--window", "540x960", "--data-dir", dir, "--ghost",
+            // No banner: it would lift the screen's buttons above it, away from the places clicked here.
+            "--window", "540x960", "--data-dir", dir, "--ghost", "--ads", "off",
             "--capture-after", "5", "--capture-to", png, "--quit-after", "11",
         }, display);
         var window = XDo.FindWindow(display);

@@ -57,6 +57,26 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void A_bottom_inset_lifts_the_canvas_above_it_for_drawing_and_for_the_pointer()
+    {
+        var ui = new UiScene(540f, 960f);
+        var canvas = ui.Canvas("C");
+        var button = ui.Button(canvas, "Low", new Vector2(0f, -860f));
+        var panel = ui.Rect(canvas, "Panel", Vector2.Zero, Vector2.Zero);
+        panel.Stretch();
+        canvas.GetComponent<Canvas>()!.BottomInset = 150f;
+
+        Assert.Equal(new Vector2(1080f, 1770f), panel.Size);
+        Assert.Equal(75f, panel.ScreenRect.Y, Tolerance);
+        Assert.Equal(960f, panel.ScreenRect.Max.Y, Tolerance);
+        // The button, 860 units below the middle of the shorter canvas, spans 75 to 275 units up: 37.5 to 137.5 pixels.
+        ui.Click(new Vector2(270f, 20f));
+        Assert.Empty(ui.Clicks);
+        ui.Click(new Vector2(270f, 125f));
+        Assert.Equal(new[] { "Low" }, ui.Clicks);
+    }
+
+    [Fact]
     public void Stretched_anchors_follow_the_window_and_nest()
     {
         var ui = new UiScene(540f, 960f);

@@ -31,7 +31,7 @@ public class AdManagerTests
             h.StepSeconds(0.3);
             if (h.App.Ads.InterstitialsShown > before) shownAt.Add(entry);
             // The interstitial closes by itself after its length; the next load takes a second more.
-            h.StepSeconds(8);
+            h.StepSeconds(10);
             h.Game.LoadScene(h.World.Scenes.ActiveSceneName, 0f);
             h.Step(3);
         }
@@ -109,7 +109,7 @@ public class AdManagerTests
     [InlineData(AdFill.Off)]
     public void An_empty_rewarded_list_or_networks_that_never_fill_offer_no_video(AdFill fill)
     {
-        var h = Start(ads: AdNetworkSettings.For(fill, headless: true),
+        var h = Start(ads: AdNetworkSettings.For(fill),
             configure: ads => { if (fill == AdFill.Fill) ads.listRewardedAdType = new List<RewardedAdType>(); });
         for (int i = 0; i < 4; i++)
         {

@@ -8,8 +8,8 @@ namespace Contrail.Game.Tests.Ads;
 /// <summary>The game scene with live simulated networks, and the moves the ad tests share.</summary>
 internal static class AdTestKit
 {
-    public static AdNetworkSettings Fill => AdNetworkSettings.For(AdFill.Fill, headless: true);
-    public static AdNetworkSettings NoFill => AdNetworkSettings.For(AdFill.NoFill, headless: true);
+    public static AdNetworkSettings Fill => AdNetworkSettings.For(AdFill.Fill);
+    public static AdNetworkSettings NoFill => AdNetworkSettings.For(AdFill.NoFill);
 
     public static GameHarness Start(AdNetworkSettings? ads = null, Action<AdManager>? configure = null,
         Action<GameApp>? beforeFirstFrame = null)

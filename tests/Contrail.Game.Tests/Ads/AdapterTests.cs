@@ -1,4 +1,5 @@
 using Contrail.Engine.Core;
+using Contrail.Engine.UI;
 using Contrail.Game.Ads;
 using Contrail.Game.Ads.Simulated;
 using Contrail.Game.Run;
@@ -81,9 +82,13 @@ public class AdapterTests
         h.StepSeconds(1.5);
         Assert.True(Overlay.IsBannerShown);
         Assert.Equal("AdMob", Overlay.BannerNetwork);
+        h.Step();
+        // The screen lays itself out above the banner strip.
+        Assert.True(Canvas.RootOf(screens.upgrade)!.BottomInset > 100f);
         screens.upgrade.SetActive(false);
         h.Step();
         Assert.False(Overlay.IsBannerShown);
+        Assert.Equal(0f, Canvas.RootOf(screens.upgrade)!.BottomInset);
         screens.ships.SetActive(true);
         h.Step();
         Assert.True(Overlay.IsBannerShown);
@@ -148,7 +153,7 @@ public class AdapterTests
         KorvaAdController.Instance.ShowInterstitial(0f);
         h.Step(2);
         Assert.Equal(FullWindowAdKind.Interstitial, Overlay.Current!.Kind);
-        Assert.True(h.Host.StepUntil(() => !Overlay.IsShowingFullWindow, 60 * 8));
+        Assert.True(h.Host.StepUntil(() => !Overlay.IsShowingFullWindow, 60 * 10));
         Assert.False(AdManager.Instance!.IsCalledback);
         Assert.False(KorvaAdController.Instance.IsInterstitialReady());
         h.StepSeconds(1.2);

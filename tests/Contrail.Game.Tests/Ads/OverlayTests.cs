@@ -83,9 +83,9 @@ public class OverlayTests
     }
 
     [Fact]
-    public void An_interstitial_keeps_its_close_button_back_for_its_countdown()
+    public void An_interstitial_keeps_its_close_button_back_for_its_countdown_and_then_closes_on_a_key()
     {
-        var h = Start(ads: new AdNetworkSettings { AutoClose = false, WaitForEvents = true });
+        var h = Start(ads: new AdNetworkSettings { InterstitialSeconds = 30f });
         h.StepSeconds(1.5);
         KorvaAdController.Instance!.ShowInterstitial(0f);
         h.Step(2);
@@ -96,7 +96,7 @@ public class OverlayTests
         Assert.True(Overlay.IsCloseButtonShown);
         h.StepSeconds(10);
         Assert.True(Overlay.IsShowingFullWindow);
-        Press(h, Key.Back);
+        Press(h, Key.GamepadA);
         Assert.False(Overlay.IsShowingFullWindow);
         Assert.False(h.World.Input.IsCaptured);
     }
@@ -114,7 +114,7 @@ public class OverlayTests
         h.Step(2);
         Assert.Equal(SoundManager.PlayingState.Paused, sound.musicState);
         Assert.True(sound.backgroundAudioSource!.IsPaused);
-        Assert.True(h.Host.StepUntil(() => !Overlay.IsShowingFullWindow, 60 * 8));
+        Assert.True(h.Host.StepUntil(() => !Overlay.IsShowingFullWindow, 60 * 10));
         Assert.Equal(SoundManager.PlayingState.Playing, sound.musicState);
         Assert.True(sound.backgroundAudioSource.IsPlaying);
     }
@@ -140,7 +140,7 @@ public class OverlayTests
     [Fact]
     public void With_ads_off_nothing_is_ever_offered_or_drawn()
     {
-        var h = Start(ads: AdNetworkSettings.For(AdFill.Off, headless: true));
+        var h = Start(ads: AdNetworkSettings.For(AdFill.Off));
         h.Play();
         for (int run = 0; run < 3; run++)
         {

@@ -30,9 +30,13 @@ public class AutopilotSoakTests
         h.Step(20 * 60 * FramesPerSecond);
         Assert.Empty(errors);
         Assert.Equal(videosReady, offers > 0);
-        Assert.True(Contrail.Game.Player.PlayerController.Deaths >= 2, $"{Contrail.Game.Player.PlayerController.Deaths} crashes in 20 minutes");
-        // Every crash ended its run (a revive offered runs out its countdown) and the next one started soon after.
-        Assert.InRange(GameManager.Runs, Contrail.Game.Player.PlayerController.Deaths, Contrail.Game.Player.PlayerController.Deaths + 1);
+        int deaths = Contrail.Game.Player.PlayerController.Deaths;
+        int revives = Contrail.Game.Ads.AdManager.Instance!.RevivesGranted;
+        Assert.True(deaths >= 2, $"{deaths} crashes in 20 minutes");
+        // Every offer was taken and its video watched: the run flew on. Every other crash ended its run and the
+        // next one started 1.5 s later.
+        Assert.Equal(offers, revives);
+        Assert.InRange(GameManager.Runs, deaths - revives, deaths - revives + 1);
         Assert.True(ScoreManager.Instance!.BestScore > 0);
     }
 

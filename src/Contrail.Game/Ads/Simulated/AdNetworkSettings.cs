@@ -18,29 +18,18 @@ public sealed class AdNetworkSettings
     /// <summary>Seconds an interstitial holds back its close button.</summary>
     public float InterstitialCloseDelay { get; init; } = 3f;
 
-    /// <summary>Seconds after which an interstitial closes by itself when <see cref="AutoClose"/> is set.</summary>
-    public float InterstitialSeconds { get; init; } = 6f;
+    /// <summary>Seconds after which an interstitial closes by itself if the player has not closed it.</summary>
+    public float InterstitialSeconds { get; init; } = 8f;
 
     /// <summary>Length of a rewarded video.</summary>
     public float RewardedSeconds { get; init; } = 12f;
 
-    /// <summary>Interstitials close by themselves after their length, as no one is there to close them.</summary>
-    public bool AutoClose { get; init; }
-
-    /// <summary>
-    /// The main thread waits for the network's event thread to deliver each event before going on, so that a
-    /// run without a window repeats exactly; the events are still raised on the event thread.
-    /// </summary>
-    public bool WaitForEvents { get; init; }
-
     /// <summary>Seed of the fill draws, kept apart from the game's own random generator.</summary>
     public int Seed { get; init; } = 7;
 
-    public static AdNetworkSettings For(AdFill fill, bool headless) => new()
+    public static AdNetworkSettings For(AdFill fill) => new()
     {
         Enabled = fill != AdFill.Off,
         FillRate = fill == AdFill.NoFill ? 0f : 1f,
-        AutoClose = headless,
-        WaitForEvents = headless,
     };
 }

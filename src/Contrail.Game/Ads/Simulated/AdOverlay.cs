@@ -44,6 +44,9 @@ public sealed class AdOverlay : Component, IAdPresenter
     public Color focusColor = Color.FromHex(0xFFC83D);
     public Color buttonColor = Color.FromHex(0xE8EEF6);
 
+    /// <summary>The aircraft glyph's colour on its disc; the gift keeps its own colours.</summary>
+    public Color aircraftInk = Color.FromHex(0x16243F);
+
     [NonSerialized] private FullWindowAd? _ad;
     [NonSerialized] private float _elapsed;
     [NonSerialized] private float _earnedAt;
@@ -55,6 +58,10 @@ public sealed class AdOverlay : Component, IAdPresenter
     [NonSerialized] private int _lastSecondShown = -1;
     [NonSerialized] private bool _stickWasOut;
     [NonSerialized] private string _labelText = "";
+    [NonSerialized] private bool _bannerAtBottom;
+    [NonSerialized] private UI.UIManager? _insetFor;
+    [NonSerialized] private float _insetPixels;
+    [NonSerialized] private Vector2 _insetScreen;
 
     public bool IsShowingFullWindow => _ad is not null;
     public FullWindowAd? Current => _ad;
@@ -81,6 +88,7 @@ public sealed class AdOverlay : Component, IAdPresenter
     public void ShowBanner(SimulatedAdNetwork network, BannerPlace place)
     {
         _bannerOwner = network;
+        _bannerAtBottom = place == BannerPlace.Bottom;
         if (bannerRect is not null)
         {
             float y = place == BannerPlace.Top ? 1f : 0f;
@@ -96,6 +104,7 @@ public sealed class AdOverlay : Component, IAdPresenter
         if (_bannerOwner != network) return;
         _bannerOwner = null;
         banner?.SetActive(false);
+        KeepScreensClearOfBanner();
     }
 
     public bool ShowFullWindow(FullWindowAd ad)
@@ -125,6 +134,7 @@ public sealed class AdOverlay : Component, IAdPresenter
     protected override void Update()
     {
         sdks?.Tick(Time.RealTime);
+        KeepScreensClearOfBanner();
         var ad = _ad;
         if (ad is null) return;
         if (!IsConfirmOpen) _elapsed += Time.RealDeltaTime;
@@ -141,9 +151,10 @@ public sealed class AdOverlay : Component, IAdPresenter
         if (progressFill is not null) progressFill.FillAmount = Math.Clamp(_elapsed / length, 0f, 1f);
         if (pictureRect is not null)
         {
-            // The house video: the aircraft sweeps across the frame as the video plays.
-            float x = -300f + 600f * ((_elapsed / 3f) % 1f);
-            pictureRect.AnchoredPosition = new Vector2(x, 260f);
+            // The house video: the aircraft weaves over its disc as the video plays.
+            float x = 45f * MathF.Sin(_elapsed * 1.3f);
+            float y = 250f + 18f * MathF.Sin(_elapsed * 2.6f);
+            pictureRect.AnchoredPosition = new Vector2(x, y);
         }
         if (!_earned && _elapsed >= length)
         {
@@ -153,13 +164,13 @@ public sealed class AdOverlay : Component, IAdPresenter
             if (headline is not null) headline.Content = "Reward earned!";
             ad.RewardEarned?.Invoke();
         }
-        if (_earned && ad.AutoClose && _elapsed >= _earnedAt + RewardedLingerSeconds) Close();
+        if (_earned && _elapsed >= _earnedAt + RewardedLingerSeconds) Close();
     }
 
     private void AdvanceInterstitial(FullWindowAd ad)
     {
         if (_elapsed >= ad.CloseDelay) closeButton?.GameObject.SetActive(true);
-        if (ad.AutoClose && _elapsed >= ad.Length) Close();
+        if (_elapsed >= ad.Length) Close();
     }
 
     private void ReadKeys(FullWindowAd ad)
@@ -242,13 +253,51 @@ public sealed class AdOverlay : Component, IAdPresenter
             timerText.Content = seconds > 0 ? $"You can close this in {seconds}" : "";
     }
 
+    /// <summary>
+    /// The screens a banner shows on lay themselves out above it, as a phone's layout makes room for its banner
+    /// view, so the banner never hides their buttons.
+    /// </summary>
+    private void KeepScreensClearOfBanner()
+    {
+        float inset = 0f;
+        if (IsBannerShown && _bannerAtBottom && bannerRect is not null && GetComponent<Canvas>() is { } own)
+            inset = bannerRect.SizeDelta.Y * own.ScaleFactor;
+        var ui = UI.UIManager.Instance;
+        if (ui is null) return;
+        var screen = new Vector2(World.Drawing.ScreenWidth, World.Drawing.ScreenHeight);
+        // Walked again only when something changed: the inset, the screens' controller or the window's size.
+        if (ui == _insetFor && inset == _insetPixels && screen == _insetScreen) return;
+        _insetFor = ui;
+        _insetPixels = inset;
+        _insetScreen = screen;
+        SetBottomInset(ui.upgradeUI, inset);
+        SetBottomInset(ui.shipSelectionUI, inset);
+    }
+
+    /// <summary>Gives every canvas at or under the object the inset, in window pixels turned into its own units.</summary>
+    private static void SetBottomInset(GameObject? go, float pixels)
+    {
+        if (go is null) return;
+        if (go.GetComponent<Canvas>() is { } canvas)
+        {
+            float scale = canvas.ScaleFactor;
+            canvas.BottomInset = scale > 0f ? pixels / scale : 0f;
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SetBottomInset(t.GetChild(i).GameObject, pixels);
+    }
+
     /// <summary>Picks the house ad: an aircraft the player does not own yet, or the daily gift.</summary>
     private void FillHouseAd(bool video)
     {
         var locked = FirstLockedAircraft();
         bool aircraft = video || (locked is not null && _houseAd++ % 2 == 0);
-        if (picture is not null) picture.Sprite = aircraft ? planeSprite : giftSprite;
-        if (pictureRect is not null) pictureRect.AnchoredPosition = new Vector2(0f, 260f);
+        if (picture is not null)
+        {
+            picture.Sprite = aircraft ? planeSprite : giftSprite;
+            picture.Color = aircraft ? aircraftInk : Color.White;
+        }
+        if (pictureRect is not null) pictureRect.AnchoredPosition = new Vector2(0f, 250f);
         if (aircraft && locked is not null)
         {
             if (headline is not null) headline.Content = $"Meet the {locked.characterName}";

@@ -9,14 +9,11 @@ public sealed class FullWindowAd
     public required FullWindowAdKind Kind { get; init; }
     public required string NetworkName { get; init; }
 
-    /// <summary>Seconds a rewarded video plays, or an interstitial stays when it closes by itself.</summary>
+    /// <summary>Seconds a rewarded video plays, or an interstitial stays before it closes by itself.</summary>
     public required float Length { get; init; }
 
     /// <summary>Seconds an interstitial keeps its close button back.</summary>
     public float CloseDelay { get; init; }
-
-    /// <summary>The ad ends by itself after its length.</summary>
-    public bool AutoClose { get; init; }
 
     /// <summary>A rewarded video played to its end.</summary>
     public Action? RewardEarned { get; init; }

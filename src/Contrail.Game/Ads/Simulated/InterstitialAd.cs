@@ -39,7 +39,6 @@ public sealed class InterstitialAd
             NetworkName = _network.Name,
             Length = settings.InterstitialSeconds,
             CloseDelay = settings.InterstitialCloseDelay,
-            AutoClose = settings.AutoClose,
             Closed = _ => _network.Raise(() => OnAdClosed?.Invoke(this, EventArgs.Empty)),
         });
     }

@@ -59,7 +59,6 @@ public sealed class KorvaSdk
             NetworkName = Network.Name,
             Length = rewarded ? settings.RewardedSeconds : settings.InterstitialSeconds,
             CloseDelay = rewarded ? 0f : settings.InterstitialCloseDelay,
-            AutoClose = rewarded || settings.AutoClose,
             Closed = watched =>
             {
                 RaiseFinish(placementId, rewarded && !watched ? ShowResult.Skipped : ShowResult.Finished);

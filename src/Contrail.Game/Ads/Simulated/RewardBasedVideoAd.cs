@@ -39,7 +39,6 @@ public sealed class RewardBasedVideoAd
             Kind = FullWindowAdKind.RewardedVideo,
             NetworkName = _network.Name,
             Length = _network.Settings.RewardedSeconds,
-            AutoClose = true,
             RewardEarned = () => _network.Raise(() => OnAdRewarded?.Invoke(this, new Reward("coins", 1))),
             Closed = _ => _network.Raise(RaiseClosed),
         });

@@ -77,11 +77,14 @@ public sealed class SimulatedAdNetwork
         return rate >= 1f || (rate > 0f && _fill.Value() < rate);
     }
 
-    /// <summary>Raises an SDK event on the event thread.</summary>
+    /// <summary>
+    /// Raises an SDK event on the event thread. The main thread waits until it has been delivered, so that a
+    /// run, and the replay of a recorded one, sees each outcome in the same frame every time.
+    /// </summary>
     public void Raise(Action raise)
     {
         _events.Post(raise);
-        if (Settings.WaitForEvents) _events.WaitUntilIdle();
+        _events.WaitUntilIdle();
     }
 
     /// <summary>Hands a full-window ad to the presenter; false when it cannot be shown now.</summary>
