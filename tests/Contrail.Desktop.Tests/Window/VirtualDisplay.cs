@@ -22,9 +22,9 @@ internal static class VirtualDisplay
         var xvfb = Which("Xvfb");
         if (xvfb is null) return (null, "no DISPLAY and Xvfb is not installed (apt-get install xvfb)");
         if (Which("xdotool") is null) return (null, "xdotool is not installed (apt-get install xdotool)");
-        for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
+        for (int n = 90 + Environment.ProcessId % 50; n < 600; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (HeldByLiveServer($"/tmp/.X{n}-lock")) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -39,7 +39,12 @@ internal static class VirtualDisplay
             p.BeginOutputReadLine();
             for (int i = 0; i < 50; i++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) break;
+                // A killed server can leave its socket behind: the display is ours once our server has written its lock.
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockNames($"/tmp/.X{n}-lock", p.Id))
+                {
+                    Thread.Sleep(200);
+                    break;
+                }
                 if (p.HasExited) break;
                 Thread.Sleep(100);
             }
@@ -49,6 +54,36 @@ internal static class VirtualDisplay
             return ($":{n}", "");
         }
         return (null, "could not start Xvfb");
+    }
+
+    /// <summary>
+    /// A lock whose server is gone is left behind when Xvfb is killed; Xvfb takes such a number over by itself,
+    /// so only a lock naming a live process rules the number out.
+    /// </summary>
+    private static bool HeldByLiveServer(string lockFile)
+    {
+        try
+        {
+            if (!File.Exists(lockFile)) return false;
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0) return true;
+            return Directory.Exists($"/proc/{pid}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    private static bool LockNames(string lockFile, int pid)
+    {
+        try
+        {
+            return File.Exists(lockFile) && File.ReadAllText(lockFile).Trim() == pid.ToString();
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private static void Stop()
