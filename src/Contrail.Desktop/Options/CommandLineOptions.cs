@@ -19,7 +19,7 @@ public sealed class CommandLineOptions
           --seconds N             how long a headless run lasts
           --autopilot             let the autopilot fly
           --ghost                 ghost mode: missiles and mines pass through the aircraft
-          --seed N                seed for the shared random generator
+          --seed N                seed for the shared random generator (headless: the clock too)
           --scene NAME            load this registered scene instead of the game
           --record FILE           save this run's seed and every frame's time and input
           --replay FILE           play a recorded run again, in the window or with --headless

@@ -10,17 +10,9 @@ public static class RunRecording
     public static byte[] SavedDataIn(string? folder)
     {
         if (folder is null) return Array.Empty<byte>();
-        string path = Path.Combine(folder, FileSettingsStore.DefaultFileName);
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > ReplayFormat.LargestSavedData) return Array.Empty<byte>();
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Array.Empty<byte>();
-        }
+        // Only a regular file is read: a FIFO in its place would block the start.
+        return SettingsFileReader.ReadRegularFile(Path.Combine(folder, FileSettingsStore.DefaultFileName), ReplayFormat.LargestSavedData)
+            ?? Array.Empty<byte>();
     }
 
     public static ReplayHeader Header(string gameVersion, int seed, DateTime startUtc, TimeSpan utcOffset, string? scene,

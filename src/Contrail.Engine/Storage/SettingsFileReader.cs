@@ -1,8 +1,29 @@
 namespace Contrail.Engine.Storage;
 
 /// <summary>Reads a settings file only when it is a regular file, so a FIFO or device in its place never blocks the game.</summary>
-internal static class SettingsFileReader
+public static class SettingsFileReader
 {
+    /// <summary>
+    /// The bytes of a regular file of at most <paramref name="largest"/> bytes; null when it is missing, larger,
+    /// not a regular file (a FIFO would block the reader) or cannot be read.
+    /// </summary>
+    public static byte[]? ReadRegularFile(string path, long largest)
+    {
+        if (NativeFiles.KindOf(path) is FileKind.Missing or FileKind.Directory or FileKind.Special) return null;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            if (stream.Length > largest) return null;
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
     public enum Outcome
     {
         Missing,
@@ -11,7 +32,7 @@ internal static class SettingsFileReader
         Unreadable,
     }
 
-    public static Outcome TryRead(string path, out SettingsFileContent? content, out string reason)
+    internal static Outcome TryRead(string path, out SettingsFileContent? content, out string reason)
     {
         content = null;
         reason = "";

@@ -242,3 +242,23 @@ public class CharacterCarouselKeyboardTests
         Assert.Same(select, s.World.Ui.Focus.Focused);
     }
 }
+
+public class CharacterCarouselAllocationTests
+{
+    [Fact]
+    public void Frames_of_the_open_turning_carousel_allocate_nothing_once_warm()
+    {
+        var s = ShopScreens.Start(coins: 50);
+        var c = s.OpenCharacters();
+        // Warm: one slide each way, so the routine's machinery and the texts have been made once.
+        c.ScrollRight();
+        s.H.Host.StepUntil(() => !c.IsSliding, 30);
+        c.ScrollLeft();
+        s.H.Host.StepUntil(() => !c.IsSliding, 30);
+        s.H.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.H.Step(120);
+        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, idle);
+    }
+}
