@@ -64,6 +64,29 @@ public class SavedDataFaultTests
     }
 
     [SkippableFact]
+    public void An_immutable_data_folder_plays_from_the_saved_data_and_leaves_no_file_behind()
+    {
+        Skip.If(!OperatingSystem.IsLinux(), "chattr is a Linux tool");
+        string dir = Shell.NewFolder();
+        File.WriteAllText(Path.Combine(dir, "settings.txt"), Shell.SettingsWith(coins: 1234, best: 56));
+        Skip.If(Shell.Run("chattr", "+i", dir) != 0, "chattr +i does not work on this file system or without root");
+        try
+        {
+            using var game = Headless(dir);
+            var json = Finish(game);
+
+            Assert.Equal(1, game.ExitCode);
+            Assert.True(json.GetProperty("coins").GetInt32() >= 1234, json.ToString());
+            Assert.Contains("cannot be written", game.StandardError);
+            Assert.Equal(["settings.txt"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Shell.Run("chattr", "-i", dir);
+        }
+    }
+
+    [SkippableFact]
     public void A_full_disk_lets_the_game_start_and_counts_the_saves_that_failed()
     {
         using var disk = SmallDisk.Mount(256, out string reason);
