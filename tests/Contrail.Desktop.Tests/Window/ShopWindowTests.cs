@@ -32,8 +32,9 @@ public class ShopWindowTests
         {
             // No banner: it would lift the screen's buttons above it, away from the places clicked here.
             "--window", "540x960", "--data-dir", dir, "--ghost", "--ads", "off",
-            "--capture-after", "5", "--capture-to", png, "--quit-after", "11",
+            "--capture-after", "6", "--capture-to", png, "--quit-after", "13",
         }, display);
+        var started = System.Diagnostics.Stopwatch.StartNew();
         var window = XDo.FindWindow(display);
         Thread.Sleep(1500);
         XDo.Press(display, window, CharactersButtonX, CharactersButtonY);
@@ -46,7 +47,9 @@ public class ShopWindowTests
         Thread.Sleep(120);
         XDo.Run(display, "keyup", "Right");
         // The capture comes after both slides; then Gemini, the third aircraft, is bought, selected and flown.
-        Thread.Sleep(2600);
+        Thread.Sleep(700);
+        while (!File.Exists(png) && started.Elapsed < TimeSpan.FromSeconds(12)) Thread.Sleep(100);
+        Thread.Sleep(200);
         XDo.Press(display, window, UnlockX, UnlockY);
         Thread.Sleep(700);
         XDo.Press(display, window, SelectX, SelectY);

@@ -24,7 +24,7 @@ internal static class VirtualDisplay
         if (Which("xdotool") is null) return (null, "xdotool is not installed (apt-get install xdotool)");
         for (int n = 90 + Environment.ProcessId % 50; n < 600; n++)
         {
-            if (HeldByLiveServer($"/tmp/.X{n}-lock")) continue;
+            if (IsTaken(n)) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -56,19 +56,26 @@ internal static class VirtualDisplay
         return (null, "could not start Xvfb");
     }
 
-    /// <summary>
-    /// A lock whose server is gone is left behind when Xvfb is killed; Xvfb takes such a number over by itself,
-    /// so only a lock naming a live process rules the number out.
-    /// </summary>
-    private static bool HeldByLiveServer(string lockFile)
+    /// <summary>A display whose lock names a live process is taken; Xvfb itself replaces a lock left by a dead one.</summary>
+    private static bool IsTaken(int n)
     {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
         try
         {
-            if (!File.Exists(lockFile)) return false;
-            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0) return true;
-            return Directory.Exists($"/proc/{pid}");
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            using var owner = Process.GetProcessById(pid);
+            return !owner.HasExited;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
         {
             return true;
         }
