@@ -245,12 +245,13 @@ public sealed class CharacterScroller : Component
         if (model is not null) Instantiate(model, aircraft.Transform);
     }
 
-    /// <summary>Destruction waits for the frame's end; hidden at once, the old model never shows beside the new.</summary>
+    /// <summary>Destruction waits for the frame's end; hidden and taken out at once, the old model neither shows
+    /// beside the new one nor stays its aircraft's first child.</summary>
     private void Discard(GameObject model)
     {
         model.SetActive(false);
-        Destroy(model);
         model.Transform.SetParent(null);
+        Destroy(model);
     }
 
     private static CharacterInfo Info(GameObject aircraft) => aircraft.GetComponent<CharacterInfo>()!;

@@ -13,10 +13,11 @@ public class ShopWindowTests
     private const int RightArrowX = 485, RightArrowY = 460;
     private const int UnlockX = 270, UnlockY = 885;
     private const int SelectX = 270, SelectY = 892;
+    private const int TurningUpgradeX = 442, TurningUpgradeY = 812;
     private const int PlayX = 270, PlayY = 680;
 
     [SkippableFact]
-    public void A_bought_aircraft_is_selected_and_flies_with_its_turning_speed()
+    public void A_bought_aircraft_is_upgraded_selected_and_flies_with_its_turning_speed()
     {
         Skip.If(VirtualDisplay.Display is null, VirtualDisplay.Reason);
         var display = VirtualDisplay.Display!;
@@ -52,6 +53,8 @@ public class ShopWindowTests
         Thread.Sleep(200);
         XDo.Press(display, window, UnlockX, UnlockY);
         Thread.Sleep(700);
+        XDo.Press(display, window, TurningUpgradeX, TurningUpgradeY);
+        Thread.Sleep(500);
         XDo.Press(display, window, SelectX, SelectY);
         Thread.Sleep(700);
         XDo.Press(display, window, PlayX, PlayY);
@@ -66,8 +69,8 @@ public class ShopWindowTests
         var report = HeadlessTests.LastJson(game.StandardOutput);
         Assert.Equal("Gemini", report.GetProperty("aircraft").GetString());
         Assert.Equal("Playing", report.GetProperty("state").GetString());
-        // 500 less Gemini's 300, and whatever the run has picked up since.
-        Assert.InRange(report.GetProperty("coins").GetInt32(), 200, 260);
-        Assert.Equal(170f + 370f / 6f, report.GetProperty("turningSpeed").GetSingle(), 0.05f);
+        // 500 less Gemini's 300 and a turning level's 5, and whatever the run has picked up since.
+        Assert.InRange(report.GetProperty("coins").GetInt32(), 195, 255);
+        Assert.Equal(170f + 2f * 370f / 6f, report.GetProperty("turningSpeed").GetSingle(), 0.05f);
     }
 }
