@@ -22,7 +22,7 @@ internal static class VirtualDisplay
         var xvfb = Which("Xvfb");
         if (xvfb is null) return (null, "no DISPLAY and Xvfb is not installed (apt-get install xvfb)");
         if (Which("xdotool") is null) return (null, "xdotool is not installed (apt-get install xdotool)");
-        for (int n = 90 + Environment.ProcessId % 50; n < 600; n++)
+        for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
             if (IsTaken(n)) continue;
             var psi = new ProcessStartInfo(xvfb)
@@ -37,14 +37,10 @@ internal static class VirtualDisplay
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
+            // A dead server's socket may still be there: the display is ours once its lock names our server.
             for (int i = 0; i < 50; i++)
             {
-                // A killed server can leave its socket behind: the display is ours once our server has written its lock.
-                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockNames($"/tmp/.X{n}-lock", p.Id))
-                {
-                    Thread.Sleep(200);
-                    break;
-                }
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockNames(n, p.Id)) break;
                 if (p.HasExited) break;
                 Thread.Sleep(100);
             }
@@ -81,13 +77,13 @@ internal static class VirtualDisplay
         }
     }
 
-    private static bool LockNames(string lockFile, int pid)
+    private static bool LockNames(int n, int pid)
     {
         try
         {
-            return File.Exists(lockFile) && File.ReadAllText(lockFile).Trim() == pid.ToString();
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int holder) && holder == pid;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }

@@ -217,7 +217,10 @@ public sealed class FileSettingsStoreTests
         store.Save();
         store.Tick(0);
         store.Tick(1);
-        store.Save();
+        // The tick hands the retry to the writer thread; a Save here could coalesce with it or not, so wait
+        // for the retry itself to fail.
+        Assert.True(SpinWait.SpinUntil(() => store.SaveErrors >= 2, TimeSpan.FromSeconds(10)));
+        store.Tick(1.1);
         Assert.Equal(2, store.SaveErrors);
         Assert.True(store.HasUnsavedChanges);
         Assert.StartsWith("Progress could not be saved", store.Notice);
