@@ -21,8 +21,9 @@ internal sealed class GameProcess : IDisposable
 
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "Contrail.dll");
 
+    /// <param name="quietAlsa">Point ALSA at an empty configuration; off to see what the game itself does about it.</param>
     public static GameProcess Start(IEnumerable<string> args, string? display, bool removeDisplay = false,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, bool quietAlsa = true)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -42,7 +43,7 @@ internal sealed class GameProcess : IDisposable
             psi.Environment["DISPLAY"] = display;
         }
         // No sound card on test machines: keep ALSA's complaints out of the way.
-        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        if (quietAlsa) psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
         if (environment is not null)
         {
             foreach (var (name, value) in environment) psi.Environment[name] = value;
