@@ -29,7 +29,7 @@ internal static class Program
                 Console.Error.WriteLine("         the game scene headless with the autopilot: ms per frame and garbage");
                 Console.Error.WriteLine("  stress [--sizes 1000,5000] [--frames N] [--pass rules|swarm|both]");
                 Console.Error.WriteLine("         the game scene with thousands of missiles, at a constant density");
-                Console.Error.WriteLine("  render [--seconds S] [--models N] [--shapes N] [--pass draw|pacing|both] [--pacing-seconds S]");
+                Console.Error.WriteLine("  render [--seconds S] [--models N] [--shapes N] [--pass draw|pacing|both] [--pacing-seconds S] [--pacing-rounds N]");
                 Console.Error.WriteLine("         under a display: our renderer against a bare Raylib loop drawing the same; the real game's");
                 Console.Error.WriteLine("         frame pacing (autopilot, file store) against a bare Raylib-cs loop, each in its own process");
                 Console.Error.WriteLine("  startup [--launches N] [--game PATH]");

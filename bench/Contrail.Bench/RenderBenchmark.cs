@@ -89,21 +89,37 @@ public static class RenderBenchmark
     public static int Run(string[] args)
     {
         var startedAt = Process.GetCurrentProcess().StartTime;
-        double seconds = 5;
+        double seconds = 5, pacingSeconds = 60;
         int models = 40;
         int shapes = 200;
+        int pacingRounds = 2;
+        string pass = "both";
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--seconds") seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--models") models = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--shapes") shapes = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--pass") pass = args[++i];
+            else if (args[i] == "--pacing-seconds") pacingSeconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--pacing-rounds") pacingRounds = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
         }
         if (!DisplayProbe.HasDisplay(out _))
         {
             Console.Error.WriteLine("render benchmark needs a display: run it under xvfb-run -a -s \"-screen 0 1280x1024x24\".");
             return 2;
         }
+        int result = 0;
+        if (pass is "draw" or "both") result = RunDrawPass(seconds, models, shapes, startedAt);
+        if (pass is "pacing" or "both")
+        {
+            if (pass == "both") Console.WriteLine();
+            if (!PacingPass.Run(pacingSeconds, Math.Max(1, pacingRounds))) result = 1;
+        }
+        return result;
+    }
 
+    private static int RunDrawPass(double seconds, int models, int shapes, DateTime startedAt)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         long initStart = Stopwatch.GetTimestamp();
         Raylib.InitWindow(WindowWidth, WindowHeight, "Contrail render benchmark");

@@ -8,9 +8,13 @@ public static class AppIcon
     public const int WindowIconSize = 64;
     public const int ExportSize = 256;
 
-    public static unsafe void SetWindowIcon()
+    public static void SetWindowIcon() => SetWindowIcon(RenderForWindow());
+
+    /// <summary>The window's icon, drawn without the window: it can be made on a worker thread.</summary>
+    public static Engine.Rendering.Texture RenderForWindow() => AppIconArt.Render(WindowIconSize, samplesPerSide: 3);
+
+    public static unsafe void SetWindowIcon(Engine.Rendering.Texture icon)
     {
-        var icon = AppIconArt.Render(WindowIconSize, samplesPerSide: 3);
         fixed (byte* pixels = icon.Pixels)
         {
             var image = new Image

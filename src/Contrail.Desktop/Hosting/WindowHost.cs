@@ -23,16 +23,8 @@ public static class WindowHost
     {
         using var log = LogFile.Open(dataFolder);
         var app = new DesktopAppServices(dataFolder, log: log);
-        (int, int)? requested = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : null;
-        var placement = WindowSetup.Open(Title, requested, options.Fullscreen, WindowMemory.Read(dataFolder), GraphicsChoice.WindowFlags(), app.Log);
-        if (placement is null)
-        {
-            log.WriteLine("Contrail could not open a window on this display.");
-            return 1;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-        AppIcon.SetWindowIcon();
+        // The icon is not needed for the first frame: drawn on a worker thread, put on the window once ready.
+        Task<Engine.Rendering.Texture>? icon = Task.Run(AppIcon.RenderForWindow);
 
         var system = new SystemClock();
         DateTime startUtc = DateTime.UtcNow;
@@ -43,8 +35,21 @@ public static class WindowHost
         using var store = new FileSettingsStore(dataFolder, log: app.Log);
         var notice = new StoreNotice(store);
         using var audio = RaylibAudioBackend.Create(app.Log);
-        var session = GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene,
-            (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}"));
+        // The game scene is built on a worker thread while the window opens: it draws nothing until the first
+        // frame, and the scene touches no window.
+        var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene,
+            (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}")));
+        (int, int)? requested = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : null;
+        var placement = WindowSetup.Open(Title, requested, options.Fullscreen, WindowMemory.Read(dataFolder), GraphicsChoice.WindowFlags(), app.Log);
+        // Waited for on every path, so that nothing runs on the store and the sound device once they are gone.
+        var session = building.GetAwaiter().GetResult();
+        if (placement is null)
+        {
+            log.WriteLine("Contrail could not open a window on this display.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
         var world = session.World;
         // Window tests follow the run through its states on the log.
         if (Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STATES") == "1") GameManager.GameStateChanged += s => app.Log($"state {s}");
@@ -127,6 +132,11 @@ public static class WindowHost
                     app.Log($"first frame {sinceStart.TotalMilliseconds:F0} ms after process start");
                 }
                 hostFrames++;
+                if (icon is { IsCompleted: true })
+                {
+                    if (icon.IsCompletedSuccessfully) AppIcon.SetWindowIcon(icon.Result);
+                    icon = null;
+                }
                 if (options.QuitAfter is { } quit && now >= quit) break;
             }
         }
