@@ -19,7 +19,8 @@ public static class PauseOverlay
         float unit = MathF.Min(screenWidth / 540f, screenHeight / 960f);
         unit = MathF.Max(0.5f, unit);
         float cx = screenWidth / 2f;
-        float cy = screenHeight / 2f;
+        // Above the aircraft, which the camera keeps at the centre.
+        float cy = screenHeight * 0.34f;
         if (gate.Phase == PausePhase.CountingDown)
         {
             float size = 160f * unit;

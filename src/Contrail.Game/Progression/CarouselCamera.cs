@@ -1,5 +1,6 @@
 using Contrail.Engine.Core;
 using Contrail.Engine.Rendering;
+using Contrail.Engine.UI;
 
 namespace Contrail.Game.Progression;
 
@@ -15,6 +16,9 @@ public sealed class CarouselCamera : Component
     public float minFieldOfView = 50f;
     public float maxFieldOfView = 62f;
 
+    /// <summary>The screen's canvas: the camera keeps clear of the strip it leaves free at the bottom (a banner).</summary>
+    public Canvas? layoutCanvas;
+
     [NonSerialized] private Camera? _camera;
 
     protected override void Awake() => _camera = GetComponent<Camera>();
@@ -22,10 +26,20 @@ public sealed class CarouselCamera : Component
     protected override void LateUpdate()
     {
         if (_camera is null) return;
+        FollowInset(_camera);
         float distance = (_camera.LookAt - Transform.Position).Length();
         float aspect = _camera.Aspect;
         if (!(distance > 0f) || !(aspect > 0f)) return;
         float fov = 2f * MathF.Atan(halfWidth / (distance * aspect)) * (180f / MathF.PI);
         _camera.FieldOfView = Math.Clamp(fov, minFieldOfView, maxFieldOfView);
+    }
+
+    private void FollowInset(Camera camera)
+    {
+        float height = World.Drawing.ScreenHeight;
+        float inset = layoutCanvas is null || !(height > 0f) ? 0f : layoutCanvas.BottomInset * layoutCanvas.ScaleFactor / height;
+        inset = Math.Clamp(inset, 0f, 0.9f);
+        var viewport = new System.Numerics.Vector4(0f, inset, 1f, 1f - inset);
+        if (camera.Viewport != viewport) camera.Viewport = viewport;
     }
 }

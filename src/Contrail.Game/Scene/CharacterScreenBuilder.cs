@@ -46,13 +46,14 @@ internal static class CharacterScreenBuilder
             NearClip = 0.5f,
             FarClip = 200f,
         });
-        cameraObject.AddComponent<CarouselCamera>();
+        var carouselCamera = cameraObject.AddComponent<CarouselCamera>();
 
         var controls = UiFactory.Canvas(world, "Character controls", ControlsOrder);
         var controlsCanvas = controls.GetComponent<Canvas>()!;
         // Left and Right turn the carousel; during a slide the keys must not wander to the start screen below.
         controlsCanvas.HorizontalKeysMoveFocus = false;
         controlsCanvas.BlocksFocusBelow = true;
+        carouselCamera.layoutCanvas = controlsCanvas;
         controls.Transform.SetParent(root.Transform);
         var raycaster = controls.GetComponent<CanvasInputReceiver>()!;
         var swipeArea = UiFactory.Image(world, "Swipe area", controls, null, Color.White.WithAlpha(0f), Vector2.Zero, Vector2.Zero,

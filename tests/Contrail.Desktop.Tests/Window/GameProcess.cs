@@ -21,7 +21,9 @@ internal sealed class GameProcess : IDisposable
 
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "Contrail.dll");
 
-    public static GameProcess Start(IEnumerable<string> args, string? display, bool removeDisplay = false)
+    /// <param name="quietAlsa">Point ALSA at an empty configuration; off to see what the game itself does about it.</param>
+    public static GameProcess Start(IEnumerable<string> args, string? display, bool removeDisplay = false,
+        IReadOnlyDictionary<string, string>? environment = null, bool quietAlsa = true)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -41,7 +43,11 @@ internal sealed class GameProcess : IDisposable
             psi.Environment["DISPLAY"] = display;
         }
         // No sound card on test machines: keep ALSA's complaints out of the way.
-        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        if (quietAlsa) psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        if (environment is not null)
+        {
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
+        }
         return new GameProcess(Process.Start(psi)!);
     }
 
@@ -55,6 +61,22 @@ internal sealed class GameProcess : IDisposable
     public string StandardError
     {
         get { lock (_err) return _err.ToString(); }
+    }
+
+    /// <summary>Waits until standard error holds <paramref name="text"/> after its first <paramref name="from"/>
+    /// characters; the position just past it, or -1 when the time ran out or the game ended first.</summary>
+    public int WaitForError(string text, int from, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            string err = StandardError;
+            int at = from < err.Length ? err.IndexOf(text, from, StringComparison.Ordinal) : -1;
+            if (at >= 0) return at + text.Length;
+            if (_process.HasExited) return -1;
+            Thread.Sleep(50);
+        }
+        return -1;
     }
 
     public bool WaitForExit(TimeSpan timeout)

@@ -36,4 +36,20 @@ internal static class XDo
         Thread.Sleep(80);
         Run(display, "mouseup", "1");
     }
+
+    public static string Xprop(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xprop")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output.Trim();
+    }
 }

@@ -47,6 +47,7 @@ public class OverlayTests
         Assert.True(AdManager.Instance!.IsRewardedVideoAdReady());
         Contrail.Game.UI.UIManager.Instance!.ReviveBtn();
         h.StepSeconds(2);
+        Assert.Equal("Reward in 11 s", Overlay.timerText!.Chars.ToString());
         Press(h, Key.Back);
         Assert.True(Overlay.IsConfirmOpen);
         Press(h, Key.GamepadB);

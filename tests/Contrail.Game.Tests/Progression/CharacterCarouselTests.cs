@@ -262,3 +262,30 @@ public class CharacterCarouselAllocationTests
         Assert.Equal(0, idle);
     }
 }
+
+public class CarouselCameraTests
+{
+    [Fact]
+    public void The_carousel_camera_keeps_above_a_strip_left_free_at_the_bottom_and_widens_for_a_narrow_window()
+    {
+        var s = ShopScreens.Start();
+        var c = s.OpenCharacters();
+        var camera = s.CharacterScreen.GetComponentInChildren<Camera>()!;
+        var canvas = c.graphicRaycaster!.GetComponent<Canvas>()!;
+        Assert.False(camera.Orthographic);
+        Assert.False(camera.IsMain);
+        Assert.Equal(0f, camera.Viewport.Y);
+        float portraitFov = camera.FieldOfView;
+
+        canvas.BottomInset = 150f;
+        s.H.Step();
+        Assert.Equal(150f * canvas.ScaleFactor / s.World.Drawing.ScreenHeight, camera.Viewport.Y, 1e-4f);
+        Assert.Equal(1f, camera.Viewport.Y + camera.Viewport.W, 1e-4f);
+
+        canvas.BottomInset = 0f;
+        s.World.Drawing.ScreenWidth = 1280f;
+        s.World.Drawing.ScreenHeight = 720f;
+        s.H.Step();
+        Assert.True(camera.FieldOfView < portraitFov, $"{camera.FieldOfView} in landscape, {portraitFov} in portrait");
+    }
+}

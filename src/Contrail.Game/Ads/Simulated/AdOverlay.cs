@@ -19,10 +19,14 @@ public sealed class AdOverlay : Component, IAdPresenter
 {
     private const float RewardedLingerSeconds = 1f;
     private const float StickThreshold = 0.5f;
+    private const float BannerShareOfHeight = 0.078f;
 
     public AdSdks? sdks;
     public GameObject? banner;
     public RectTransform? bannerRect;
+
+    /// <summary>The banner strip's tallest, in canvas units.</summary>
+    public float bannerHeight = 150f;
     public Text? bannerText;
     public GameObject? fullWindow;
     public Text? adLabel;
@@ -57,8 +61,8 @@ public sealed class AdOverlay : Component, IAdPresenter
     [NonSerialized] private bool _focusClose;
     [NonSerialized] private int _lastSecondShown = -1;
     [NonSerialized] private bool _stickWasOut;
-    [NonSerialized] private string _labelText = "";
     [NonSerialized] private bool _bannerAtBottom;
+    [NonSerialized] private Canvas? _canvas;
     [NonSerialized] private UI.UIManager? _insetFor;
     [NonSerialized] private float _insetPixels;
     [NonSerialized] private Vector2 _insetScreen;
@@ -115,8 +119,7 @@ public sealed class AdOverlay : Component, IAdPresenter
         _earned = false;
         _lastSecondShown = -1;
         bool video = ad.Kind == FullWindowAdKind.RewardedVideo;
-        _labelText = $"Ad · {ad.NetworkName}";
-        if (adLabel is not null) adLabel.Content = _labelText;
+        if (adLabel is not null) adLabel.Content = "Ad · " + ad.NetworkName;
         FillHouseAd(video);
         progressBar?.SetActive(video);
         if (progressFill is not null) progressFill.FillAmount = 0f;
@@ -247,10 +250,25 @@ public sealed class AdOverlay : Component, IAdPresenter
         int seconds = (int)MathF.Ceiling(Math.Max(0f, left));
         if (seconds == _lastSecondShown) return;
         _lastSecondShown = seconds;
-        if (ad.Kind == FullWindowAdKind.RewardedVideo)
-            timerText.Content = seconds > 0 ? $"Reward in {seconds} s" : "Reward earned";
-        else
-            timerText.Content = seconds > 0 ? $"You can close this in {seconds}" : "";
+        bool video = ad.Kind == FullWindowAdKind.RewardedVideo;
+        if (seconds <= 0)
+        {
+            timerText.Content = video ? "Reward earned" : "";
+            return;
+        }
+        // Written in place each second: the countdown makes no garbage.
+        Span<char> line = stackalloc char[40];
+        string head = video ? "Reward in " : "You can close this in ";
+        head.AsSpan().CopyTo(line);
+        int n = head.Length;
+        seconds.TryFormat(line[n..], out int digits);
+        n += digits;
+        if (video)
+        {
+            " s".AsSpan().CopyTo(line[n..]);
+            n += 2;
+        }
+        timerText.SetChars(line[..n]);
     }
 
     /// <summary>
@@ -260,8 +278,16 @@ public sealed class AdOverlay : Component, IAdPresenter
     private void KeepScreensClearOfBanner()
     {
         float inset = 0f;
-        if (IsBannerShown && _bannerAtBottom && bannerRect is not null && GetComponent<Canvas>() is { } own)
-            inset = bannerRect.SizeDelta.Y * own.ScaleFactor;
+        var own = _canvas ??= GetComponent<Canvas>();
+        if (IsBannerShown && bannerRect is not null && own is not null && own.ScaleFactor > 0f)
+        {
+            // As a phone's banner does, the strip takes about a thirteenth of the window's height, short of a landscape
+            // window's room, and never more than it was laid out for.
+            float scale = own.ScaleFactor;
+            float pixels = MathF.Min(World.Drawing.ScreenHeight * BannerShareOfHeight, bannerHeight * scale);
+            bannerRect.SizeDelta = new Vector2(0f, pixels / scale);
+            if (_bannerAtBottom) inset = pixels;
+        }
         var ui = UI.UIManager.Instance;
         if (ui is null) return;
         var screen = new Vector2(World.Drawing.ScreenWidth, World.Drawing.ScreenHeight);
