@@ -123,7 +123,7 @@ public class DesktopWindowTests
         var png = Path.Combine(dir, "stats.png");
         using var game = GameProcess.Start(new[]
         {
-            "--data-dir", dir, "--autopilot", "--ghost", "--window", "540x960", "--capture-after", "5", "--capture-to", png, "--quit-after", "10",
+            "--data-dir", dir, "--autopilot", "--ghost", "--window", "540x960", "--capture-after", "3", "--capture-to", png, "--quit-after", "10",
         }, display);
         var window = XDo.FindWindow(display);
         Thread.Sleep(1500);
@@ -136,7 +136,7 @@ public class DesktopWindowTests
         var (r, g, b) = Captures.Pixel(t, 290, 128);
         Assert.True(r + g + b < 3 * 110, $"the figures' panel is in the corner: {(r, g, b)}");
         var json = HeadlessTests.LastJson(game.StandardOutput);
-        // The capture itself allocates its picture in one frame; the figures, drawn every frame, must not.
-        Assert.True(json.GetProperty("allocatingSteadyFrames").GetInt32() <= 5, json.ToString());
+        // Garbage is counted from the fifth second, after the capture has made and written its picture.
+        Assert.True(json.GetProperty("steadyAllocatedBytesPerFrame").GetDouble() < 16, json.ToString());
     }
 }
