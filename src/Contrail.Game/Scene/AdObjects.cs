@@ -57,10 +57,17 @@ internal static class AdObjects
         banner.RectTransform.AnchorMax = new Vector2(1f, 0f);
         banner.RectTransform.Pivot = new Vector2(0.5f, 0f);
         banner.RectTransform.SizeDelta = new Vector2(0f, 150f);
-        UiFactory.Image(world, "Banner gift", banner.GameObject, icons.Gift, Color.White, new Vector2(0f, 0.5f),
-            new Vector2(0f, 0.5f), new Vector2(104f, 104f), new Vector2(36f, 0f)).RaycastTarget = false;
+        // The strip's height follows the window: its gift and line stretch with it and keep their shapes.
+        var gift = UiFactory.Image(world, "Banner gift", banner.GameObject, icons.Gift, Color.White, new Vector2(0f, 0.5f),
+            new Vector2(0f, 0.5f), new Vector2(104f, 0f), new Vector2(36f, 0f));
+        gift.RectTransform.AnchorMin = new Vector2(0f, 0.15f);
+        gift.RectTransform.AnchorMax = new Vector2(0f, 0.85f);
+        gift.PreserveAspect = true;
+        gift.RaycastTarget = false;
         var bannerText = UiFactory.Text(world, "Banner text", banner.GameObject, "Daily gift: free coins every day",
-            46f, Ink, TextAlignment.Left, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(760f, 110f), new Vector2(164f, 0f));
+            46f, Ink, TextAlignment.Left, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(760f, 0f), new Vector2(164f, 0f));
+        bannerText.RectTransform.AnchorMin = new Vector2(0f, 0.1f);
+        bannerText.RectTransform.AnchorMax = new Vector2(0f, 0.9f);
         bannerText.ShrinkToFit = true;
         Tag(world, banner.GameObject, "Ad", new Vector2(1f, 1f), new Vector2(-16f, -12f));
 
