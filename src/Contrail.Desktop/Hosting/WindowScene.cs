@@ -47,6 +47,9 @@ public sealed class WindowScene : IDisposable
     /// <summary>The F3 figures, measured only while shown.</summary>
     public FrameStats Stats { get; } = new();
 
+    /// <summary>Uploads the game's models now rather than at their first draw in play.</summary>
+    public void PreloadModels(IEnumerable<Engine.Rendering.Mesh> meshes) => _worldRenderer.Preload(meshes);
+
     private void DrawFrame(bool paused)
     {
         int sw = (int)_world.Drawing.ScreenWidth;
