@@ -129,6 +129,8 @@ public sealed class Autopilot : Component
     /// <summary>After a game over, presses the game-over screen's restart button as a player would, once it shows.</summary>
     private void RestartWhenDue()
     {
+        // An ad over the whole window hides the button until it closes.
+        if (World.Input.IsCaptured) return;
         _overFor += Time.DeltaTime;
         if (_restartAsked || _overFor < RestartDelay) return;
         var restart = UIManager.Instance?.restartBtn;

@@ -189,6 +189,22 @@ public class AdManagerTests
     }
 
     [Fact]
+    public void The_autopilot_waits_for_an_interstitial_to_close_before_it_presses_restart()
+    {
+        var h = GameHarness.Start(autopilot: true, ads: Fill, beforeFirstFrame: _ =>
+            AdManager.Instance!.listShowInterstitialAdConfig = new List<ShowAdConfig> { Rule(1, InterstitialAdType.KORVA) });
+        h.StepSeconds(1.5);
+        h.Game.GameOver();
+        h.StepSeconds(0.5);
+        Assert.True(Overlay.IsShowingFullWindow);
+        var over = h.Game;
+        h.StepSeconds(4);
+        Assert.Same(over, GameManager.Instance);
+        Assert.True(h.Host.StepUntil(() => GameManager.Instance != over, 60 * 8));
+        Assert.False(Overlay.IsShowingFullWindow);
+    }
+
+    [Fact]
     public void With_no_banner_network_no_banner_call_is_made()
     {
         var h = Start(configure: ads => ads.bannerAdType = BannerAdType.NONE);

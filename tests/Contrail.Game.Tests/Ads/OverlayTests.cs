@@ -39,6 +39,33 @@ public class OverlayTests
     }
 
     [Fact]
+    public void After_a_real_crash_and_a_watched_video_the_aircraft_flies_on_from_the_crash_point_facing_up_in_a_clear_sky()
+    {
+        var h = Start();
+        h.Play();
+        // Nobody steers: the homing missiles soon catch the aircraft, and a video is ready for the first crash.
+        Assert.True(h.Host.StepUntil(() => h.Game.GameState == GameState.Revive, 60 * 60));
+        var crashedAt = h.Player.Transform.Position2D;
+        h.StepSeconds(0.5);
+        // What is in play when the run goes on, before its spawners start again.
+        int inPlay = -1;
+        GameManager.GameStateChanged += s =>
+        {
+            if (s != GameState.Playing) return;
+            var gm = GameManager.Instance!;
+            inPlay = gm.listMissilesControl.Count(m => m.GameObject.ActiveSelf) + gm.listCoin.Concat(gm.listMine)
+                .Concat(gm.listShield).Concat(gm.listBoost).Concat(gm.listMagnet).Concat(gm.listCoinDoubler).Count(p => p.ActiveSelf);
+        };
+        Contrail.Game.UI.UIManager.Instance!.ReviveBtn();
+        Assert.True(h.Host.StepUntil(() => h.Game.GameState == GameState.Playing, 60 * 15));
+        h.Step();
+        Assert.Equal(0, inPlay);
+        Assert.Equal(PlayerState.Living, h.Player.PlayerState);
+        Assert.True(Vector2.Distance(crashedAt, h.Player.Transform.Position2D) < 0.5f);
+        Assert.Equal(0f, h.Player.Transform.RotationZ, 1f);
+    }
+
+    [Fact]
     public void Escape_asks_before_closing_a_video_early_and_closing_it_ends_the_run()
     {
         var h = Start();

@@ -3,7 +3,7 @@ using Contrail.Engine.Core;
 using Contrail.Engine.Input;
 using Contrail.Engine.Rendering;
 using Contrail.Engine.UI;
-using Contrail.Game.Progression;
+using Contrail.Game.Content.Ads;
 using Contrail.Game.Services;
 
 namespace Contrail.Game.Ads.Simulated;
@@ -19,7 +19,6 @@ public sealed class AdOverlay : Component, IAdPresenter
 {
     private const float RewardedLingerSeconds = 1f;
     private const float StickThreshold = 0.5f;
-    private const float BannerShareOfHeight = 0.078f;
 
     public AdSdks? sdks;
     public GameObject? banner;
@@ -63,9 +62,7 @@ public sealed class AdOverlay : Component, IAdPresenter
     [NonSerialized] private bool _stickWasOut;
     [NonSerialized] private bool _bannerAtBottom;
     [NonSerialized] private Canvas? _canvas;
-    [NonSerialized] private UI.UIManager? _insetFor;
-    [NonSerialized] private float _insetPixels;
-    [NonSerialized] private Vector2 _insetScreen;
+    [NonSerialized] private readonly BannerRoom _room = new();
 
     public bool IsShowingFullWindow => _ad is not null;
     public FullWindowAd? Current => _ad;
@@ -271,85 +268,24 @@ public sealed class AdOverlay : Component, IAdPresenter
         timerText.SetChars(line[..n]);
     }
 
-    /// <summary>
-    /// The screens a banner shows on lay themselves out above it, as a phone's layout makes room for its banner
-    /// view, so the banner never hides their buttons.
-    /// </summary>
     private void KeepScreensClearOfBanner()
     {
-        float inset = 0f;
         var own = _canvas ??= GetComponent<Canvas>();
-        if (IsBannerShown && bannerRect is not null && own is not null && own.ScaleFactor > 0f)
-        {
-            // As a phone's banner does, the strip takes about a thirteenth of the window's height, short of a landscape
-            // window's room, and never more than it was laid out for.
-            float scale = own.ScaleFactor;
-            float pixels = MathF.Min(World.Drawing.ScreenHeight * BannerShareOfHeight, bannerHeight * scale);
-            bannerRect.SizeDelta = new Vector2(0f, pixels / scale);
-            if (_bannerAtBottom) inset = pixels;
-        }
-        var ui = UI.UIManager.Instance;
-        if (ui is null) return;
-        var screen = new Vector2(World.Drawing.ScreenWidth, World.Drawing.ScreenHeight);
-        // Walked again only when something changed: the inset, the screens' controller or the window's size.
-        if (ui == _insetFor && inset == _insetPixels && screen == _insetScreen) return;
-        _insetFor = ui;
-        _insetPixels = inset;
-        _insetScreen = screen;
-        SetBottomInset(ui.upgradeUI, inset);
-        SetBottomInset(ui.shipSelectionUI, inset);
+        if (own is null || bannerRect is null) return;
+        _room.Update(World, own, bannerRect, bannerHeight, IsBannerShown, _bannerAtBottom);
     }
 
-    /// <summary>Gives every canvas at or under the object the inset, in window pixels turned into its own units.</summary>
-    private static void SetBottomInset(GameObject? go, float pixels)
-    {
-        if (go is null) return;
-        if (go.GetComponent<Canvas>() is { } canvas)
-        {
-            float scale = canvas.ScaleFactor;
-            canvas.BottomInset = scale > 0f ? pixels / scale : 0f;
-        }
-        var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) SetBottomInset(t.GetChild(i).GameObject, pixels);
-    }
-
-    /// <summary>Picks the house ad: an aircraft the player does not own yet, or the daily gift.</summary>
+    /// <summary>Puts the house ad on the panel: an aircraft the player does not own yet, or the daily gift.</summary>
     private void FillHouseAd(bool video)
     {
-        var locked = FirstLockedAircraft();
-        bool aircraft = video || (locked is not null && _houseAd++ % 2 == 0);
+        var ad = HouseAds.Pick(video, video ? 0 : _houseAd++);
         if (picture is not null)
         {
-            picture.Sprite = aircraft ? planeSprite : giftSprite;
-            picture.Color = aircraft ? aircraftInk : Color.White;
+            picture.Sprite = ad.ShowsAircraft ? planeSprite : giftSprite;
+            picture.Color = ad.ShowsAircraft ? aircraftInk : Color.White;
         }
         if (pictureRect is not null) pictureRect.AnchoredPosition = new Vector2(0f, 250f);
-        if (aircraft && locked is not null)
-        {
-            if (headline is not null) headline.Content = $"Meet the {locked.characterName}";
-            if (body is not null) body.Content = $"Unlock it on the character screen for {locked.characterPrice} coins.";
-        }
-        else if (video)
-        {
-            if (headline is not null) headline.Content = "Fly further in Contrail";
-            if (body is not null) body.Content = "Upgrade your power-ups and they last longer on every run.";
-        }
-        else
-        {
-            if (headline is not null) headline.Content = "A gift every day";
-            if (body is not null) body.Content = "Open the daily gift on the start screen for free coins.";
-        }
-    }
-
-    private static CharacterInfo? FirstLockedAircraft()
-    {
-        var manager = CharacterManager.Instance;
-        if (manager is null) return null;
-        foreach (var go in manager.characters)
-        {
-            var info = go.GetComponent<CharacterInfo>();
-            if (info is not null && !info.IsUnlocked) return info;
-        }
-        return null;
+        if (headline is not null) headline.Content = ad.Headline;
+        if (body is not null) body.Content = ad.Body;
     }
 }
