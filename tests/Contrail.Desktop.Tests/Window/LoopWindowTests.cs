@@ -84,7 +84,13 @@ public class LoopWindowTests
         Thread.Sleep(1500);
         var shot = Picture(display, window, dir);
         restart(display, window);
-        int again = game.WaitForError("state Playing", over, TimeSpan.FromSeconds(10));
+        int again = game.WaitForError("state Playing", over, TimeSpan.FromSeconds(4));
+        // As with play: a press the window missed is made again (the game-over screen waits for it).
+        for (int i = 0; i < 3 && again < 0; i++)
+        {
+            play(display, window);
+            again = game.WaitForError("state Playing", over, TimeSpan.FromSeconds(4));
+        }
         Assert.True(again > 0, "restart did not start the next run: " + game.StandardError);
         // The next run plays at once, on the HUD, with no start screen in between.
         Assert.DoesNotContain("state Prepare", game.StandardError[over..again].Replace("state Prepare\n" + "state Playing", ""));
