@@ -26,11 +26,12 @@ internal static class PacingPass
             bare.Add(RunBare(perRound));
         }
         Console.WriteLine($"frame pacing: {rounds} rounds of {perRound:0.#} s per arm after {WarmUpSeconds:0} s of warm-up each, target 60 fps");
-        Console.WriteLine($"{"arm",-30} {"frames",7} {"median ms",10} {"p99 ms",8} {"over 20 ms",11} {"worst ms",9} {"over 20/min",12} {"gcs",4} {"bytes/frame",12}");
+        Console.WriteLine($"{"arm",-30} {"frames",7} {"median ms",10} {"p99 ms",8} {"over 20 ms",11} {"worst ms",9} {"over 20/min",12} {"gcs",4} {"bytes/frame",12} {"steady B/frame",15}");
         foreach (var arm in new[] { game, bare })
         {
             Console.WriteLine($"{arm.Name,-30} {arm.Frames,7} {arm.MedianMs,10:F3} {arm.P99Ms,8:F3} {arm.Over20,11} {arm.WorstMs,9:F3} " +
-                $"{arm.Over20 / (arm.Frames * FrameMs / 60000.0),12:F2} {(arm.Gcs < 0 ? "-" : arm.Gcs.ToString()),4} {(double.IsNaN(arm.BytesPerFrame) ? "-" : GameBenchmark.Exact(arm.BytesPerFrame)),12}");
+                $"{arm.Over20 / (arm.Frames * FrameMs / 60000.0),12:F2} {(arm.Gcs < 0 ? "-" : arm.Gcs.ToString()),4} {(double.IsNaN(arm.BytesPerFrame) ? "-" : GameBenchmark.Exact(arm.BytesPerFrame)),12} " +
+                $"{(double.IsNaN(arm.SteadyBytesPerFrame) ? "-" : GameBenchmark.Exact(arm.SteadyBytesPerFrame)),15}");
         }
         double ratio = game.P99Ms / bare.P99Ms;
         bool p99Ok = ratio <= MaxP99Ratio;
@@ -90,6 +91,8 @@ internal static class PacingPass
         private double _p99Sum;
         private long _bytes;
         private int _measured;
+        private double _steadyBytes;
+        private int _steadyFrames;
 
         public string Name { get; } = name;
         public int Frames { get; private set; }
@@ -99,6 +102,9 @@ internal static class PacingPass
         public double MedianMs => _medianSum / Math.Max(1, Frames);
         public double P99Ms => _p99Sum / Math.Max(1, Frames);
         public double BytesPerFrame => _measured > 0 ? (double)_bytes / _measured : double.NaN;
+
+        /// <summary>Garbage in the frames in which no pool grew, all threads.</summary>
+        public double SteadyBytesPerFrame => _steadyFrames > 0 ? _steadyBytes / _steadyFrames : double.NaN;
 
         public void Add(JsonElement report)
         {
@@ -112,7 +118,11 @@ internal static class PacingPass
             if (report.TryGetProperty("allocatedBytes", out var bytes))
             {
                 _bytes += bytes.GetInt64();
-                _measured += report.GetProperty("measuredFrames").GetInt32();
+                int measured = report.GetProperty("measuredFrames").GetInt32();
+                _measured += measured;
+                int steady = measured - report.GetProperty("poolGrowthFrames").GetInt32();
+                _steadyBytes += report.GetProperty("steadyAllocatedBytesPerFrame").GetDouble() * steady;
+                _steadyFrames += steady;
             }
         }
     }

@@ -69,7 +69,7 @@ public static class RenderBenchmark
             // One unmeasured frame first, so each slice starts from a settled swap.
             drawFrame(frame++);
             Raylib.EndDrawing();
-            long allocStart = GC.GetAllocatedBytesForCurrentThread();
+            long allocStart = Contrail.Desktop.Hosting.AllocationMeter.ReadTotal();
             long start = Stopwatch.GetTimestamp();
             long end = start + (long)(seconds * Stopwatch.Frequency);
             long last = start;
@@ -81,7 +81,7 @@ public static class RenderBenchmark
                 _frameMs.Add((now - last) * 1000.0 / Stopwatch.Frequency);
                 last = now;
             }
-            Allocated += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            Allocated += Contrail.Desktop.Hosting.AllocationMeter.ReadTotal() - allocStart;
             Seconds += (last - start) / (double)Stopwatch.Frequency;
         }
     }
@@ -169,7 +169,7 @@ public static class RenderBenchmark
         foreach (var r in results)
         {
             Console.WriteLine($"{r.Name,-28} {r.Frames,7} {r.Fps,8:0.0} {r.FrameMs,9:0.000} {r.P95FrameMs(),8:0.000} " +
-                              $"{r.MeanDrawMs,8:0.000} {r.AllocatedPerFrame,14:0.0}");
+                              $"{r.MeanDrawMs,8:0.000} {GameBenchmark.Exact(r.AllocatedPerFrame),14}");
         }
         for (int i = 0; i + 1 < results.Count; i += 2)
         {

@@ -76,7 +76,8 @@ public static class StressBenchmark
         foreach (var r in swarm)
         {
             Console.WriteLine($"  swarm of {r.Cap:N0}: {GameBenchmark.Exact(r.SteadyBytesPerFrame)} bytes a frame allocated in the timed frames " +
-                $"(all threads, target 0): the broad phase's arrays {(r.SteadyBytesPerFrame == 0 ? "no longer grow" : "still allocate")} once warm");
+                $"(all threads, target 0; {r.AllocatingFrames} frames allocated, the largest {r.LargestFrameBytes:N0} bytes): " +
+                $"the broad phase's arrays {(r.SteadyBytesPerFrame == 0 ? "no longer grow" : "still allocate")} once warm");
         }
         if (rules.Length > 0)
         {
@@ -115,6 +116,8 @@ public static class StressBenchmark
             P99Ms = times.Percentile(0.99),
             BytesPerFrame = times.BytesPerFrame,
             SteadyBytesPerFrame = times.SteadyBytesPerFrame,
+            AllocatingFrames = times.AllocatingFrames,
+            LargestFrameBytes = times.LargestFrameBytes,
             Errors = session.Errors,
         };
         result.PerMissileUs = result.MedianMs * 1000.0 / Math.Max(1, result.Active);
@@ -182,6 +185,8 @@ public static class StressBenchmark
         public double PerMissileUs;
         public double BytesPerFrame;
         public double SteadyBytesPerFrame;
+        public int AllocatingFrames;
+        public long LargestFrameBytes;
         public int Errors;
     }
 }

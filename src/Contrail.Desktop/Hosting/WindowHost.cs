@@ -131,6 +131,8 @@ public static class WindowHost
                     var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                     app.Log($"first frame {sinceStart.TotalMilliseconds:F0} ms after process start");
                 }
+                // Once the first frame is on screen, the models not yet seen go up to the GPU.
+                if (hostFrames == 0) scene.PreloadModels(GameContent.Shared.Models.AllMeshes());
                 hostFrames++;
                 if (icon is { IsCompleted: true })
                 {

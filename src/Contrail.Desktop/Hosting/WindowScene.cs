@@ -42,6 +42,9 @@ public sealed class WindowScene : IDisposable
 
     public FontCache Fonts => _uiRenderer.Fonts;
 
+    /// <summary>Uploads the game's models now rather than at their first draw in play.</summary>
+    public void PreloadModels(IEnumerable<Engine.Rendering.Mesh> meshes) => _worldRenderer.Preload(meshes);
+
     private void DrawFrame(bool paused)
     {
         int sw = (int)_world.Drawing.ScreenWidth;

@@ -123,7 +123,13 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawMesh(MeshRenderer renderer)
+    /// <summary>Uploads meshes ahead of their first draw, so that a model first seen in play costs that frame nothing.</summary>
+    public void Preload(IEnumerable<Engine.Rendering.Mesh> meshes)
+    {
+        foreach (var mesh in meshes) _meshes.Get(mesh);
+    }
+
+        private unsafe void DrawMesh(MeshRenderer renderer)
     {
         var source = renderer.Mesh;
         if (source is null) return;
