@@ -100,6 +100,8 @@ public static class WindowHost
                 }
                 // F11, as desktop programs do, switches between the window and the whole monitor.
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) scene.Stats.Toggle();
+                scene.Stats.BeginFrame();
                 // F12 keeps a picture of the window in the data folder.
                 if (Raylib.IsKeyPressed(KeyboardKey.F12)) app.RequestScreenCapture(Path.Combine(dataFolder, $"contrail-{++pictures}.png"));
                 tracker.Update();
@@ -123,6 +125,7 @@ public static class WindowHost
                 {
                     scene.DrawPaused();
                 }
+                scene.Stats.EndFrame(world, realDelta);
                 // Pacing is measured from one frame shown to the next, paused ones too, once the warm-up is over.
                 if (garbage.Started) intervals.Mark();
                 if (captureNow) captured = true;
@@ -194,7 +197,10 @@ public static class WindowHost
         {
             var (w, h) = playback.NextScreen;
             if (w > 0 && h > 0 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())) Raylib.SetWindowSize(w, h);
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) scene.Stats.Toggle();
+            scene.Stats.BeginFrame();
             playback.Step(scene.Draw);
+            scene.Stats.EndFrame(session.World, Raylib.GetFrameTime());
             garbage.EndFrame(session.Game.PooledObjects());
             if (options.QuitAfter is { } quit && watch.Elapsed.TotalSeconds >= quit) break;
         }

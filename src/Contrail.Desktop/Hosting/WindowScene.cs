@@ -1,3 +1,4 @@
+using Contrail.Desktop.Diagnostics;
 using Contrail.Desktop.Pausing;
 using Contrail.Desktop.Platform;
 using Contrail.Desktop.Rendering;
@@ -16,6 +17,7 @@ public sealed class WindowScene : IDisposable
     private readonly UiRenderer _uiRenderer;
     private readonly PauseGate? _pause;
     private readonly Func<string?>? _notice;
+    private readonly FrameStatsOverlay _statsOverlay = new();
 
     /// <param name="notice">The warning to keep across the top of the window, such as progress not being saved.</param>
     public WindowScene(World world, DesktopAppServices app, PauseGate? pause, Func<string?>? notice)
@@ -42,6 +44,9 @@ public sealed class WindowScene : IDisposable
 
     public FontCache Fonts => _uiRenderer.Fonts;
 
+    /// <summary>The F3 figures, measured only while shown.</summary>
+    public FrameStats Stats { get; } = new();
+
     /// <summary>Uploads the game's models now rather than at their first draw in play.</summary>
     public void PreloadModels(IEnumerable<Engine.Rendering.Mesh> meshes) => _worldRenderer.Preload(meshes);
 
@@ -49,14 +54,23 @@ public sealed class WindowScene : IDisposable
     {
         int sw = (int)_world.Drawing.ScreenWidth;
         int sh = (int)_world.Drawing.ScreenHeight;
+        Stats.BeginDraw();
         Raylib.BeginDrawing();
         _worldRenderer.Draw(_world);
         _uiRenderer.Draw(_world);
         ToastOverlay.Draw(_app.Toast, sw, sh);
         if (_notice is not null) ToastOverlay.DrawNotice(_notice(), sw);
         if (paused && _pause is not null) PauseOverlay.Draw(_pause, _uiRenderer.Fonts, sw, sh);
+        if (Stats.Shown)
+        {
+            _statsOverlay.Draw(Stats, _uiRenderer.Fonts);
+            // The batch is sent now rather than inside EndDrawing, so its cost counts as drawing.
+            Rlgl.DrawRenderBatchActive();
+            Stats.Drawn();
+        }
         Raylib.EndDrawing();
         _app.CompleteCaptures();
+        Stats.EndDraw();
     }
 
     public void Dispose()

@@ -13,6 +13,12 @@ public static class WindowSetup
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | extraFlags);
         Raylib.InitWindow(WindowSize.DefaultWidth, WindowSize.DefaultHeight, title);
+        if (!Raylib.IsWindowReady() && (extraFlags & ConfigFlags.Msaa4xHint) != 0)
+        {
+            log("This display offers no multisampling; the window opens without it.");
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | (extraFlags & ~ConfigFlags.Msaa4xHint));
+            Raylib.InitWindow(WindowSize.DefaultWidth, WindowSize.DefaultHeight, title);
+        }
         if (!Raylib.IsWindowReady()) return null;
 
         int count = Math.Max(0, Raylib.GetMonitorCount());

@@ -114,4 +114,29 @@ public class DesktopWindowTests
         var (r, g, b) = Captures.Pixel(t, 10, 10);
         Assert.True(r + g + b < 3 * 150, $"the paused picture is veiled: corner {(r, g, b)}");
     }
+
+    [SkippableFact]
+    public void F3_shows_the_frame_figures_without_making_garbage()
+    {
+        var display = RequireDisplay();
+        var dir = TempDir();
+        var png = Path.Combine(dir, "stats.png");
+        using var game = GameProcess.Start(new[]
+        {
+            "--data-dir", dir, "--autopilot", "--ghost", "--window", "540x960", "--capture-after", "3", "--capture-to", png, "--quit-after", "10",
+        }, display);
+        var window = XDo.FindWindow(display);
+        Thread.Sleep(1500);
+        XDo.Run(display, "keydown", "--window", window, "F3");
+        Thread.Sleep(80);
+        XDo.Run(display, "keyup", "--window", window, "F3");
+        Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
+        Assert.True(game.ExitCode == 0, game.StandardError);
+        var t = Captures.Load(png);
+        var (r, g, b) = Captures.Pixel(t, 290, 128);
+        Assert.True(r + g + b < 3 * 110, $"the figures' panel is in the corner: {(r, g, b)}");
+        var json = HeadlessTests.LastJson(game.StandardOutput);
+        // Garbage is counted from the fifth second, after the capture has made and written its picture.
+        Assert.True(json.GetProperty("steadyAllocatedBytesPerFrame").GetDouble() < 16, json.ToString());
+    }
 }
