@@ -64,7 +64,7 @@ public class AdWindowTests
         Skip.If(VirtualDisplay.Display is null, VirtualDisplay.Reason);
         var display = VirtualDisplay.Display!;
         var dir = TempDir();
-        var (game, window, revive) = CrashIntoRevive(display, dir, quitAfter: 40);
+        var (game, window, revive) = CrashIntoRevive(display, dir, quitAfter: 45);
         using (game)
         {
             Thread.Sleep(1800);
@@ -86,7 +86,7 @@ public class AdWindowTests
         Skip.If(VirtualDisplay.Display is null, VirtualDisplay.Reason);
         var display = VirtualDisplay.Display!;
         var dir = TempDir();
-        var (game, window, revive) = CrashIntoRevive(display, dir, quitAfter: 16);
+        var (game, window, revive) = CrashIntoRevive(display, dir, quitAfter: 30);
         using (game)
         {
             Thread.Sleep(1500);
