@@ -180,4 +180,24 @@ public class DesktopWindowTests
             Assert.True(played.GetProperty(key).ToString() == again.GetProperty(key).ToString(), $"{key}: {played.GetProperty(key)} then {again.GetProperty(key)}");
         Assert.Equal("Playing", played.GetProperty("state").GetString());
     }
+
+    [SkippableFact]
+    public void On_a_high_dpi_desktop_the_first_window_has_the_same_physical_size()
+    {
+        var display = RequireDisplay();
+        Skip.If(VirtualDisplay.Which("xprop") is null, "xprop is not installed (apt-get install x11-utils)");
+        Assert.Equal((540, 960), RunAndCapture(display, TempDir()));
+        // What a desktop set to twice the usual 96 dots per inch tells its programs.
+        XDo.Xprop(display, "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t192\n");
+        try
+        {
+            // 540x960 units at two pixels each is taller than this 1200-pixel screen: the window keeps its
+            // portrait shape within 88% of the screen's 600 units of height, drawn at two pixels a unit.
+            Assert.Equal((594, 1056), RunAndCapture(display, TempDir()));
+        }
+        finally
+        {
+            XDo.Xprop(display, "-root", "-remove", "RESOURCE_MANAGER");
+        }
+    }
 }
