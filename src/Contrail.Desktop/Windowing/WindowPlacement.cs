@@ -5,22 +5,37 @@ namespace Contrail.Desktop.Windowing;
 /// <summary>
 /// Where the first window goes and how large it is: the size asked for on the command line, else the one
 /// remembered from the last launch, else a phone-like portrait one; never larger than the work area of the
-/// monitor it opens on.
+/// monitor it opens on. Sizes are in window units, which a high-DPI desktop shows at several screen pixels
+/// each (so the window keeps its physical size); places on the desktop are in screen pixels.
 /// </summary>
 public static class WindowPlacement
 {
     /// <summary>How much of a remembered window must lie on a monitor for its position to be kept.</summary>
     public const int VisibleEdge = 64;
 
-    /// <param name="requested">Width and height from --window, in pixels.</param>
-    /// <param name="remembered">The window as the last launch left it.</param>
+    /// <param name="requested">Width and height from --window, in window units.</param>
+    /// <param name="remembered">The window as the last launch left it: place in screen pixels, size in window units.</param>
     /// <param name="workAreas">Each monitor's work area (the desktop less its panels), in screen pixels.</param>
     /// <param name="current">The monitor the window opens on when nothing places it.</param>
     /// <param name="dpiScale">Screen pixels per window unit of the current monitor, 1 on ordinary monitors.</param>
+    /// <returns>The place in screen pixels and the size in window units.</returns>
     public static Placement Choose((int Width, int Height)? requested, WindowMemory? remembered,
         IReadOnlyList<ScreenRect> workAreas, int current, float dpiScale, bool fullscreenAsked)
     {
-        if (workAreas.Count == 0) workAreas = new[] { new ScreenRect(0, 0, WindowSize.DefaultWidth, WindowSize.DefaultHeight) };
+        float k = float.IsFinite(dpiScale) && dpiScale > 0 ? Math.Clamp(dpiScale, 0.25f, 8f) : 1f;
+        var units = new ScreenRect[Math.Max(1, workAreas.Count)];
+        if (workAreas.Count == 0) units[0] = new ScreenRect(0, 0, WindowSize.DefaultWidth, WindowSize.DefaultHeight);
+        for (int i = 0; i < workAreas.Count; i++) units[i] = Divide(workAreas[i], k);
+        var memory = remembered is null ? null : remembered with { X = (int)(remembered.X / k), Y = (int)(remembered.Y / k) };
+        var p = ChooseInUnits(requested, memory, units, current, fullscreenAsked);
+        return p with { Bounds = p.Bounds with { X = (int)MathF.Round(p.Bounds.X * k), Y = (int)MathF.Round(p.Bounds.Y * k) } };
+    }
+
+    private static ScreenRect Divide(ScreenRect r, float k) => new((int)(r.X / k), (int)(r.Y / k), (int)(r.Width / k), (int)(r.Height / k));
+
+    private static Placement ChooseInUnits((int Width, int Height)? requested, WindowMemory? remembered,
+        IReadOnlyList<ScreenRect> workAreas, int current, bool fullscreenAsked)
+    {
         current = Math.Clamp(current, 0, workAreas.Count - 1);
         var area = workAreas[current];
         bool fullscreen = fullscreenAsked;
@@ -52,7 +67,7 @@ public static class WindowPlacement
             return new Placement(Centre(rw, rh, area), fullscreen, null);
         }
 
-        var (pw, ph) = WindowSize.FitPortrait(area.Width, area.Height, dpiScale);
+        var (pw, ph) = WindowSize.FitPortrait(area.Width, area.Height);
         return new Placement(Centre(pw, ph, area), fullscreen, null);
     }
 

@@ -139,4 +139,65 @@ public class DesktopWindowTests
         // Garbage is counted from the fifth second, after the capture has made and written its picture.
         Assert.True(json.GetProperty("steadyAllocatedBytesPerFrame").GetDouble() < 16, json.ToString());
     }
+
+    [SkippableFact]
+    public void A_run_played_by_hand_in_the_window_with_a_pause_replays_headless_to_the_same_end()
+    {
+        var display = RequireDisplay();
+        var dir = TempDir();
+        var file = Path.Combine(dir, "by-hand.replay");
+        using var game = GameProcess.Start(new[] { "--window", "540x960", "--data-dir", dir, "--record", file, "--quit-after", "8" }, display);
+        var window = XDo.FindWindow(display);
+        Thread.Sleep(1500);
+        // The play button, then the stick dragged to the right for a while (see WindowTests for where they are).
+        XDo.Press(display, window, 270, 960 - 280);
+        Thread.Sleep(300);
+        int cx = 270, cy = 960 - (int)((96 + 220) * 0.5f);
+        XDo.Run(display, "mousemove", "--window", window, cx.ToString(), cy.ToString());
+        XDo.Run(display, "mousedown", "1");
+        for (int i = 1; i <= 8; i++)
+        {
+            XDo.Run(display, "mousemove", "--window", window, (cx + i * 12).ToString(), (cy - i * 4).ToString());
+            Thread.Sleep(40);
+        }
+        Thread.Sleep(800);
+        XDo.Run(display, "mouseup", "1");
+        XDo.Run(display, "keydown", "--window", window, "p");
+        Thread.Sleep(80);
+        XDo.Run(display, "keyup", "--window", window, "p");
+        Thread.Sleep(1000);
+        XDo.Press(display, window, 270, 300);
+        Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
+        Assert.True(game.ExitCode == 0, game.StandardError);
+        var played = HeadlessTests.LastJson(game.StandardOutput);
+
+        using var replay = GameProcess.Start(new[] { "--headless", "--replay", file }, null, removeDisplay: true);
+        Assert.True(replay.WaitForExit(Timeout), "the replay did not finish");
+        Assert.True(replay.ExitCode == 0, replay.StandardError);
+        var again = HeadlessTests.LastJson(replay.StandardOutput);
+        Assert.Equal("same", again.GetProperty("replay").GetString());
+        foreach (var key in new[] { "frames", "gameSeconds", "state", "score", "coins", "heading", "runs" })
+            Assert.True(played.GetProperty(key).ToString() == again.GetProperty(key).ToString(), $"{key}: {played.GetProperty(key)} then {again.GetProperty(key)}");
+        Assert.Equal("Playing", played.GetProperty("state").GetString());
+    }
+
+    [SkippableFact]
+    public void On_a_high_dpi_desktop_the_first_window_has_the_same_physical_size()
+    {
+        var display = RequireDisplay();
+        Skip.If(VirtualDisplay.Which("xprop") is null, "xprop is not installed (apt-get install x11-utils)");
+        Assert.Equal((540, 960), RunAndCapture(display, TempDir()));
+        // What a desktop set to twice the usual 96 dots per inch tells its programs.
+        XDo.Xprop(display, "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t192\n");
+        try
+        {
+            // 540x960 units at two pixels each is taller than this 1200-pixel screen: the window keeps its
+            // portrait shape within 88% of the screen's 600 units of height, drawn at two pixels a unit.
+            Assert.Equal((594, 1056), RunAndCapture(display, TempDir()));
+        }
+        finally
+        {
+            XDo.Xprop(display, "-root", "-remove", "RESOURCE_MANAGER");
+        }
+    }
 }

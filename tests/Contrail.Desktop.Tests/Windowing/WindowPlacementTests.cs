@@ -41,12 +41,16 @@ public class WindowPlacementTests
     }
 
     [Fact]
-    public void The_first_window_is_portrait_and_a_high_dpi_monitor_gets_the_same_physical_size()
+    public void The_first_window_is_portrait_and_on_a_high_dpi_monitor_keeps_its_size_in_window_units()
     {
         var normal = WindowPlacement.Choose(null, null, new[] { new ScreenRect(0, 0, 2560, 1400) }, 0, 1f, false);
+        Assert.Equal(new ScreenRect(1010, 220, 540, 960), normal.Bounds);
+        // Twice the pixels per unit: the same 540x960 units (1080x1920 pixels), centred in screen pixels.
         var doubled = WindowPlacement.Choose(null, null, new[] { new ScreenRect(0, 0, 5120, 2800) }, 0, 2f, false);
-        Assert.Equal((540, 960), (normal.Bounds.Width, normal.Bounds.Height));
-        Assert.Equal((1080, 1920), (doubled.Bounds.Width, doubled.Bounds.Height));
+        Assert.Equal(new ScreenRect(2020, 440, 540, 960), doubled.Bounds);
+        // A remembered place is in screen pixels too, its size in units.
+        var back = WindowPlacement.Choose(null, new WindowMemory(3000, 600, 500, 900, false), new[] { new ScreenRect(0, 0, 5120, 2800) }, 0, 2f, false);
+        Assert.Equal(new ScreenRect(3000, 600, 500, 900), back.Bounds);
     }
 
     [Theory]
