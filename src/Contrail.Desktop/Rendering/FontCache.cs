@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Contrail.Desktop.Rendering;
 
 /// <summary>
-/// The UI's two system fonts (DejaVu Sans, regular and bold), rasterised once at a large size with the
-/// Latin-1 letters and a few symbols, drawn scaled with bilinear filtering. A font file that is missing
+/// The UI's two system fonts (DejaVu Sans, regular and bold), rasterised once at three sizes with the
+/// Latin-1 letters and a few symbols. Text is drawn from the smallest atlas at least as large as it, so
+/// letters are only ever scaled down (with bilinear filtering) and stay sharp. A font file that is missing
 /// or unreadable gives raylib's built-in font instead. Glyphs are found through a table of our own and
 /// drawn as textured quads, so drawing and measuring text allocate nothing.
 /// </summary>
@@ -13,13 +14,13 @@ public sealed class FontCache : IDisposable
 {
     public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-    public const int AtlasPixelSize = 64;
+    public static readonly int[] AtlasPixelSizes = { 40, 80, 160 };
 
     private const int TableSize = 0x2800;
     private static readonly int[] Symbols = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715 };
 
-    private readonly FontFace _regular = new();
-    private readonly FontFace _bold = new();
+    private readonly FontFace[] _regular = NewFaces();
+    private readonly FontFace[] _bold = NewFaces();
     private bool _loaded;
 
     /// <summary>True when the TTF files loaded; false when text falls back to the built-in font.</summary>
@@ -28,7 +29,7 @@ public sealed class FontCache : IDisposable
         get
         {
             EnsureLoaded();
-            return _regular.Owned;
+            return _regular[0].Owned;
         }
     }
 
@@ -49,10 +50,23 @@ public sealed class FontCache : IDisposable
         return new Vector2(widest, pixelSize + (lines - 1) * pixelSize * lineSpacing);
     }
 
-    internal FontFace Face(bool bold)
+    /// <summary>The face to draw text of a pixel size with: the smallest atlas no smaller than the text.</summary>
+    internal FontFace Face(bool bold, float pixelSize = 64f)
     {
         EnsureLoaded();
-        return bold && _bold.Owned ? _bold : _regular;
+        var faces = bold && _bold[0].Owned ? _bold : _regular;
+        for (int i = 0; i < faces.Length - 1; i++)
+        {
+            if (faces[i].Font.BaseSize >= pixelSize) return faces[i];
+        }
+        return faces[^1];
+    }
+
+    private static FontFace[] NewFaces()
+    {
+        var faces = new FontFace[AtlasPixelSizes.Length];
+        for (int i = 0; i < faces.Length; i++) faces[i] = new FontFace(AtlasPixelSizes[i]);
+        return faces;
     }
 
     private void EnsureLoaded()
@@ -60,8 +74,8 @@ public sealed class FontCache : IDisposable
         if (_loaded) return;
         _loaded = true;
         var codePoints = CodePoints();
-        _regular.Load(RegularPath, codePoints);
-        _bold.Load(BoldPath, codePoints);
+        foreach (var face in _regular) face.Load(RegularPath, codePoints);
+        foreach (var face in _bold) face.Load(BoldPath, codePoints);
     }
 
     private static int[] CodePoints()
@@ -75,8 +89,8 @@ public sealed class FontCache : IDisposable
 
     public void Dispose()
     {
-        _regular.Unload();
-        _bold.Unload();
+        foreach (var face in _regular) face.Unload();
+        foreach (var face in _bold) face.Unload();
         _loaded = false;
     }
 
@@ -84,7 +98,10 @@ public sealed class FontCache : IDisposable
     internal sealed class FontFace
     {
         private readonly int[] _glyphOf = new int[TableSize];
+        private readonly int _atlasSize;
         private Font _font;
+
+        public FontFace(int atlasSize) => _atlasSize = atlasSize;
 
         public bool Owned { get; private set; }
         public Font Font => _font;
@@ -94,7 +111,7 @@ public sealed class FontCache : IDisposable
 
         public unsafe void Load(string path, int[] codePoints)
         {
-            _font = File.Exists(path) ? Raylib.LoadFontEx(path, AtlasPixelSize, codePoints, codePoints.Length) : default;
+            _font = File.Exists(path) ? Raylib.LoadFontEx(path, _atlasSize, codePoints, codePoints.Length) : default;
             Owned = _font.GlyphCount > 0 && Raylib.IsFontValid(_font);
             // The built-in font is pixel art shared with raylib's own text: its filter stays as it is.
             if (Owned) Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);

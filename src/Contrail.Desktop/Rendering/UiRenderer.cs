@@ -133,6 +133,7 @@ public sealed class UiRenderer : IDisposable
         {
             case EngineImage image:
                 DrawImage(image, dst, color, MathF.Min(unitX, unitY));
+                if (graphic.StateSource is { } control) DrawControlState(control, image, dst, alpha, MathF.Min(unitX, unitY));
                 break;
             case RawImage raw:
                 DrawRawImage(raw, dst, color);
@@ -183,6 +184,28 @@ public sealed class UiRenderer : IDisposable
         }
         if (partial) Cut(method, fill, ref source, ref dst);
         Raylib.DrawTexturePro(gpu, source, dst, Vector2.Zero, 0f, color);
+    }
+
+    /// <summary>
+    /// Lightens a control under the pointer and rings the one with the keyboard focus: a light ring inside a
+    /// dark one, so it shows on every sky colour and on every button colour.
+    /// </summary>
+    private static void DrawControlState(Selectable control, EngineImage image, Rectangle dst, float alpha, float unit)
+    {
+        float radius = image.Sprite is null ? image.CornerRadius * unit : MathF.Min(dst.Width, dst.Height) * 0.5f;
+        if (control.IsHighlighted && !control.IsPressed && control.IsInteractable())
+            DrawBox(dst, radius, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(48 * alpha)));
+        if (!control.ShowsFocus) return;
+        float thickness = MathF.Max(3f, 7f * unit);
+        for (int ring = 0; ring < 2; ring++)
+        {
+            float grow = ring == 0 ? thickness * 1.9f : thickness * 0.9f;
+            var r = new Rectangle(dst.X - grow, dst.Y - grow, dst.Width + 2f * grow, dst.Height + 2f * grow);
+            var c = ring == 0 ? new Raylib_cs.Color((byte)16, (byte)32, (byte)64, (byte)(200 * alpha)) : new Raylib_cs.Color((byte)255, (byte)214, (byte)64, (byte)(255 * alpha));
+            float shorter = MathF.Min(r.Width, r.Height);
+            float roundness = shorter > 1f ? MathF.Min(1f, 2f * (radius + grow) / shorter) : 0f;
+            Raylib.DrawRectangleRoundedLinesEx(r, roundness, 16, ring == 0 ? thickness * 1.2f : thickness, c);
+        }
     }
 
     private void DrawRawImage(RawImage raw, Rectangle dst, Raylib_cs.Color color)
@@ -299,9 +322,9 @@ public sealed class UiRenderer : IDisposable
     {
         var content = text.Chars;
         if (content.IsEmpty) return;
-        var face = _fonts.Face(text.Bold);
         float size = text.FontSize * unit;
         if (size < 1f) return;
+        var face = _fonts.Face(text.Bold, size);
         float wrapWidth = text.WordWrap ? dst.Width : float.PositiveInfinity;
         Layout(content, face, size, wrapWidth);
         if (text.ShrinkToFit)
@@ -311,6 +334,12 @@ public sealed class UiRenderer : IDisposable
                 float fit = MathF.Min(dst.Width / Widest(), dst.Height / BlockHeight(size, text.LineSpacing));
                 if (fit >= 0.999f) break;
                 size *= text.WordWrap ? MathF.Max(0.8f, fit) : fit;
+                Layout(content, face, size, wrapWidth);
+            }
+            var shrunk = _fonts.Face(text.Bold, size);
+            if (shrunk != face)
+            {
+                face = shrunk;
                 Layout(content, face, size, wrapWidth);
             }
         }
@@ -323,7 +352,8 @@ public sealed class UiRenderer : IDisposable
             _ => dst.Y + (dst.Height - block) * 0.5f,
         };
         var outline = text.Outline ? ToRaylib(text.OutlineColor, text.OutlineColor.A * alpha) : default;
-        float thickness = MathF.Max(1f, size * 0.06f);
+        // Thin: a thick ring of offset copies shows its steps on large letters.
+        float thickness = Math.Clamp(size * 0.03f, 1f, 2.5f);
         for (int l = 0; l < _lineCount; l++)
         {
             var line = _lines[l];

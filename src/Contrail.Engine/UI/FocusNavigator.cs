@@ -119,10 +119,10 @@ public sealed class FocusNavigator
             if (s == Focused) continue;
             var d = Centre(s) - from;
             float along = Vector2.Dot(d, direction);
-            if (along <= 1f) continue;
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            // Straight ahead beats nearer but far to the side.
-            float score = along + across * 2f;
+            // Only what lies within a wide cone ahead; nearer wins, and a step to the side costs half as much again.
+            if (along <= 1f || along < across * 0.5f) continue;
+            float score = along + across * 1.5f;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -177,9 +177,11 @@ public sealed class FocusNavigator
         return floor;
     }
 
+    /// <summary>Whether the focused control may keep the focus: still usable and not under another canvas's
+    /// controls. A panel sliding in or out may leave the view for a moment without losing it.</summary>
     private bool IsReachable(Selectable s)
     {
-        if (!IsUsable(s)) return false;
+        if (!IsUsable(s, onScreen: false)) return false;
         var mine = Canvas.RootOf(s.GameObject)!;
         var floor = Floor();
         if (floor is not null && Above(floor, mine)) return false;
@@ -192,7 +194,7 @@ public sealed class FocusNavigator
         return true;
     }
 
-    private static bool IsUsable(Selectable s)
+    private static bool IsUsable(Selectable s, bool onScreen = true)
     {
         if (!s.Live || !s.Navigable || !s.IsInteractable()) return false;
         var canvas = Canvas.RootOf(s.GameObject);
@@ -204,6 +206,7 @@ public sealed class FocusNavigator
             var g = t.GameObject.GetComponent<CanvasGroup>();
             if (g is { IsActiveAndEnabled: true } && (!g.BlocksRaycasts || g.Alpha <= 0f)) return false;
         }
+        if (!onScreen) return true;
         var rect = s.GetComponent<RectTransform>();
         if (rect is null || !rect.TryGetFrame(out var frame)) return false;
         var r = frame.CanvasRect;

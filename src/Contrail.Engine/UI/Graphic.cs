@@ -17,6 +17,9 @@ public abstract class Graphic : Component
     /// <summary>The object's rectangle; one is added if the object has none, since a graphic always needs one.</summary>
     public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
+    /// <summary>The button or toggle whose state this graphic shows, if any: a renderer marks its hover and focus.</summary>
+    public Selectable? StateSource => TintSource is { IsActiveAndEnabled: true } source ? source : null;
+
     /// <summary>The state colour of the button or toggle that targets this graphic (white when none).</summary>
     public Color Tint => TintSource is { IsActiveAndEnabled: true } source ? source.CurrentTint : Color.White;
 

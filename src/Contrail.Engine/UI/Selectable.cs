@@ -31,7 +31,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     }
 
     public Color NormalTint { get; set; } = Color.White;
-    public Color HighlightedTint { get; set; } = new(0.93f, 0.95f, 1f);
+    /// <summary>The tint under the pointer; renderers also lighten a highlighted control, which a tint cannot.</summary>
+    public Color HighlightedTint { get; set; } = Color.White;
     public Color PressedTint { get; set; } = new(0.74f, 0.76f, 0.8f);
     public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 

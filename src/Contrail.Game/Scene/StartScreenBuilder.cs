@@ -43,9 +43,14 @@ internal static class StartScreenBuilder
 
         var frame = UiFactory.Rect(world, "Picture Frame", screen, Middle, Middle, new Vector2(600f, 700f), Vector2.Zero);
         var pictureRect = UiFactory.Rect(world, "Share Image", frame.GameObject, Middle, Middle, new Vector2(600f, 700f), Vector2.Zero);
+        // A light mat round the picture sets it off from the sky it shows.
+        var mat = new Image { Color = Color.White.WithAlpha(0.92f), CornerRadius = 14f, RaycastTarget = false };
+        pictureRect.GameObject.AttachComponent(mat);
+        var inner = UiFactory.Rect(world, "Picture", pictureRect.GameObject, Vector2.Zero, Middle, Vector2.Zero, Vector2.Zero);
+        inner.Stretch(10f);
         var picture = new RawImage { RaycastTarget = false };
-        pictureRect.GameObject.AttachComponent(picture);
-        frame.GameObject.AttachComponent(new PictureFit { picture = picture });
+        inner.GameObject.AttachComponent(picture);
+        frame.GameObject.AttachComponent(new PictureFit { picture = picture, fitted = pictureRect, margin = 10f, mat = mat });
         ui.shareImg = picture;
 
         var main = UiFactory.Rect(world, "Main Button", screen, Bottom, Middle, new Vector2(560f, 170f), Vector2.Zero);
@@ -73,7 +78,7 @@ internal static class StartScreenBuilder
         BuildServices(world, ui, slot.GameObject);
         var ghostMode = BuildSettings(world, ui, slot.GameObject, ghost);
 
-        var layout = new ScreenLayout { side = pictureRect.GameObject };
+        var layout = new ScreenLayout { side = inner.GameObject };
         layout.portrait.Add(UiFactory.Place(title.RectTransform, Top, new Vector2(0f, -300f), new Vector2(1000f, 220f)));
         layout.portrait.Add(UiFactory.Place(best.RectTransform, Top, new Vector2(0f, -460f), new Vector2(900f, 90f)));
         layout.portrait.Add(UiFactory.Place(frame, Middle, new Vector2(0f, 100f), new Vector2(600f, 700f)));
@@ -118,7 +123,7 @@ internal static class StartScreenBuilder
         var music = UiFactory.Rect(world, "Music", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(side, side), Vector2.Zero).GameObject;
         ui.musicOnBtn = UiFactory.IconButton(world, "Music On", music, ui, icons.MusicOn, side, Vector2.Zero, static m => m.ToggleMusic()).GameObject;
         ui.musicOffBtn = UiFactory.IconButton(world, "Music Off", music, ui, icons.MusicOff, side, Vector2.Zero, static m => m.ToggleMusic()).GameObject;
-        var ghostMode = GhostToggle(world, ui, panel, new Vector2(300f, side), ghost);
+        var ghostMode = GhostToggle(world, ui, panel, new Vector2(320f, side), ghost);
         UiFactory.Button(world, "Back", panel, ui, "", icons.ArrowLeft, UiFactory.Secondary, new Vector2(side, side),
             Vector2.Zero, static m => m.BackBtn());
         ui.settingUIAnim = SlidingPanel(panel, ui.settingUI_Show, ui.settingUi_Hide);
@@ -132,9 +137,9 @@ internal static class StartScreenBuilder
         var image = UiFactory.Image(world, "Ghost Mode", parent, null, UiFactory.Secondary, new Vector2(0.5f, 0.5f),
             new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         image.CornerRadius = size.Y * 0.5f;
-        var on = UiFactory.Text(world, "On", image.GameObject, "Ghost \u2713", 50f, UiFactory.Ink, TextAlignment.Center,
+        var on = UiFactory.Text(world, "On", image.GameObject, "Ghost on", 50f, UiFactory.Ink, TextAlignment.Center,
             new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size * 0.8f, Vector2.Zero);
-        var off = UiFactory.Text(world, "Off", image.GameObject, "Ghost \u2715", 50f, UiFactory.Ink.WithAlpha(0.75f),
+        var off = UiFactory.Text(world, "Off", image.GameObject, "Ghost off", 50f, UiFactory.Ink.WithAlpha(0.75f),
             TextAlignment.Center, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size * 0.8f, Vector2.Zero);
         on.Bold = off.Bold = true;
         var toggle = new Toggle { Graphic = on, OffGraphic = off };

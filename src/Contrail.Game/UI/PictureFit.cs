@@ -8,15 +8,28 @@ public sealed class PictureFit : Component
 {
     public RawImage? picture;
 
+    /// <summary>The rectangle sized to the picture's shape: the picture's own, or a mat round it.</summary>
+    public RectTransform? fitted;
+
+    /// <summary>The mat's width on each side, kept out of the picture's shape.</summary>
+    public float margin;
+
+    /// <summary>The mat, shown only while there is a picture to frame.</summary>
+    public Graphic? mat;
+
     protected override void LateUpdate()
     {
+        bool shown = picture?.Texture is not null;
+        if (mat is not null && mat.Enabled != shown) mat.Enabled = shown;
         if (picture?.Texture is not { } texture) return;
         var frame = GetComponent<RectTransform>();
         if (frame is null) return;
-        var box = frame.SizeDelta;
+        var pad = new System.Numerics.Vector2(margin * 2f, margin * 2f);
+        var box = frame.SizeDelta - pad;
+        if (box.X <= 0f || box.Y <= 0f) return;
         float aspect = (float)texture.Width / texture.Height;
-        var size = box.X / box.Y > aspect ? new System.Numerics.Vector2(box.Y * aspect, box.Y) : new System.Numerics.Vector2(box.X, box.X / aspect);
-        var rect = picture.RectTransform;
+        var size = (box.X / box.Y > aspect ? new System.Numerics.Vector2(box.Y * aspect, box.Y) : new System.Numerics.Vector2(box.X, box.X / aspect)) + pad;
+        var rect = fitted ?? picture.RectTransform;
         if (rect.SizeDelta != size) rect.SizeDelta = size;
     }
 }

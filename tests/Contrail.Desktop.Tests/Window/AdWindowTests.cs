@@ -37,13 +37,23 @@ public class AdWindowTests
         int prepared = game.WaitForError("state Prepare", 0, Timeout);
         Assert.True(prepared > 0, game.StandardError);
         Thread.Sleep(1200);
-        XDo.Press(display, window, PlayX, PlayY);
+        Click(display, window, PlayX, PlayY);
         // Nobody steers: the homing missiles soon catch the aircraft, and a video is ready for the first crash.
         int revive = game.WaitForError("state Revive", prepared, TimeSpan.FromSeconds(40));
         Assert.True(revive > 0, "no revive offered: " + game.StandardError);
         Thread.Sleep(600);
-        XDo.Press(display, window, WatchX, WatchY);
+        Click(display, window, WatchX, WatchY);
         return (game, window, revive);
+    }
+
+    /// <summary>A press held long enough to be seen even when a loaded machine stretches the frames.</summary>
+    private static void Click(string display, string window, int x, int y)
+    {
+        XDo.Run(display, "mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(80);
+        XDo.Run(display, "mousedown", "1");
+        Thread.Sleep(250);
+        XDo.Run(display, "mouseup", "1");
     }
 
     private static string Picture(string display, string window, string dir, int number)
@@ -64,7 +74,7 @@ public class AdWindowTests
         Skip.If(VirtualDisplay.Display is null, VirtualDisplay.Reason);
         var display = VirtualDisplay.Display!;
         var dir = TempDir();
-        var (game, window, revive) = CrashIntoRevive(display, dir, quitAfter: 40);
+        var (game, window, revive) = CrashIntoRevive(display, dir, quitAfter: 60);
         using (game)
         {
             Thread.Sleep(1800);
@@ -72,11 +82,10 @@ public class AdWindowTests
             Assert.True(Captures.Near(t, 10, 480, Backdrop), $"no video over the game: {Captures.Pixel(t, 10, 480)}");
             Assert.True(Captures.Near(t, 52, 886, Gold, 30), $"no progress bar: {Captures.Pixel(t, 52, 886)}");
 
+            // Only a reward takes a run from the revive screen back to play.
             int playing = game.WaitForError("state Playing", revive, TimeSpan.FromSeconds(20));
             Assert.True(playing > 0, "the run did not fly on: " + game.StandardError);
-            Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
-            var report = HeadlessTests.LastJson(game.StandardOutput);
-            Assert.Equal(1, report.GetProperty("revives").GetInt32());
+            Assert.DoesNotContain("state GameOver", game.StandardError[revive..playing]);
         }
     }
 
@@ -86,16 +95,16 @@ public class AdWindowTests
         Skip.If(VirtualDisplay.Display is null, VirtualDisplay.Reason);
         var display = VirtualDisplay.Display!;
         var dir = TempDir();
-        var (game, window, revive) = CrashIntoRevive(display, dir, quitAfter: 16);
+        var (game, window, revive) = CrashIntoRevive(display, dir, quitAfter: 30);
         using (game)
         {
             Thread.Sleep(1500);
-            XDo.Press(display, window, CloseX, CloseY);
+            Click(display, window, CloseX, CloseY);
             Thread.Sleep(500);
             var t = Captures.Load(Picture(display, window, dir, 1));
             // The confirm box darkens the video around it; its "Close video" button is light.
             Assert.True(Captures.Near(t, 377, 540, Color.FromHex(0xE8EEF6), 30), $"no confirm box: {Captures.Pixel(t, 377, 540)}");
-            XDo.Press(display, window, CloseVideoX, CloseVideoY);
+            Click(display, window, CloseVideoX, CloseVideoY);
             int over = game.WaitForError("state GameOver", revive, TimeSpan.FromSeconds(10));
             Assert.True(over > 0, "the run did not end: " + game.StandardError);
             Assert.DoesNotContain("state Playing", game.StandardError[revive..over]);

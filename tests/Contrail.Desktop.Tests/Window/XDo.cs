@@ -31,10 +31,23 @@ internal static class XDo
     public static void Press(string display, string window, int x, int y)
     {
         Run(display, "mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(60);
+        // Several frames for the game to see the pointer arrive before the press: a busy machine may read a
+        // press that comes with the move at the old place.
+        Thread.Sleep(250);
         Run(display, "mousedown", "1");
         Thread.Sleep(80);
         Run(display, "mouseup", "1");
+    }
+
+    /// <summary>A key held long enough for a frame to see it (a quick tap can fall between two polls). Keys
+    /// go to the focused window as real input: events sent to a named window are ignored by the game.</summary>
+    public static void Key(string display, string window, string key)
+    {
+        Run(display, "windowfocus", "--sync", window);
+        Run(display, "keydown", key);
+        Thread.Sleep(90);
+        Run(display, "keyup", key);
+        Thread.Sleep(120);
     }
 
     public static string Xprop(string display, params string[] args)

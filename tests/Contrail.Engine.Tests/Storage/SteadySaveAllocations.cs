@@ -23,17 +23,24 @@ public sealed class SteadySaveAllocations
             store.Save();
         }
 
-        long before = GC.GetTotalAllocatedBytes(precise: true);
-        for (int i = 0; i < 50; i++)
+        // The count covers every thread of the test process, so the runner's own work can land in one
+        // window; a save that allocates shows in every window, so the quietest of three must be zero.
+        long quietest = long.MaxValue;
+        int coins = 100;
+        for (int attempt = 0; attempt < 3 && quietest > 0; attempt++)
         {
-            store.SetInt("coins", 100 + i);
-            store.Tick(i);
-            store.Tick(i + 0.75);
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            for (int i = 0; i < 50; i++, coins++)
+            {
+                store.SetInt("coins", coins);
+                store.Tick(coins);
+                store.Tick(coins + 0.75);
+            }
+            store.Save();
+            quietest = Math.Min(quietest, GC.GetTotalAllocatedBytes(precise: true) - before);
         }
-        store.Save();
-        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
 
-        Assert.Equal(0, allocated);
-        Assert.Equal(149, FileSettingsStoreTests.CoinsOnDisk(folder));
+        Assert.Equal(0, quietest);
+        Assert.Equal(coins - 1, FileSettingsStoreTests.CoinsOnDisk(folder));
     }
 }

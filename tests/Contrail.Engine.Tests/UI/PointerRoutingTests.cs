@@ -133,9 +133,12 @@ public class PointerRoutingTests
         Assert.Equal(inert.DisabledTint, inert.GetComponent<Image>()!.Tint);
         Assert.Equal(live.PressedTint, live.GetComponent<Image>()!.Tint);
         ui.Release(Centre + new Vector2(300f, 0f));
+        Assert.True(live.IsHighlighted);
+        Assert.False(inert.IsHighlighted);
         Assert.Equal(live.HighlightedTint, live.GetComponent<Image>()!.Tint);
         ui.Hover(Centre + new Vector2(0f, 500f));
-        Assert.Equal(Engine.Rendering.Color.White, live.GetComponent<Image>()!.Tint);
+        Assert.False(live.IsHighlighted);
+        Assert.Equal(live.NormalTint, live.GetComponent<Image>()!.Tint);
     }
 
     [Theory]

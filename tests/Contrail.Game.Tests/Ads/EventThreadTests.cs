@@ -54,6 +54,29 @@ public class EventThreadTests
         Assert.Equal(new[] { main }, stateThreads);
     }
 
+    [Fact]
+    public void A_handler_that_fails_on_the_event_thread_is_reported_to_the_frame_loop_and_the_game_goes_on()
+    {
+        var h = Start();
+        var errors = new List<Exception>();
+        h.World.Error += (_, e) => errors.Add(e);
+        h.App.Ads.Korva.AddListener(new Failing());
+        h.StepSeconds(1.5);
+        Assert.Contains(errors, e => e.InnerException is InvalidTimeZoneException);
+        Assert.True(KorvaAdController.Instance!.IsRewardedVideoReady());
+        h.Play();
+        h.StepSeconds(1);
+        Assert.Equal(GameState.Playing, h.Game.GameState);
+    }
+
+    private sealed class Failing : Contrail.Game.Ads.Simulated.IKorvaAdsListener
+    {
+        public void OnKorvaAdsReady(string placementId) => throw new InvalidTimeZoneException("a faulty listener");
+        public void OnKorvaAdsDidError(string message) { }
+        public void OnKorvaAdsDidStart(string placementId) { }
+        public void OnKorvaAdsDidFinish(string placementId, Contrail.Game.Ads.Simulated.ShowResult showResult) { }
+    }
+
     private sealed class ThreadRecorder : Contrail.Game.Ads.Simulated.IKorvaAdsListener
     {
         private readonly HashSet<int> _threads;

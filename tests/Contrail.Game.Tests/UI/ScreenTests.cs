@@ -196,4 +196,19 @@ public class ScreenTests
         Assert.Equal(0, (CoinManager.Instance.Coins - coins) % 5);
         Assert.False(Ui.rewardCoinsControl.GameObject.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(3)]
+    public void A_click_on_play_starts_the_run_however_long_the_start_screen_has_waited(double wait)
+    {
+        var h = GameHarness.Start();
+        h.StepSeconds(wait);
+        var at = Ui.playBtn!.GetComponent<RectTransform>()!.ScreenCenter;
+        h.World.Input.SetPointer(at, true);
+        h.Step(3);
+        h.World.Input.SetPointer(at, false);
+        h.Step();
+        Assert.Equal(GameState.Playing, h.Game.GameState);
+    }
 }

@@ -14,7 +14,7 @@ public sealed class AdEventThread
     private readonly object _idleLock = new();
     private readonly Thread _thread;
     private int _pending;
-    private int _faults;
+    private Exception? _fault;
 
     private AdEventThread(string name)
     {
@@ -27,8 +27,8 @@ public sealed class AdEventThread
 
     public int ManagedThreadId => _thread.ManagedThreadId;
 
-    /// <summary>Events whose handler threw; the thread goes on with the next.</summary>
-    public int Faults => Volatile.Read(ref _faults);
+    /// <summary>The first handler failure since the last call, if any; the thread itself goes on with the next event.</summary>
+    public Exception? TakeFault() => Interlocked.Exchange(ref _fault, null);
 
     public void Post(Action raise)
     {
@@ -53,9 +53,9 @@ public sealed class AdEventThread
             {
                 raise();
             }
-            catch (Exception)
+            catch (Exception e)
             {
-                Interlocked.Increment(ref _faults);
+                Interlocked.CompareExchange(ref _fault, e, null);
             }
             lock (_idleLock)
             {

@@ -133,8 +133,14 @@ public sealed class AdOverlay : Component, IAdPresenter
 
     protected override void Update()
     {
-        sdks?.Tick(Time.RealTime);
         KeepScreensClearOfBanner();
+        AdvanceShowing();
+        // Last, so that a failure it reports leaves this frame's showing done.
+        sdks?.Tick(Time.RealTime);
+    }
+
+    private void AdvanceShowing()
+    {
         var ad = _ad;
         if (ad is null) return;
         if (!IsConfirmOpen) _elapsed += Time.RealDeltaTime;

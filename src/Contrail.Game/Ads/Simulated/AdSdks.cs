@@ -30,9 +30,13 @@ public sealed class AdSdks
     }
 
     /// <summary>Moves both networks to this real time; called once a frame on the main thread.</summary>
+    /// <exception cref="InvalidOperationException">An event handler failed on the event thread since the last tick.</exception>
     public void Tick(double realSeconds)
     {
         Admob.Network.Tick(realSeconds);
         Korva.Network.Tick(realSeconds);
+        // Reported here, on the main thread, where the frame loop hears of it; the networks have gone on.
+        var fault = Admob.Network.TakeEventFault() ?? Korva.Network.TakeEventFault();
+        if (fault is not null) throw new InvalidOperationException("an ad network's event handler failed", fault);
     }
 }

@@ -87,6 +87,9 @@ public sealed class SimulatedAdNetwork
         _events.WaitUntilIdle();
     }
 
+    /// <summary>The first failure of an event handler on the event thread since the last call, if any.</summary>
+    public Exception? TakeEventFault() => _events.TakeFault();
+
     /// <summary>Hands a full-window ad to the presenter; false when it cannot be shown now.</summary>
     public bool ShowFullWindow(FullWindowAd ad)
     {

@@ -1,0 +1,179 @@
+using Contrail.Engine.Core;
+using Contrail.Engine.Input;
+using Contrail.Engine.UI;
+using Contrail.Game.Run;
+using static Contrail.Game.Tests.UI.ScreenHarness;
+
+namespace Contrail.Game.Tests.UI;
+
+public class LayoutTests
+{
+    public static TheoryData<int, int> Windows => new()
+    {
+        { 540, 960 },
+        { 1080, 1920 },
+        { 1280, 720 },
+        { 1920, 1080 },
+        { 1000, 400 },
+    };
+
+    /// <summary>Every screen a player meets, brought up in turn; each check runs on what is on screen then.</summary>
+    private static IEnumerable<string> Screens(GameHarness h)
+    {
+        yield return "start";
+        Ui.SettingBtn();
+        h.StepSeconds(0.5);
+        yield return "settings";
+        Ui.BackBtn();
+        h.StepSeconds(0.5);
+        h.Tap(Key.Back);
+        yield return "quit";
+        Ui.StayBtn();
+        h.Press(Ui.playBtn);
+        h.StepSeconds(1);
+        yield return "hud";
+        h.Game.Revive();
+        h.Step();
+        yield return "revive";
+        Ui.SkipBtn();
+        h.StepSeconds(0.6);
+        yield return "game over";
+        Ui.StartReward(0f, 40);
+        h.StepSeconds(0.2);
+        yield return "reward";
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_screen_fits_the_window_and_no_two_buttons_overlap(int width, int height)
+    {
+        var h = GameHarness.Start(ghost: true);
+        h.World.Drawing.ScreenWidth = width;
+        h.World.Drawing.ScreenHeight = height;
+        h.Step(2);
+        foreach (var screen in Screens(h))
+        {
+            h.Step(2);
+            foreach (var canvas in h.World.Ui.Canvases)
+            {
+                if (!canvas.IsActiveAndEnabled) continue;
+                // A dialog may cover the screen under it; within one canvas nothing may overlap.
+                var controls = new List<(string Name, UiRect Rect)>();
+                var view = canvas.Size;
+                Walk(canvas.GameObject, go =>
+                {
+                    var rect = go.GetComponent<RectTransform>();
+                    if (rect is null || !rect.TryGetFrame(out var frame)) return;
+                    var r = frame.CanvasRect;
+                    bool visible = go.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g && g.DrawColor.A > 0.01f &&
+                        !IsFaded(go);
+                    if (!visible || r.Width <= 0f) return;
+                    string where = $"{screen} at {width}x{height}: {go.Name} {r}";
+                    Assert.True(r.X >= -1f && r.Y >= -1f && r.X + r.Width <= view.X + 1f && r.Y + r.Height <= view.Y + 1f,
+                        $"{where} leaves the view {view}");
+                    if (go.GetComponent<Text>() is { } text) CheckText(text, r, where);
+                    if (go.GetComponent<Selectable>() is { IsActiveAndEnabled: true }) controls.Add((go.Name, r));
+                });
+                for (int i = 0; i < controls.Count; i++)
+                {
+                    for (int j = i + 1; j < controls.Count; j++)
+                    {
+                        Assert.False(Overlap(controls[i].Rect, controls[j].Rect),
+                            $"{screen} at {width}x{height}: {controls[i].Name} {controls[i].Rect} overlaps {controls[j].Name} {controls[j].Rect}");
+                    }
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_stick_is_sized_by_the_shorter_side_and_stays_clear_of_the_aircraft(int width, int height)
+    {
+        var h = GameHarness.Start(ghost: true);
+        h.World.Drawing.ScreenWidth = width;
+        h.World.Drawing.ScreenHeight = height;
+        h.Press(Ui.playBtn);
+        h.Step(2);
+        var stick = h.Player.virtualJoystick!.GetComponent<RectTransform>()!.ScreenRect;
+        float shorter = MathF.Min(width, height);
+        Assert.InRange(stick.Width, 0.2f * shorter, 0.42f * shorter);
+        // The aircraft flies at the middle of the window; the ring keeps a margin below it.
+        Assert.True(stick.Y + stick.Height < height * 0.5f - 0.04f * shorter, $"the stick {stick} reaches the aircraft");
+        var clock = Ui.scoreTxt!.RectTransform.ScreenRect;
+        Assert.False(Overlap(clock, stick));
+    }
+
+    [Fact]
+    public void Tab_alone_reaches_every_button_of_the_start_screen_and_the_settings_panel()
+    {
+        var h = GameHarness.Start();
+        var start = ReachedByTab(h);
+        Assert.Equal(new[] { "Characters", "Play", "Rate", "Settings", "Share App", "Upgrade" }, start.Order());
+        // Into the settings panel and out again with the keys only.
+        MoveFocusTo(h, "Settings", Key.Tab);
+        h.Tap(Key.Confirm);
+        h.StepSeconds(0.5);
+        var inside = ReachedByTab(h);
+        Assert.Equal(new[] { "Back", "Ghost Mode", "Music On", "Play", "Sound On" }, inside.Order());
+        MoveFocusTo(h, "Back", Key.Right);
+        h.Tap(Key.Space);
+        h.StepSeconds(0.5);
+        Assert.True(Ui.servicesUIAnim!.GameObject.ActiveSelf);
+        Assert.False(Ui.settingUIAnim!.GameObject.ActiveSelf);
+        MoveFocusTo(h, "Play", Key.Up);
+        h.Tap(Key.Confirm);
+        Assert.Equal(GameState.Playing, h.Game.GameState);
+    }
+
+    private static void MoveFocusTo(GameHarness h, string name, Key key)
+    {
+        for (int i = 0; i < 12 && h.World.Ui.Focus.Focused?.GameObject.Name != name; i++) h.Tap(key);
+        Assert.Equal(name, h.World.Ui.Focus.Focused?.GameObject.Name);
+    }
+
+    private static HashSet<string> ReachedByTab(GameHarness h)
+    {
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            h.Tap(Key.Tab);
+            if (h.World.Ui.Focus.Focused is { } focused) seen.Add(focused.GameObject.Name);
+        }
+        return seen;
+    }
+
+    // Letters of the bold face are at most about 0.68 of the font size wide on average.
+    private static void CheckText(Text text, UiRect r, string where)
+    {
+        float size = text.FontSize * MathF.Abs(text.Transform.LocalScale.Y);
+        float wide = 0f;
+        foreach (var line in text.Content.Split('\n')) wide = MathF.Max(wide, line.Length * size * 0.62f);
+        Assert.True(wide <= r.Width * 1.2f || text.ShrinkToFit && wide <= r.Width * 1.6f, $"{where}: \"{text.Content}\" overflows");
+        var parent = text.Transform.Parent?.GameObject;
+        if (parent?.GetComponent<Selectable>() is not null && parent.GetComponent<RectTransform>()!.TryGetFrame(out var pf))
+        {
+            var p = pf.CanvasRect;
+            Assert.True(r.X >= p.X - 1f && r.X + r.Width <= p.X + p.Width + 1f, $"{where}: label outside its button");
+        }
+    }
+
+    private static bool IsFaded(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, Alpha: <= 0.01f }) return true;
+        }
+        return false;
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
+
+    private static void Walk(GameObject go, Action<GameObject> visit)
+    {
+        if (!go.ActiveSelf) return;
+        visit(go);
+        for (int i = 0; i < go.Transform.ChildCount; i++) Walk(go.Transform.GetChild(i).GameObject, visit);
+    }
+}
