@@ -145,6 +145,8 @@ public static class GameBenchmark
         {
             // A compacting collection first, so that the warm-up's garbage is not collected inside the measured span.
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            // The first frame after the forced collection may refill what it cleared; play itself runs no collections.
+            Host.Step();
             int collections = GC.CollectionCount(0);
             int gen2 = GC.CollectionCount(2);
             var ticks = frames.Ticks;
