@@ -8,8 +8,8 @@ using Contrail.Game.Scene;
 namespace Contrail.Desktop.Hosting;
 
 /// <summary>
-/// One program run of the game on a world whose clock moves only with the frames it is given, so that a
-/// run recorded in the window plays again the same, headless or not.
+/// One program run of the game on a world whose clock is set frame by frame by its host, so that a run
+/// recorded in the window plays again the same, headless or not.
 /// </summary>
 public sealed class GameSession
 {
@@ -37,10 +37,11 @@ public sealed class GameSession
         return new GameSession(world, game, clock, seed);
     }
 
-    /// <summary>Runs one frame: the clock moves by the frame's real time, then the world runs.</summary>
-    public void RunFrame(float delta, float realDelta, Action? draw)
+    /// <summary>Runs one frame: the clock moves by the frame's real time and shows the wall time given, then the world runs.</summary>
+    public void RunFrame(float delta, float realDelta, DateTime utcNow, Action? draw)
     {
         Clock.Advance(Math.Max(0f, realDelta));
+        Clock.SetUtcNow(utcNow);
         World.RunFrame(delta, realDelta, draw);
     }
 }

@@ -65,7 +65,7 @@ public static class HeadlessRunner
                 return 1;
             }
             // The drawing stage sees the frame's input as the world ran it; a headless frame has no picture to draw.
-            host.Draw = () => recorder.Record(new ReplayFrame(host.FixedDelta, host.FixedDelta,
+            host.Draw = () => recorder.Record(new ReplayFrame(host.FixedDelta, host.FixedDelta, clock.UtcNow.Ticks,
                 (int)world.Drawing.ScreenWidth, (int)world.Drawing.ScreenHeight, world.Input.Snapshot()));
         }
 

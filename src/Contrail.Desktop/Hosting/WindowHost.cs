@@ -117,8 +117,10 @@ public static class WindowHost
                 {
                     if (!garbage.Started && now >= warmUpUntil) garbage.Start(session.Game.PooledObjects());
                     RaylibInput.Poll(world.Input, sh);
-                    session.RunFrame(realDelta, realDelta, scene.Draw);
-                    recorder?.Record(new ReplayFrame(realDelta, realDelta, sw, sh, world.Input.Snapshot()));
+                    // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
+                    var utcNow = DateTime.UtcNow;
+                    session.RunFrame(realDelta, realDelta, utcNow, scene.Draw);
+                    recorder?.Record(new ReplayFrame(realDelta, realDelta, utcNow.Ticks, sw, sh, world.Input.Snapshot()));
                     garbage.EndFrame(session.Game.PooledObjects());
                 }
                 else

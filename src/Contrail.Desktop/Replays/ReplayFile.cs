@@ -81,13 +81,16 @@ public sealed class ReplayFile
             if (frames.Count >= ReplayFormat.MostFrames) throw new ReplayFileException("is damaged: it has too many frames");
             float delta = Finite(reader.ReadSingle(), frames.Count);
             float realDelta = Finite(reader.ReadSingle(), frames.Count);
+            long utcTicks = reader.ReadInt64();
+            if (utcTicks < DateTime.MinValue.Ticks || utcTicks > DateTime.MaxValue.Ticks)
+                throw new ReplayFileException($"is damaged at frame {frames.Count}: its time is impossible");
             int w = reader.ReadUInt16();
             int h = reader.ReadUInt16();
             var pointer = new Vector2(Finite(reader.ReadSingle(), frames.Count), Finite(reader.ReadSingle(), frames.Count));
             bool held = reader.ReadBoolean();
             int keys = reader.ReadInt32();
             var stick = new Vector2(Finite(reader.ReadSingle(), frames.Count), Finite(reader.ReadSingle(), frames.Count));
-            frames.Add(new ReplayFrame(delta, realDelta, w, h, new InputSnapshot(pointer, held, keys, stick)));
+            frames.Add(new ReplayFrame(delta, realDelta, utcTicks, w, h, new InputSnapshot(pointer, held, keys, stick)));
         }
 
         int count = reader.ReadInt32();

@@ -2,5 +2,5 @@ using Contrail.Engine.Input;
 
 namespace Contrail.Desktop.Replays;
 
-/// <summary>One frame as the world ran it: the deltas it was given, the window's size and the input.</summary>
-public readonly record struct ReplayFrame(float Delta, float RealDelta, int ScreenWidth, int ScreenHeight, InputSnapshot Input);
+/// <summary>One frame as the world ran it: the deltas it was given, the wall clock, the window's size and the input.</summary>
+public readonly record struct ReplayFrame(float Delta, float RealDelta, long UtcTicks, int ScreenWidth, int ScreenHeight, InputSnapshot Input);

@@ -27,7 +27,7 @@ public sealed class ReplayPlayback
         world.Drawing.ScreenWidth = frame.ScreenWidth;
         world.Drawing.ScreenHeight = frame.ScreenHeight;
         world.Input.Apply(frame.Input);
-        Session.RunFrame(frame.Delta, frame.RealDelta, draw);
+        Session.RunFrame(frame.Delta, frame.RealDelta, new DateTime(frame.UtcTicks, DateTimeKind.Utc), draw);
     }
 
     /// <summary>"same" when the run ended as recorded, "differs" when not, "stopped" when not played to its end.</summary>

@@ -55,6 +55,7 @@ public sealed class ReplayRecorder : IDisposable
         w.Write(ReplayFormat.FrameTag);
         w.Write(frame.Delta);
         w.Write(frame.RealDelta);
+        w.Write(frame.UtcTicks);
         w.Write((ushort)Math.Clamp(frame.ScreenWidth, 0, ushort.MaxValue));
         w.Write((ushort)Math.Clamp(frame.ScreenHeight, 0, ushort.MaxValue));
         w.Write(frame.Input.PointerPosition.X);

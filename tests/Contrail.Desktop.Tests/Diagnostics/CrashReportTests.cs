@@ -20,7 +20,7 @@ public class CrashReportTests
         store.SetString("name", "pilot");
         var replay = Path.Combine(dir, "crashed.replay");
         var recorder = ReplayRecorder.Start(replay, RunRecording.Header("test", 77, DateTime.UtcNow, TimeSpan.Zero, null, new(), Array.Empty<byte>()));
-        recorder.Record(new ReplayFrame(1 / 60f, 1 / 60f, 540, 960, default));
+        recorder.Record(new ReplayFrame(1 / 60f, 1 / 60f, DateTime.UtcNow.Ticks, 540, 960, default));
 
         Exception error;
         try

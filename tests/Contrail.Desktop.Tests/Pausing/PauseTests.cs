@@ -38,7 +38,7 @@ public class PauseTests
         public bool Step(in PauseSignals signals)
         {
             if (!Frames.Advance(signals, Frame)) return false;
-            Session.RunFrame(Frame, Frame, null);
+            Session.RunFrame(Frame, Frame, Session.Clock.UtcNow.AddSeconds(Frame), null);
             return true;
         }
 

@@ -173,12 +173,12 @@ public class DesktopWindowTests
 
         using var replay = GameProcess.Start(new[] { "--headless", "--replay", file }, null, removeDisplay: true);
         Assert.True(replay.WaitForExit(Timeout), "the replay did not finish");
-        Assert.True(replay.ExitCode == 0, replay.StandardError);
         var again = HeadlessTests.LastJson(replay.StandardOutput);
-        Assert.Equal("same", again.GetProperty("replay").GetString());
+        Assert.True(replay.ExitCode == 0 && again.GetProperty("replay").GetString() == "same",
+            $"recorded {played}\nreplayed {again}\n{replay.StandardError}\n{game.StandardError}");
         foreach (var key in new[] { "frames", "gameSeconds", "state", "score", "coins", "heading", "runs" })
             Assert.True(played.GetProperty(key).ToString() == again.GetProperty(key).ToString(), $"{key}: {played.GetProperty(key)} then {again.GetProperty(key)}");
-        Assert.Equal("Playing", played.GetProperty("state").GetString());
+        Assert.True(played.GetProperty("runs").GetInt32() == 1, $"the play button was missed: {played}");
     }
 
     [SkippableFact]
