@@ -15,7 +15,11 @@ public sealed class FocusNavigator
 {
     private readonly List<Selectable?> _all = new();
     private readonly List<Selectable> _candidates = new();
+    // Controls that held the focus before a screen took it, newest last, so closing the screen can give it back.
+    private readonly Selectable?[] _openers = new Selectable?[8];
+    private int _openerCount;
     private bool _holes;
+    private bool _focusDropped;
 
     /// <summary>The control with the keyboard focus, if any.</summary>
     public Selectable? Focused { get; private set; }
@@ -32,7 +36,9 @@ public sealed class FocusNavigator
     /// <summary>Moves the focus to a control (null clears it).</summary>
     public void SetFocus(Selectable? selectable, bool visible)
     {
-        Focused = selectable is { Live: true } ? selectable : null;
+        var next = selectable is { Live: true } ? selectable : null;
+        if (Focused is not null && next is not null && next != Focused) RememberOpener(Focused);
+        Focused = next;
         if (visible) FocusVisible = true;
     }
 
@@ -57,7 +63,11 @@ public sealed class FocusNavigator
             s.UiSlot = -1;
             _holes = true;
         }
-        if (Focused == s) Focused = null;
+        if (Focused == s)
+        {
+            Focused = null;
+            _focusDropped = true;
+        }
         if (Hovered == s) Hovered = null;
     }
 
@@ -66,7 +76,9 @@ public sealed class FocusNavigator
         Compact();
         Hovered = FindSelectable(underPointer);
         if (input.RawPointerPressed) FocusVisible = false;
-        if (Focused is not null && !IsReachable(Focused)) Focused = null;
+        if (Focused is not null && !IsReachable(Focused)) Focused = Replacement(Focused);
+        else if (Focused is null && _focusDropped) Focused = Opener();
+        _focusDropped = false;
 
         bool confirmHeld = input.IsHeld(Key.Confirm) || input.IsHeld(Key.Space) || input.IsHeld(Key.GamepadA);
         if (!confirmHeld) ConfirmHeld = false;
@@ -77,6 +89,60 @@ public sealed class FocusNavigator
         else if (input.WasPressed(Key.Left) && HorizontalMovesFocus()) Move(new Vector2(-1f, 0f));
         else if (input.WasPressed(Key.Right) && HorizontalMovesFocus()) Move(new Vector2(1f, 0f));
         else if (input.WasPressed(Key.Confirm) || input.WasPressed(Key.Space) || input.WasPressed(Key.GamepadA)) Submit();
+    }
+
+    /// <summary>Where the focus goes when its control stops being usable: the nearest usable control of the
+    /// same canvas while that screen stays up, else the control that held it before the screen opened.</summary>
+    private Selectable? Replacement(Selectable lost)
+    {
+        Collect();
+        var canvas = Canvas.RootOf(lost.GameObject);
+        var from = Centre(lost);
+        Selectable? nearest = null;
+        float best = float.MaxValue;
+        foreach (var s in _candidates)
+        {
+            if (Canvas.RootOf(s.GameObject) != canvas) continue;
+            float d = Vector2.DistanceSquared(Centre(s), from);
+            if (d < best)
+            {
+                best = d;
+                nearest = s;
+            }
+        }
+        return nearest ?? Opener();
+    }
+
+    /// <summary>The newest remembered control that is reachable now, forgetting it and those after it.</summary>
+    private Selectable? Opener()
+    {
+        Collect();
+        for (int i = _openerCount - 1; i >= 0; i--)
+        {
+            var opener = _openers[i];
+            if (opener is null || !IsUsable(opener) || !_candidates.Contains(opener)) continue;
+            for (int k = i; k < _openerCount; k++) _openers[k] = null;
+            _openerCount = i;
+            return opener;
+        }
+        return null;
+    }
+
+    private void RememberOpener(Selectable s)
+    {
+        int w = 0;
+        for (int i = 0; i < _openerCount; i++)
+        {
+            if (_openers[i] is { } o && o != s) _openers[w++] = o;
+        }
+        if (w == _openers.Length)
+        {
+            Array.Copy(_openers, 1, _openers, 0, w - 1);
+            w--;
+        }
+        _openers[w++] = s;
+        for (int i = w; i < _openerCount; i++) _openers[i] = null;
+        _openerCount = w;
     }
 
     private void Submit()
