@@ -1,6 +1,7 @@
 using System.Numerics;
 using Contrail.Engine.Core;
 using Contrail.Engine.Rendering;
+using Contrail.Engine.UI;
 using Contrail.Game.Run;
 using Contrail.Game.Player;
 using Contrail.Game.Ads.Simulated;
@@ -41,7 +42,7 @@ public static class GameScene
         gmObject.AttachComponent(gm);
 
         var player = AircraftRig.Build(world, models);
-        HazardTemplates.Markers(world, gm.maxActiveMissile * 2);
+        var markers = HazardTemplates.Markers(world, gm.maxActiveMissile * 2);
 
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, 30f);
@@ -52,6 +53,11 @@ public static class GameScene
         var screens = ScreensBuilder.Build(world, playAtOnce: options.StartAtOnce || options.Autopilot, ghost: options.Ghost);
         player.virtualJoystick = screens.Joystick;
         player.ghostMode = screens.GhostMode;
+        var ui = screens.Ui;
+        foreach (var item in new[] { ui.coinImg, ui.coinTxt?.RectTransform, ui.scoreTxt?.RectTransform, ui.missileCountTxt?.RectTransform })
+        {
+            if (item is not null) markers.keepClearOf.Add(item);
+        }
         if (options.Autopilot) world.CreateObject("Autopilot").AttachComponent(new Autopilot { joystick = screens.Joystick });
     }
 

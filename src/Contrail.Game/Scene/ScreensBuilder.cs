@@ -8,7 +8,7 @@ namespace Contrail.Game.Scene;
 /// <summary>Every screen of the game scene and the <see cref="UIManager"/> that runs them.</summary>
 internal static class ScreensBuilder
 {
-    public readonly record struct Screens(VirtualJoystick Joystick, Toggle GhostMode);
+    public readonly record struct Screens(VirtualJoystick Joystick, Toggle GhostMode, UIManager Ui);
 
     public static Screens Build(World world, bool playAtOnce, bool ghost)
     {
@@ -22,6 +22,6 @@ internal static class ScreensBuilder
         RatePromptBuilder.Build(world);
         QuitDialogBuilder.Build(world, ui);
         world.CreateObject("UIManager").AttachComponent(ui);
-        return new Screens(joystick, ghostMode);
+        return new Screens(joystick, ghostMode, ui);
     }
 }
