@@ -17,6 +17,7 @@ internal static class UpgradeScreenBuilder
     public const int SortOrder = 30;
     private const float RowWidth = 1000f;
     private const float RowHeight = 190f;
+    private const float RowGap = 14f;
     private const float SlotStep = 58f;
 
     public static GameObject Build(World world)
@@ -32,17 +33,20 @@ internal static class UpgradeScreenBuilder
 
         var top = new Vector2(0.5f, 1f);
         var title = UiFactory.Text(world, "Title", root, "Upgrades", 80f, Color.White, TextAlignment.Center, top, ShopWidgets.Centre,
-            new Vector2(560f, 110f), new Vector2(0f, -80f));
+            new Vector2(420f, 110f), new Vector2(0f, -80f));
         title.Bold = true;
         var close = ShopWidgets.Button(world, "Close", root, new Vector2(0f, 1f), new Vector2(120f, 120f), new Vector2(100f, -80f),
             ShopArt.Quiet, icons.Close);
         var total = ShopWidgets.CoinAmount(world, "Wallet", root, icons.Coin, new Vector2(1f, 1f), new Vector2(1f, 0.5f),
             new Vector2(-40f, -80f), 84f);
 
-        Row<ShieldUpgrade>(world, root, 306f, "Shield", icons.Shield);
-        Row<BoostUpgrade>(world, root, 102f, "Boost", icons.Boost);
-        Row<MagnetUpgrade>(world, root, -102f, "Magnet", icons.Magnet);
-        Row<CoinDoublerUpgrade>(world, root, -306f, "Coin doubler", icons.CoinDoubler);
+        var rows = UiFactory.Rect(world, "Rows", root, ShopWidgets.Centre, ShopWidgets.Centre,
+            new Vector2(RowWidth, 4f * RowHeight + 3f * RowGap), Vector2.Zero).GameObject;
+        rows.AttachComponent(new ColumnFit { below = title.RectTransform });
+        Row<ShieldUpgrade>(world, rows, 1.5f * (RowHeight + RowGap), "Shield", icons.Shield);
+        Row<BoostUpgrade>(world, rows, 0.5f * (RowHeight + RowGap), "Boost", icons.Boost);
+        Row<MagnetUpgrade>(world, rows, -0.5f * (RowHeight + RowGap), "Magnet", icons.Magnet);
+        Row<CoinDoublerUpgrade>(world, rows, -1.5f * (RowHeight + RowGap), "Coin doubler", icons.CoinDoubler);
 
         root.AttachComponent(new UpgradeController { totalCoinsTxt = total, closeButton = close });
         root.SetActive(false);

@@ -21,6 +21,15 @@ public class LayoutTests
     private static IEnumerable<string> Screens(GameHarness h)
     {
         yield return "start";
+        Ui.UpgradeBtn();
+        h.StepSeconds(0.5);
+        yield return "upgrade";
+        h.Tap(Key.Back);
+        Ui.CharacterBtn();
+        h.StepSeconds(0.5);
+        yield return "characters";
+        h.Tap(Key.Back);
+        h.StepSeconds(0.5);
         Ui.SettingBtn();
         h.StepSeconds(0.5);
         yield return "settings";
@@ -82,6 +91,38 @@ public class LayoutTests
                             $"{screen} at {width}x{height}: {controls[i].Name} {controls[i].Rect} overlaps {controls[j].Name} {controls[j].Rect}");
                     }
                 }
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_upgrade_screen_keeps_title_rows_and_wallet_apart_above_the_banner(int width, int height)
+    {
+        var h = GameHarness.Start(ads: Contrail.Game.Ads.Simulated.AdNetworkSettings.For(Contrail.Game.Ads.Simulated.AdFill.Fill));
+        h.World.Drawing.ScreenWidth = width;
+        h.World.Drawing.ScreenHeight = height;
+        h.StepSeconds(3);
+        Ui.UpgradeBtn();
+        h.StepSeconds(0.5);
+        var root = Ui.upgradeUI!;
+        var canvas = root.GetComponent<Canvas>()!;
+        Assert.True(canvas.BottomInset > 0f, "the banner is on by default");
+        var parts = new List<(string Name, UiRect Rect)>();
+        foreach (var name in new[] { "Title", "Wallet", "Close", "Shield row", "Boost row", "Magnet row", "Coin doubler row" })
+        {
+            Assert.True(h.Find(root, name).GetComponent<RectTransform>()!.TryGetFrame(out var frame));
+            parts.Add((name, frame.CanvasRect));
+        }
+        foreach (var (name, r) in parts)
+            Assert.True(r.Y >= canvas.BottomInset - 1f && r.Y + r.Height <= canvas.Size.Y + 1f, $"{name} {r} leaves the room above the banner at {width}x{height}");
+        for (int i = 0; i < parts.Count; i++)
+        {
+            for (int j = i + 1; j < parts.Count; j++)
+            {
+                var (a, b) = (parts[i].Rect, parts[j].Rect);
+                bool apart = a.X + a.Width + 4f <= b.X || b.X + b.Width + 4f <= a.X || a.Y + a.Height + 4f <= b.Y || b.Y + b.Height + 4f <= a.Y;
+                Assert.True(apart, $"{parts[i].Name} {a} touches {parts[j].Name} {b} at {width}x{height}");
             }
         }
     }
