@@ -195,13 +195,17 @@ public static class WindowHost
         var garbage = new AllocationMeter();
         garbage.Start(session.Game.PooledObjects());
         var watch = System.Diagnostics.Stopwatch.StartNew();
+        bool captured = false;
         while (!playback.Done && !Raylib.WindowShouldClose())
         {
             var (w, h) = playback.NextScreen;
             if (w > 0 && h > 0 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())) Raylib.SetWindowSize(w, h);
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) scene.Stats.Toggle();
             scene.Stats.BeginFrame();
+            bool captureNow = !captured && options.CaptureAfter is { } after && watch.Elapsed.TotalSeconds >= after && options.CaptureTo is not null;
+            if (captureNow) app.RequestScreenCapture(options.CaptureTo!);
             playback.Step(scene.Draw);
+            captured |= captureNow;
             scene.Stats.EndFrame(session.World, Raylib.GetFrameTime());
             garbage.EndFrame(session.Game.PooledObjects());
             if (options.QuitAfter is { } quit && watch.Elapsed.TotalSeconds >= quit) break;

@@ -16,6 +16,11 @@ internal static class RewardDisplayBuilder
         var canvas = UiFactory.Canvas(world, "Reward Display", sortOrder: 30, receivesInput: false);
         var display = UiFactory.Fill(world, "Rewarded Coins", canvas).GameObject;
         var middle = new Vector2(0.5f, 0.5f);
+        // A dark card under the count keeps it readable over the crash picture and every sky colour.
+        var card = UiFactory.Image(world, "Card", display, null, Color.FromHex(0x1D3557).WithAlpha(0.72f), middle, middle,
+            new Vector2(520f, 560f), new Vector2(0f, -20f));
+        card.CornerRadius = 60f;
+        card.RaycastTarget = false;
         var burst = UiFactory.Image(world, "Sunburst", display, icons.Star, Color.FromHex(0xFFE27A).WithAlpha(0.7f), middle,
             middle, new Vector2(640f, 640f), new Vector2(0f, 40f));
         burst.RaycastTarget = false;
