@@ -58,6 +58,10 @@ internal static class StartScreenBuilder
         var play = UiFactory.Button(world, "Play", main.GameObject, ui, "Play", icons.Play, UiFactory.Primary,
             new Vector2(560f, 170f), Vector2.Zero, static m => m.PlayBtn(), fontSize: 84f);
         ui.playBtn = play.GameObject;
+        // How to steer and how to pause, under the play button on the first screen.
+        ui.controlsHint = UiFactory.Text(world, "Controls Hint", main.GameObject, "Drag or arrow keys to steer  ·  P to pause", 40f,
+            UiFactory.Ink, TextAlignment.Center, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(900f, 56f),
+            new Vector2(0f, -24f)).GameObject;
         var restart = UiFactory.Button(world, "Restart", main.GameObject, ui, "Restart", icons.Restart, UiFactory.Primary,
             new Vector2(560f, 170f), Vector2.Zero, static m => m.RestartBtn(RestartDelay), fontSize: 84f);
         ui.restartBtn = restart.GameObject;

@@ -67,6 +67,7 @@ public sealed partial class UIManager
         _crashPicture = GameManager.Instance?.LoadedScrenshot();
         if (shareImg is not null) shareImg.Texture = _crashPicture;
         SetActive(playBtn, false);
+        SetActive(controlsHint, false);
         SetActive(restartBtn, true);
         SetActive(shareBtn, true);
         SetActive(watchAdForCoinsBtn, AdManager.Instance?.IsRewardedVideoAdReady() ?? false);

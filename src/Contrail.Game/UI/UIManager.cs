@@ -34,6 +34,7 @@ public sealed partial class UIManager : Component
     public Text? dailyRewardTxt;
     public GameObject? watchAdForCoinsBtn;
     public GameObject? playBtn;
+    public GameObject? controlsHint;
     public GameObject? restartBtn;
     public GameObject? shareBtn;
     public GameObject? soundOnBtn;

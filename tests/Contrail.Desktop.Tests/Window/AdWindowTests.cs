@@ -34,12 +34,9 @@ public class AdWindowTests
         var game = GameProcess.Start(new[] { "--window", "540x960", "--data-dir", dir, "--ads", "fill", "--quit-after", $"{quitAfter}" },
             display, environment: TraceStates);
         var window = XDo.FindWindow(display);
-        int prepared = game.WaitForError("state Prepare", 0, Timeout);
-        Assert.True(prepared > 0, game.StandardError);
-        Thread.Sleep(1200);
-        Click(display, window, PlayX, PlayY);
+        int playing = PlayButton.PressUntilPlaying(game, display, window, PlayX, PlayY);
         // Nobody steers: the homing missiles soon catch the aircraft, and a video is ready for the first crash.
-        int revive = game.WaitForError("state Revive", prepared, TimeSpan.FromSeconds(40));
+        int revive = game.WaitForError("state Revive", playing, TimeSpan.FromSeconds(40));
         Assert.True(revive > 0, "no revive offered: " + game.StandardError);
         Thread.Sleep(600);
         Click(display, window, WatchX, WatchY);

@@ -94,7 +94,7 @@ public class DesktopWindowTests
         var png = Path.Combine(dir, "paused.png");
         using var game = GameProcess.Start(new[]
         {
-            "--data-dir", dir, "--autopilot", "--window", "540x960", "--capture-after", "4", "--capture-to", png, "--quit-after", "9",
+            "--data-dir", dir, "--autopilot", "--ghost", "--window", "540x960", "--capture-after", "4", "--capture-to", png, "--quit-after", "9",
         }, display);
         var window = XDo.FindWindow(display);
         Thread.Sleep(2000);
@@ -146,11 +146,14 @@ public class DesktopWindowTests
         var display = RequireDisplay();
         var dir = TempDir();
         var file = Path.Combine(dir, "by-hand.replay");
-        using var game = GameProcess.Start(new[] { "--window", "540x960", "--data-dir", dir, "--record", file, "--quit-after", "8" }, display);
+        // A ghost with a fixed seed: the missiles cannot end the run before the window quits, however slow the machine.
+        using var game = GameProcess.Start(new[]
+        {
+            "--window", "540x960", "--data-dir", dir, "--record", file, "--seed", "11", "--ghost", "--quit-after", "12",
+        }, display, environment: PlayButton.TraceStates);
         var window = XDo.FindWindow(display);
-        Thread.Sleep(1500);
         // The play button, then the stick dragged to the right for a while (see WindowTests for where they are).
-        XDo.Press(display, window, 270, 960 - 280);
+        PlayButton.PressUntilPlaying(game, display, window, 270, 960 - 280);
         Thread.Sleep(300);
         int cx = 270, cy = 960 - (int)((96 + 220) * 0.5f);
         XDo.Run(display, "mousemove", "--window", window, cx.ToString(), cy.ToString());
@@ -179,6 +182,7 @@ public class DesktopWindowTests
         foreach (var key in new[] { "frames", "gameSeconds", "state", "score", "coins", "heading", "runs" })
             Assert.True(played.GetProperty(key).ToString() == again.GetProperty(key).ToString(), $"{key}: {played.GetProperty(key)} then {again.GetProperty(key)}");
         Assert.True(played.GetProperty("runs").GetInt32() == 1, $"the play button was missed: {played}");
+        Assert.True(played.GetProperty("state").GetString() == "Playing", $"the run did not fly on to the end: {played}");
     }
 
     [SkippableFact]

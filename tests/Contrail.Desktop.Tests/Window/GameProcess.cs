@@ -92,7 +92,12 @@ internal sealed class GameProcess : IDisposable
     {
         try
         {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                // Gone for good, window and all, before the next test looks for its own window.
+                _process.WaitForExit(5000);
+            }
         }
         catch (InvalidOperationException)
         {

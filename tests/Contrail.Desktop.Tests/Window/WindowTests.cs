@@ -79,12 +79,11 @@ public class WindowTests
         using var game = GameProcess.Start(new[]
         {
             "--window", "540x960", "--data-dir", dir, "--seed", "7", "--ghost",
-            "--capture-after", "5.5", "--capture-to", png, "--quit-after", "6",
-        }, display);
+            "--capture-after", "8.5", "--capture-to", png, "--quit-after", "9",
+        }, display, environment: PlayButton.TraceStates);
         var window = XDo.FindWindow(display);
-        Thread.Sleep(1500);
         // The play button: centred, 560 units above the bottom at half scale.
-        XDo.Press(display, window, 270, 960 - 280);
+        PlayButton.PressUntilPlaying(game, display, window, 270, 960 - 280);
         Thread.Sleep(300);
         // The stick: 440 units wide at half scale, its bottom-left corner 96 above the bottom edge, centred.
         int cx = 270, cy = 960 - (int)((96 + 220) * 0.5f);
@@ -114,10 +113,10 @@ public class WindowTests
         var display = RequireDisplay();
         var dir = TempDir();
         var picture = Path.Combine(dir, "screenshot.png");
-        using var game = GameProcess.Start(new[] { "--window", "540x960", "--data-dir", dir, "--quit-after", "50" }, display);
+        using var game = GameProcess.Start(new[] { "--window", "540x960", "--data-dir", dir, "--quit-after", "50" }, display,
+            environment: PlayButton.TraceStates);
         var window = XDo.FindWindow(display);
-        Thread.Sleep(1500);
-        XDo.Press(display, window, 270, 960 - 280); // the play button
+        PlayButton.PressUntilPlaying(game, display, window, 270, 960 - 280);
         // Untouched, the aircraft flies straight on and the missiles catch it within seconds.
         var until = DateTime.UtcNow.AddSeconds(45);
         while (!File.Exists(picture) && DateTime.UtcNow < until) Thread.Sleep(200);

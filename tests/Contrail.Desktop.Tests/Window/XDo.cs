@@ -35,7 +35,8 @@ internal static class XDo
         // press that comes with the move at the old place.
         Thread.Sleep(250);
         Run(display, "mousedown", "1");
-        Thread.Sleep(80);
+        // Held over several frames: a press and release read within one stretched frame is no press at all.
+        Thread.Sleep(200);
         Run(display, "mouseup", "1");
     }
 

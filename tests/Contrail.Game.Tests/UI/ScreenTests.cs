@@ -37,6 +37,7 @@ public class ScreenTests
         Assert.Equal(GameState.Prepare, GameManager.Instance!.GameState);
         Assert.True(Ui.gameOverUI!.ActiveInHierarchy);
         Assert.True(Ui.playBtn!.ActiveInHierarchy);
+        Assert.True(Ui.controlsHint!.ActiveInHierarchy);
         Assert.True(Ui.gameName!.ActiveInHierarchy);
         Assert.Equal(bestShown, Ui.bestScore!.ActiveInHierarchy);
         Assert.False(Ui.gameplayUI!.ActiveInHierarchy);
@@ -149,6 +150,7 @@ public class ScreenTests
         Assert.False(Ui.gameplayUI!.ActiveInHierarchy);
         Assert.False(Ui.gameName!.ActiveInHierarchy);
         Assert.False(Ui.playBtn!.ActiveInHierarchy);
+        Assert.False(Ui.controlsHint!.ActiveInHierarchy);
         Assert.True(Ui.bestScore!.ActiveInHierarchy);
         Assert.Equal("Best 00:00:42", Ui.bestScoreTxt!.Content);
         Assert.True(Ui.restartBtn!.ActiveInHierarchy);
