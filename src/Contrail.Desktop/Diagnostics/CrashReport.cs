@@ -21,7 +21,7 @@ public static class CrashReport
         text.Append("time: ").Append(context.UtcTime.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", inv)).Append('\n');
         text.Append("version: ").Append(context.Version).Append('\n');
         text.Append("seed: ").Append(context.Seed.ToString(inv)).Append('\n');
-        text.Append("frame: ").Append(context.Frame.ToString(inv)).Append('\n');
+        text.Append("frame: ").Append(context.Frame == BackgroundCrashes.NoFrame ? "none (a background task)" : context.Frame.ToString(inv)).Append('\n');
         text.Append("replay: ").Append(context.ReplayPath ?? "(not recorded; --record FILE keeps one)").Append('\n');
         text.Append('\n').Append("last log lines:\n");
         foreach (var line in context.LastLines) text.Append("  ").Append(line).Append('\n');

@@ -23,6 +23,7 @@ public static class HeadlessRunner
     {
         double seconds = options.Seconds ?? 10.0;
         int seed = options.Seed ?? 1;
+        BackgroundCrashes.Install(dataFolder, seed);
         // A seed fixes the wall clock too, since the game reseeds its generator from the clock's millisecond.
         var clock = new ManualClock(options.Seed is { } given ? SeededStart.AddMilliseconds(given) : DateTime.UtcNow);
         // An autopilot run must not add its coins and best times to a player's own saved game by accident.

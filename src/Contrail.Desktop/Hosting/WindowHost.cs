@@ -30,6 +30,7 @@ public static class WindowHost
         DateTime startUtc = DateTime.UtcNow;
         TimeSpan offset = TimeZoneInfo.Local.GetUtcOffset(startUtc);
         int seed = options.Seed ?? startUtc.Millisecond;
+        BackgroundCrashes.Install(dataFolder, seed);
         var gameOptions = new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = AdsSetting.ForRun(options) };
         byte[] savedData = options.RecordTo is null ? Array.Empty<byte>() : RunRecording.SavedDataIn(dataFolder);
         using var store = new FileSettingsStore(dataFolder, log: app.Log);

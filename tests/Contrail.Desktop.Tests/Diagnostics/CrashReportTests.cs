@@ -50,6 +50,35 @@ public class CrashReportTests
     }
 
     [Fact]
+    public void An_error_on_a_worker_thread_writes_a_report_that_says_no_frame_was_running()
+    {
+        var dir = Directory.CreateTempSubdirectory("contrail-crash-tests").FullName;
+        Exception? error = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                ThrowDeepInAFrame();
+            }
+            catch (InvalidOperationException e)
+            {
+                error = e;
+            }
+        });
+        worker.Start();
+        worker.Join();
+        var terminal = new StringWriter();
+
+        string? path = BackgroundCrashes.Report(error!, dir, 5, new DateTime(2026, 12, 24, 11, 0, 0, DateTimeKind.Utc), terminal);
+
+        Assert.Equal(Assert.Single(Directory.GetFiles(dir, "crash-*.txt")), path);
+        Assert.Contains(path!, terminal.ToString());
+        string text = File.ReadAllText(path!);
+        foreach (var part in new[] { "2026-12-24 11:00:00", "seed: 5", "frame: none (a background task)", "injected fault", nameof(ThrowDeepInAFrame) })
+            Assert.Contains(part, text);
+    }
+
+    [Fact]
     public void The_log_keeps_the_last_run_beside_it_stops_at_its_bound_and_a_second_copy_leaves_it_alone()
     {
         var dir = Directory.CreateTempSubdirectory("contrail-log-tests").FullName;
