@@ -16,9 +16,11 @@ using EngineMesh = Contrail.Engine.Rendering.Mesh;
 namespace Contrail.Bench;
 
 /// <summary>
-/// Draws the same models and shapes through <see cref="WorldRenderer"/> and through a bare raylib loop
-/// (DrawMesh of the same uploaded meshes, DrawTriangle3D for the shapes), uncapped and at 60 fps, in one
-/// window, and prints frames per second, CPU milliseconds per frame and their ratio.
+/// Draws what the game draws — models, shapes, coin sprites, trails, particles and an outlined HUD — through
+/// <see cref="WorldRenderer"/> and <see cref="UiRenderer"/> and through a bare raylib loop (DrawMesh of the same
+/// uploaded meshes, DrawTriangle3D, rlgl quads and DrawTextCodepoint), uncapped and at 60 fps, in one window;
+/// prints frames per second, CPU milliseconds per frame and their ratio, and checks that both arms put the
+/// same pixels on screen.
 /// Options: --seconds S (per phase, default 5), --models N (default 40), --shapes N (default 200).
 /// </summary>
 public static class RenderBenchmark
@@ -37,6 +39,7 @@ public static class RenderBenchmark
         public required ShapeRenderer[] Shapes;
         public required Vector3[][] ShapeTriangles;
         public required int ModelTriangles;
+        public required GameLayer Layer;
     }
 
     /// <summary>Frames measured for one way of drawing, gathered over several slices.</summary>
@@ -125,11 +128,14 @@ public static class RenderBenchmark
         Raylib.InitWindow(WindowWidth, WindowHeight, "Contrail render benchmark");
         double initWindowMs = Stopwatch.GetElapsedTime(initStart).TotalMilliseconds;
         var scene = BuildScene(models, shapes);
-        var renderer = new WorldRenderer();
+        var textures = new TextureCache();
+        var renderer = new WorldRenderer(textures);
+        var ui = new UiRenderer(textures) { DrawBetweenCanvases = (after, upTo) => renderer.DrawBetweenCanvases(scene.World, after, upTo) };
+        (WorldRenderer World, UiRenderer Ui) drawers = (renderer, ui);
         var bareMaterial = Raylib.LoadMaterialDefault();
 
         // The first frame on screen, measured from the start of the process.
-        DrawOurs(scene, renderer, 0);
+        DrawOurs(scene, drawers, 0);
         Raylib.EndDrawing();
         double firstFrameMs = (DateTime.Now - startedAt).TotalMilliseconds;
 
@@ -139,7 +145,7 @@ public static class RenderBenchmark
         {
             Raylib.SetTargetFPS(target);
             string cap = target == 0 ? "uncapped" : "target 60";
-            Func<int, double> drawOurs = f => DrawOurs(scene, renderer, f);
+            Func<int, double> drawOurs = f => DrawOurs(scene, drawers, f);
             Func<int, double> drawBare = f => DrawBare(scene, bareMaterial, f);
             new Phase("warm-up").RunSlice(WarmupSeconds, drawOurs, ref frame);
             new Phase("warm-up").RunSlice(WarmupSeconds, drawBare, ref frame);
@@ -156,7 +162,11 @@ public static class RenderBenchmark
             results.Add(bare);
         }
 
+        var pixels = PixelCheck.Compare(() => DrawOurs(scene, drawers, frame), () => DrawBare(scene, bareMaterial, frame));
         renderer.Dispose();
+        ui.Dispose();
+        textures.Dispose();
+        scene.Layer.Dispose();
         Raylib.UnloadMaterial(bareMaterial);
         Raylib.CloseWindow();
 
@@ -164,7 +174,8 @@ public static class RenderBenchmark
         foreach (var t in scene.ShapeTriangles) triangles += t.Length / 3;
         Console.WriteLine($"render benchmark: {WindowWidth}x{WindowHeight}, {models} models " +
                           $"({scene.ModelTriangles} triangles each), " +
-                          $"{shapes} shapes ({triangles} triangles), {seconds:0.#} s per phase");
+                          $"{shapes} shapes ({triangles} triangles), {scene.Layer.SpriteCount} sprites, {scene.Layer.TrailCount} trails, " +
+                          $"{scene.Layer.ParticleSystemCount} particle systems, an outlined HUD; {seconds:0.#} s per phase");
         Console.WriteLine($"{"phase",-28} {"frames",7} {"fps",8} {"frame ms",9} {"p95 ms",8} {"draw ms",8} {"alloc B/frame",14}");
         foreach (var r in results)
         {
@@ -179,16 +190,18 @@ public static class RenderBenchmark
                               $"draw CPU {ours.MeanDrawMs / bare.MeanDrawMs:0.000}x");
         }
         Console.WriteLine($"InitWindow {initWindowMs:0} ms; process start to first frame {firstFrameMs:0} ms");
-        return 0;
+        Console.WriteLine(pixels.Summary());
+        return pixels.Passed ? 0 : 1;
     }
 
-    private static double DrawOurs(Scene scene, WorldRenderer renderer, int frame)
+    private static double DrawOurs(Scene scene, (WorldRenderer World, UiRenderer Ui) renderers, int frame)
     {
         Animate(scene, frame);
         scene.World.RunFrame(1f / 60f, 1f / 60f);
         Raylib.BeginDrawing();
         long t0 = Stopwatch.GetTimestamp();
-        renderer.Draw(scene.World);
+        renderers.World.Draw(scene.World);
+        renderers.Ui.Draw(scene.World);
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
@@ -208,6 +221,9 @@ public static class RenderBenchmark
         var bg = scene.World.MainCamera!.BackgroundColor;
         Raylib.ClearBackground(new Raylib_cs.Color(bg.Rb, bg.Gb, bg.Bb, bg.Ab));
         Raylib.BeginMode3D(camera);
+        // Flat things neither write depth nor are culled, so they stack in the order drawn.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < scene.Shapes.Length; i++)
         {
             var shape = scene.Shapes[i];
@@ -221,6 +237,10 @@ public static class RenderBenchmark
                     Vector3.Transform(tris[k + 2], m), color);
             }
         }
+        scene.Layer.DrawBareWorld(Rlgl.GetTextureIdDefault());
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         for (int i = 0; i < scene.Models.Length; i++)
         {
             var renderer = scene.Models[i].GetComponent<MeshRenderer>()!;
@@ -228,12 +248,14 @@ public static class RenderBenchmark
             Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(scene.Models[i].Transform.LocalToWorld));
         }
         Raylib.EndMode3D();
+        scene.Layer.DrawBareHud();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <summary>Models bank about their nose and sway, the way aircraft and coins move in the game.</summary>
     private static void Animate(Scene scene, int frame)
     {
+        scene.Layer.Animate(frame);
         for (int i = 0; i < scene.Models.Length; i++)
         {
             float t = frame / 60f + i * 0.37f;
@@ -291,11 +313,13 @@ public static class RenderBenchmark
                 -ViewHalfHeight + (i / columns + 0.5f) * (2 * ViewHalfHeight / rows), 0.5f);
             var mr = go.AddComponent<MeshRenderer>();
             mr.Mesh = mesh;
-            mr.SortingOrder = 1;
+            mr.SortingOrder = GameLayer.ModelOrder;
             models[i] = go;
         }
+        var layer = new GameLayer(world, halfWidth, ViewHalfHeight, sprites: 40, trails: 8, particles: 4);
         var scene = new Scene
         {
+            Layer = layer,
             World = world, Models = models, ModelPositions = positions, Shapes = shapes, ShapeTriangles = shapeTriangles,
             ModelTriangles = mesh.TriangleCount,
         };

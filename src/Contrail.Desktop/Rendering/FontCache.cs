@@ -78,7 +78,8 @@ public sealed class FontCache : IDisposable
         foreach (var face in _bold) face.Load(BoldPath, codePoints);
     }
 
-    private static int[] CodePoints()
+    /// <summary>The letters every atlas holds, in the order they are packed.</summary>
+    public static int[] CodePoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);

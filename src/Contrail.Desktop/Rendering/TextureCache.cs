@@ -6,6 +6,7 @@ namespace Contrail.Desktop.Rendering;
 /// <summary>
 /// GPU copies of the textures the UI shows, found through each texture's backend slot, uploaded again when
 /// its version changes, and unloaded once unused for a while (each run's crash picture is a new texture).
+/// Entries are made ahead and those of unloaded textures kept, so a picture first shown in play allocates nothing.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -13,15 +14,23 @@ public sealed class TextureCache : IDisposable
 
     private sealed class Entry
     {
-        public required EngineTexture Source;
-        public required TextureCache Owner;
+        public EngineTexture? Source;
+        public TextureCache? Owner;
         public Texture2D Gpu;
         public int Version;
         public int LastUsed;
     }
 
-    private readonly List<Entry> _entries = new();
+    private const int EntriesAhead = 64;
+
+    private readonly List<Entry> _entries = new(EntriesAhead);
+    private readonly Stack<Entry> _spare = new(EntriesAhead);
     private int _frame;
+
+    public TextureCache()
+    {
+        for (int i = 0; i < EntriesAhead; i++) _spare.Push(new Entry());
+    }
 
     public int Count => _entries.Count;
 
@@ -37,7 +46,12 @@ public sealed class TextureCache : IDisposable
             entry.LastUsed = _frame;
             return entry.Gpu;
         }
-        entry = new Entry { Source = texture, Owner = this, Gpu = Upload(texture), Version = texture.Version, LastUsed = _frame };
+        entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        entry.Source = texture;
+        entry.Owner = this;
+        entry.Gpu = Upload(texture);
+        entry.Version = texture.Version;
+        entry.LastUsed = _frame;
         texture.BackendHandle = entry;
         _entries.Add(entry);
         return entry.Gpu;
@@ -54,6 +68,7 @@ public sealed class TextureCache : IDisposable
             if (_frame - e.LastUsed < EvictAfterFrames) continue;
             Release(e);
             _entries.RemoveAt(i);
+            _spare.Push(e);
         }
     }
 
@@ -84,7 +99,9 @@ public sealed class TextureCache : IDisposable
     private static void Release(Entry e)
     {
         Raylib.UnloadTexture(e.Gpu);
-        if (e.Source.BackendHandle == e) e.Source.BackendHandle = null;
+        if (e.Source!.BackendHandle == e) e.Source.BackendHandle = null;
+        // The spare entry must not keep an unloaded texture's pixels alive.
+        e.Source = null;
     }
 
     public void Dispose()

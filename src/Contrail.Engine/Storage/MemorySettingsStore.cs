@@ -6,7 +6,10 @@ namespace Contrail.Engine.Storage;
 /// </summary>
 public sealed class MemorySettingsStore : ISettingsStore
 {
-    private readonly Dictionary<string, SettingValue> _entries = new(StringComparer.Ordinal);
+    // Room for every key the game writes, so a key first written in play (a default level) allocates nothing.
+    private const int ExpectedKeys = 256;
+
+    private readonly Dictionary<string, SettingValue> _entries = new(ExpectedKeys, StringComparer.Ordinal);
 
     /// <summary>Grows on every change that alters the content; a file store compares it with what it saved.</summary>
     internal int ChangeCount { get; private set; }

@@ -125,6 +125,23 @@ public sealed class SettingsStoreTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Keys_first_written_in_play_allocate_nothing()
+    {
+        // A default level is stored the first time a power-up is picked up, mid-run.
+        var keys = new string[40];
+        for (int i = 0; i < keys.Length; i++) keys[i] = "LEVEL_KEY_" + i;
+        var store = new MemorySettingsStore();
+        store.SetInt("warm", 1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (string key in keys) store.SetInt(key, 1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, store.GetInt(keys[^1]));
+    }
+
     private static int ReadRepeatedly(FileSettingsStore store, int times)
     {
         int found = 0;
