@@ -23,7 +23,7 @@ public class DesktopWindowTests
         args.AddRange(extra);
         using var game = GameProcess.Start(args, display);
         Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
-        Assert.True(game.ExitCode == 0, game.StandardError);
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{game.StandardError}");
         var t = Captures.Load(png);
         return (t.Width, t.Height);
     }
@@ -124,11 +124,12 @@ public class DesktopWindowTests
         using var game = GameProcess.Start(new[]
         {
             "--data-dir", dir, "--autopilot", "--ghost", "--window", "540x960", "--capture-after", "3", "--capture-to", png, "--quit-after", "10",
-        }, display);
+        }, display, environment: PlayButton.TraceStates);
         var window = XDo.FindWindow(display);
-        Thread.Sleep(1500);
+        // As soon as the game draws its frames, so that a slow start still leaves the key well before the capture.
+        Assert.True(game.WaitForError("state Playing", 0, Timeout) > 0, game.StandardError);
         XDo.Run(display, "keydown", "--window", window, "F3");
-        Thread.Sleep(80);
+        Thread.Sleep(200);
         XDo.Run(display, "keyup", "--window", window, "F3");
         Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
         Assert.True(game.ExitCode == 0, game.StandardError);
