@@ -5,9 +5,13 @@ namespace Contrail.Desktop.Tests.Window;
 /// <summary>Real input through xdotool on the test display.</summary>
 internal static class XDo
 {
-    public static string Run(string display, params string[] args)
+    public static string Run(string display, params string[] args) => Tool("xdotool", display, args);
+
+    public static string Xprop(string display, params string[] args) => Tool("xprop", display, args);
+
+    private static string Tool(string tool, string display, string[] args)
     {
-        var psi = new ProcessStartInfo("xdotool")
+        var psi = new ProcessStartInfo(tool)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -49,21 +53,5 @@ internal static class XDo
         Thread.Sleep(90);
         Run(display, "keyup", key);
         Thread.Sleep(120);
-    }
-
-    public static string Xprop(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xprop")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output.Trim();
     }
 }
