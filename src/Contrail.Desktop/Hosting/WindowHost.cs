@@ -19,7 +19,7 @@ public static class WindowHost
     public const string Title = "Contrail";
     private const double WarmUpSeconds = 5.0;
 
-    public static int Run(CommandLineOptions options, string dataFolder)
+    public static int Run(CommandLineOptions options, string dataFolder, QuitSignals quit)
     {
         using var log = LogFile.Open(dataFolder);
         var app = new DesktopAppServices(dataFolder, log: log);
@@ -83,7 +83,7 @@ public static class WindowHost
         int pictures = 0;
         try
         {
-            while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested)
             {
                 double now = system.RealSeconds;
                 float realDelta = (float)(now - lastReal);
@@ -145,7 +145,7 @@ public static class WindowHost
                     if (icon.IsCompletedSuccessfully) AppIcon.SetWindowIcon(icon.Result);
                     icon = null;
                 }
-                if (options.QuitAfter is { } quit && now >= quit) break;
+                if (options.QuitAfter is { } quitAt && now >= quitAt) break;
             }
         }
         catch (Exception e)
@@ -155,6 +155,7 @@ public static class WindowHost
             Raylib.CloseWindow();
             return CrashHandling.ExitCode;
         }
+        if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
         var report = session.Game.Report();
         recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
         session.Game.Shutdown();
