@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Contrail.Desktop.Diagnostics;
 using Contrail.Desktop.Options;
-using Contrail.Desktop.Replays;
+using Contrail.Game.Replays;
 using Contrail.Engine.Audio;
 using Contrail.Engine.Core;
 using Contrail.Engine.Hosting;

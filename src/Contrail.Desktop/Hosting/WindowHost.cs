@@ -4,6 +4,7 @@ using Contrail.Desktop.Input;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Pausing;
 using Contrail.Desktop.Platform;
+using Contrail.Game.Replays;
 using Contrail.Desktop.Replays;
 using Contrail.Desktop.Windowing;
 using Contrail.Engine.Storage;
@@ -191,7 +192,7 @@ public static class WindowHost
         Raylib.SetTargetFPS(60);
         AppIcon.SetWindowIcon();
         using var audio = RaylibAudioBackend.Create(app.Log);
-        var session = ReplayRunner.Start(file, saved, audio, app, AdsSetting.ForRun(options));
+        var session = ReplayPlayback.StartSession(file, saved, audio, app, AdsSetting.ForRun(options));
         var playback = new ReplayPlayback(file, session);
         var scene = new WindowScene(session.World, app, pause: null, notice: null);
         var garbage = new AllocationMeter();
