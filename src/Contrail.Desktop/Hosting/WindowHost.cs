@@ -4,6 +4,7 @@ using Contrail.Desktop.Input;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Pausing;
 using Contrail.Desktop.Platform;
+using Contrail.Game.Replays;
 using Contrail.Desktop.Replays;
 using Contrail.Desktop.Windowing;
 using Contrail.Engine.Storage;
@@ -19,7 +20,7 @@ public static class WindowHost
     public const string Title = "Contrail";
     private const double WarmUpSeconds = 5.0;
 
-    public static int Run(CommandLineOptions options, string dataFolder)
+    public static int Run(CommandLineOptions options, string dataFolder, QuitSignals quit)
     {
         using var log = LogFile.Open(dataFolder);
         var app = new DesktopAppServices(dataFolder, log: log);
@@ -83,7 +84,7 @@ public static class WindowHost
         int pictures = 0;
         try
         {
-            while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested)
             {
                 double now = system.RealSeconds;
                 float realDelta = (float)(now - lastReal);
@@ -147,7 +148,7 @@ public static class WindowHost
                     if (icon.IsCompletedSuccessfully) AppIcon.SetWindowIcon(icon.Result);
                     icon = null;
                 }
-                if (options.QuitAfter is { } quit && now >= quit) break;
+                if (options.QuitAfter is { } quitAt && now >= quitAt) break;
             }
         }
         catch (Exception e)
@@ -157,6 +158,7 @@ public static class WindowHost
             Raylib.CloseWindow();
             return CrashHandling.ExitCode;
         }
+        if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
         var report = session.Game.Report();
         recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
         session.Game.Shutdown();
@@ -192,7 +194,7 @@ public static class WindowHost
         Raylib.SetTargetFPS(60);
         AppIcon.SetWindowIcon();
         using var audio = RaylibAudioBackend.Create(app.Log);
-        var session = ReplayRunner.Start(file, saved, audio, app, AdsSetting.ForRun(options));
+        var session = ReplayPlayback.StartSession(file, saved, audio, app, AdsSetting.ForRun(options));
         var playback = new ReplayPlayback(file, session);
         var scene = new WindowScene(session.World, app, pause: null, notice: null);
         var garbage = new AllocationMeter();
