@@ -9,7 +9,8 @@ internal sealed class GameWindow : IDisposable
     /// <summary>One deadline for each thing waited for: far above what a busy machine takes.</summary>
     public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(30);
 
-    private static readonly Dictionary<string, string> Traces = new()
+    /// <summary>What a game started another way needs to trace its states and input.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Traces = new Dictionary<string, string>
     {
         ["CONTRAIL_TRACE_STATES"] = "1",
         ["CONTRAIL_TRACE_INPUT"] = "1",
