@@ -49,13 +49,15 @@ public static class Program
             foreach (var entry in RunHistoryFile.Read(dataFolder, Console.Error.WriteLine)) Console.WriteLine(entry.ToJson());
             return 0;
         }
+        // From here on a quit signal ends the run the way closing the window does.
+        using var quit = QuitSignals.Catch();
         if (options.ReplayFrom is not null) return ReplayRunner.Run(options, dataFolder);
-        if (options.Headless) return HeadlessRunner.Run(options, dataFolder);
+        if (options.Headless) return HeadlessRunner.Run(options, dataFolder, quit);
         if (!DisplayProbe.HasDisplay(out _))
         {
             Console.Error.WriteLine(DisplayProbe.NeedDisplayMessage);
             return 1;
         }
-        return WindowHost.Run(options, dataFolder);
+        return WindowHost.Run(options, dataFolder, quit);
     }
 }
