@@ -50,6 +50,7 @@ public sealed partial class UIManager : Component
     public RewardedCoinsController? rewardCoinsControl;
     public GameObject? upgradeUI;
     public GameObject? shipSelectionUI;
+    public GameObject? historyUI;
     public Canvas? quitCanvas;
 
     /// <summary>Presses play by itself on the first screen, for runs nobody watches (headless runs, the autopilot).</summary>
@@ -98,6 +99,7 @@ public sealed partial class UIManager : Component
         SetActive(shareBtn, false);
         SetActive(shipSelectionUI, false);
         SetActive(upgradeUI, false);
+        SetActive(historyUI, false);
         FocusFirst(playBtn);
         if (playAtOnce) PlayBtn();
     }
@@ -242,6 +244,12 @@ public sealed partial class UIManager : Component
     {
         SetActive(upgradeUI, true);
         FocusFirst(upgradeUI);
+    }
+
+    public void HistoryBtn()
+    {
+        SetActive(historyUI, true);
+        FocusFirst(historyUI);
     }
 
     public void CharacterBtn()
