@@ -186,10 +186,12 @@ public sealed class SettingsManager : Component
         ColourBlindPalette = ReadFlag(SettingKeys.ColourBlindPalette, false);
         HazardOutlines = ReadFlag(SettingKeys.HazardOutlines, false);
         PracticeMode = ReadFlag(SettingKeys.PracticeMode, false);
-        // The window was opened in the stored mode (or the one the command line asked for); it is the truth.
+        // The host opens the window in the stored mode (or the one the command line asks for) and then tells the
+        // world what it got; from then on the stored choice follows the window.
         _storedFullScreen = store.HasKey(SettingKeys.DisplayFullScreen)
             ? store.GetInt(SettingKeys.DisplayFullScreen, 0) == 1
             : World.Display.FullScreen;
+        World.Display.FullScreen = _storedFullScreen;
         World.Display.VSync = VSync;
         World.Display.FrameCap = FrameCap;
         World.Display.AntiAliasing = AntiAliasing;
