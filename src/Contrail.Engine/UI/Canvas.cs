@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Engine.Core;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Engine.UI;
 
@@ -34,9 +35,9 @@ public sealed class Canvas : Component
             var reference = ReferenceResolution;
             if (!(reference.X > 0f) || !(reference.Y > 0f)) return 1f;
             float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            float logWidth = MathF.Log2(screen.X / reference.X);
-            float logHeight = MathF.Log2(screen.Y / reference.Y);
-            float scale = MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+            float logWidth = DeterministicMath.Log2(screen.X / reference.X);
+            float logHeight = DeterministicMath.Log2(screen.Y / reference.Y);
+            float scale = DeterministicMath.Pow(2f, logWidth + (logHeight - logWidth) * match);
             return FollowsInterfaceScale ? scale * World.Ui.InterfaceScale : scale;
         }
     }
