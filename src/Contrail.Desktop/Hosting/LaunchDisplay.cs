@@ -17,23 +17,15 @@ public readonly record struct LaunchDisplay(bool? FullScreen, bool VSync, int An
             ? store.GetInt(SettingKeys.DisplayFullScreen, 0) == 1
             : null;
         bool vsync = store.GetInt(SettingKeys.DisplayVSync, 1) != 0;
-        int aa = store.GetInt(SettingKeys.DisplayAntiAliasing, -1);
+        int aa = store.GetInt(GraphicsChoice.SettingKey, GraphicsChoice.Automatic);
         if (!SettingsManager.IsValidAntiAliasing(aa)) aa = -1;
         return new LaunchDisplay(full, vsync, aa);
     }
 
-    /// <summary>
-    /// The window's flags. Raylib can ask the driver for four samples or none, so a stored 2x asks for four too;
-    /// automatic leaves the choice to <see cref="GraphicsChoice"/>.
-    /// </summary>
+    /// <summary>The window's flags: anti-aliasing as <see cref="GraphicsChoice"/> reads the setting, and vertical sync.</summary>
     public ConfigFlags WindowFlags()
     {
-        var flags = AntiAliasing switch
-        {
-            -1 => GraphicsChoice.WindowFlags(),
-            0 => GraphicsChoice.WindowFlags() & ~ConfigFlags.Msaa4xHint,
-            _ => GraphicsChoice.WindowFlags() | ConfigFlags.Msaa4xHint,
-        };
-        return VSync ? flags | ConfigFlags.VSyncHint : flags & ~ConfigFlags.VSyncHint;
+        var flags = GraphicsChoice.FlagsFor(AntiAliasing);
+        return VSync ? flags | ConfigFlags.VSyncHint : flags;
     }
 }

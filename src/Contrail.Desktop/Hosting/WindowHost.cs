@@ -48,7 +48,8 @@ public static class WindowHost
         // The stored choice, where there is one, overrides the window's memory; the command line overrides both.
         if (remembered is not null && launch.FullScreen is { } storedFull) remembered = remembered with { Fullscreen = storedFull };
         bool fullscreen = options.Fullscreen || (remembered is null && launch.FullScreen == true);
-        var placement = WindowSetup.Open(Title, requested, fullscreen, remembered, launch.WindowFlags(), app.Log);
+        var placement = WindowSetup.Open(Title, requested, fullscreen, remembered, launch.WindowFlags(), app.Log,
+            GraphicsChoice.IsAutomatic(launch.AntiAliasing));
         // Waited for on every path, so that nothing runs on the store and the sound device once they are gone.
         var session = building.GetAwaiter().GetResult();
         if (placement is null)
@@ -146,7 +147,8 @@ public static class WindowHost
                 if (hostFrames == 0 && Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STARTUP") == "1")
                 {
                     var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                    app.Log($"first frame {sinceStart.TotalMilliseconds:F0} ms after process start");
+                    app.Log($"first frame {sinceStart.TotalMilliseconds:F0} ms after process start; renderer {GraphicsChoice.Renderer()}, " +
+                        $"multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "4x" : "off")}");
                 }
                 // Once the first frame is on screen, the models not yet seen go up to the GPU.
                 if (hostFrames == 0) scene.PreloadModels(GameContent.Shared.Models.AllMeshes());
@@ -193,7 +195,7 @@ public static class WindowHost
         var first = file.Frames.Length > 0
             ? (file.Frames[0].ScreenWidth, file.Frames[0].ScreenHeight)
             : (WindowSize.DefaultWidth, WindowSize.DefaultHeight);
-        if (WindowSetup.Open(Title + " (replay)", first, fullscreen: false, remembered: null, GraphicsChoice.WindowFlags(), app.Log) is null)
+        if (WindowSetup.Open(Title + " (replay)", first, fullscreen: false, remembered: null, GraphicsChoice.WindowFlags(), app.Log, automaticAntiAliasing: true) is null)
         {
             Console.Error.WriteLine("Contrail could not open a window on this display.");
             return 1;
