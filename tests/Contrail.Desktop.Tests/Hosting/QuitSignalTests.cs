@@ -5,7 +5,6 @@ using Contrail.Desktop.Windowing;
 namespace Contrail.Desktop.Tests.Hosting;
 
 /// <summary>A quit signal ends a run the way closing the window does: saved, remembered and reported.</summary>
-[Collection(WindowCollection.Name)]
 public class QuitSignalTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -31,7 +30,7 @@ public class QuitSignalTests
         Skip.If(OperatingSystem.IsWindows(), "POSIX signals");
         string dir = Shell.NewFolder();
         using var game = GameProcess.Start(["--headless", "--autopilot", "--seconds", "100000", "--data-dir", dir], null,
-            removeDisplay: true, environment: PlayButton.TraceStates);
+            removeDisplay: true, environment: GameWindow.Traces);
         Assert.True(game.WaitForError("state Playing", 0, Patience) > 0, game.StandardError);
         // A first save on disk means coins are coming in; the last of them are only saved if the quit saves.
         var until = DateTime.UtcNow + Patience;
@@ -49,9 +48,9 @@ public class QuitSignalTests
     [SkippableFact]
     public void A_window_signalled_to_quit_remembers_its_place_and_prints_its_line()
     {
-        Skip.If(VirtualDisplay.Display is null, VirtualDisplay.Reason);
+        using var display = TestDisplay.Open();
         string dir = Shell.NewFolder();
-        using var game = GameProcess.Start(["--window", "500x900", "--data-dir", dir], VirtualDisplay.Display, environment: PlayButton.TraceStates);
+        using var game = GameProcess.Start(["--window", "500x900", "--data-dir", dir], display.Name, environment: GameWindow.Traces);
         Assert.True(game.WaitForError("state Prepare", 0, Patience) > 0, game.StandardError);
         Send(game, "TERM");
 
