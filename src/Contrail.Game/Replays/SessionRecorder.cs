@@ -152,7 +152,15 @@ public sealed class SessionRecorder : IDisposable
         finally
         {
             _runDone.Set();
-            _session?.Dispose();
+            try
+            {
+                // Closing flushes what is left, which fails again on a full disk: the file is removed anyway.
+                _session?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log($"The session replay could not be closed: {e.Message}");
+            }
             _session = null;
             TryDelete(Path.Combine(RunsFolder.PathIn(_dataFolder), SessionName));
         }
