@@ -14,5 +14,8 @@ public enum Key
     GamepadB,
     Tab,
     Shift,
+
+    /// <summary>P, the Pause key or the gamepad's Start.</summary>
+    Pause,
     Count,
 }

@@ -22,6 +22,7 @@ public static class GameStatics
         SoundManager.ResetStatics();
         UIManager.ResetStatics();
         RatePopup.ResetStatics();
+        PauseMenu.ResetStatics();
         ShareManager.ResetStatics();
         Ads.AdManager.ResetStatics();
         Ads.AdmobController.ResetStatics();

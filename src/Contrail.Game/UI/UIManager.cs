@@ -51,6 +51,10 @@ public sealed partial class UIManager : Component
     public GameObject? upgradeUI;
     public GameObject? shipSelectionUI;
     public Canvas? quitCanvas;
+    public PauseMenu? pauseMenu;
+
+    /// <summary>The game's settings screen, when it has one; <see cref="OpenSettings"/> shows it.</summary>
+    public GameObject? settingsUI;
 
     /// <summary>Presses play by itself on the first screen, for runs nobody watches (headless runs, the autopilot).</summary>
     public bool playAtOnce;
@@ -103,21 +107,36 @@ public sealed partial class UIManager : Component
     }
 
     // After every screen's own update, so that a screen open over the start screen (upgrades, aircraft, the
-    // rate prompt) takes the back key first and closes itself.
+    // rate prompt) takes the back key first and closes itself. The back key closes the one thing in front and
+    // never more: the quit dialog, then the settings panel; only the start and game-over screens themselves ask
+    // before quitting.
     protected override void LateUpdate()
     {
-        if (quitCanvas is null || gameOverUI is not { ActiveSelf: true } || !World.Ui.TryUseBack()) return;
-        if (quitCanvas.Enabled)
+        if (gameOverUI is not { ActiveSelf: true }) return;
+        if (settingsUI is { ActiveInHierarchy: true }) return;
+        if (quitCanvas is { Enabled: true })
         {
-            StayBtn();
+            if (World.Ui.TryUseBack()) StayBtn();
             return;
         }
+        if (IsSettingsPanelOpen)
+        {
+            if (World.Ui.TryUseBack()) BackBtn();
+            return;
+        }
+        if (quitCanvas is null || !World.Ui.TryUseBack()) return;
         quitCanvas.Enabled = true;
         FocusFirst(quitCanvas.GameObject);
     }
 
+    /// <summary>The start screen's settings panel is shown, or on its way in.</summary>
+    private bool IsSettingsPanelOpen =>
+        settingUIAnim is { GameObject.ActiveInHierarchy: true } anim && anim.CurrentState != settingUi_Hide;
+
     protected override void Update()
     {
+        // "Continue?" is a dialog: the back key closes it, which declines the offer.
+        if (reviveUI is { ActiveInHierarchy: true } && World.Ui.TryUseBack()) SkipBtn();
         UpdateMusicButtons();
         UpdateMuteButtons();
         int score = ScoreManager.Instance?.Score ?? 0;
@@ -237,6 +256,32 @@ public sealed partial class UIManager : Component
         PlayPanel(servicesUIAnim, servicesUI_Show);
         FocusFirst(servicesUIAnim?.GameObject);
     }
+
+    /// <summary>
+    /// Opens the settings: the game's settings screen once it has one, until then the settings row of the screen
+    /// in front (the pause screen's own during a run, the start screen's panel otherwise).
+    /// </summary>
+    public void OpenSettings()
+    {
+        if (settingsUI is not null)
+        {
+            SetActive(settingsUI, true);
+            FocusFirst(settingsUI);
+            return;
+        }
+        if (pauseMenu is { IsPaused: true }) pauseMenu.OpenSettingsRow();
+        else SettingBtn();
+    }
+
+    public void ResumeBtn() => pauseMenu?.ResumeBtn();
+
+    public void PauseRestartBtn() => pauseMenu?.RestartBtn();
+
+    public void PauseSettingsBtn() => OpenSettings();
+
+    public void PauseSettingsBackBtn() => pauseMenu?.CloseSettings();
+
+    public void HomeBtn() => pauseMenu?.HomeBtn();
 
     public void UpgradeBtn()
     {

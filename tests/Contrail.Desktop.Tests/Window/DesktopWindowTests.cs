@@ -87,7 +87,7 @@ public class DesktopWindowTests
     }
 
     [SkippableFact]
-    public void The_pause_key_stops_game_time_until_a_click_and_the_countdown()
+    public void The_pause_key_stops_game_time_until_it_is_pressed_again_and_the_countdown_ends()
     {
         var display = RequireDisplay();
         var dir = TempDir();
@@ -102,7 +102,7 @@ public class DesktopWindowTests
         Thread.Sleep(80);
         XDo.Run(display, "keyup", "--window", window, "p");
         Thread.Sleep(3000);
-        XDo.Press(display, window, 270, 480);
+        XDo.Key(display, window, "p");
         Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
         Assert.True(game.ExitCode == 0, game.StandardError);
         var json = HeadlessTests.LastJson(game.StandardOutput);
@@ -170,7 +170,7 @@ public class DesktopWindowTests
         Thread.Sleep(80);
         XDo.Run(display, "keyup", "--window", window, "p");
         Thread.Sleep(1000);
-        XDo.Press(display, window, 270, 300);
+        XDo.Key(display, window, "p");
         Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
         Assert.True(game.ExitCode == 0, game.StandardError);
         var played = HeadlessTests.LastJson(game.StandardOutput);
