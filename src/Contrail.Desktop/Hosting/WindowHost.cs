@@ -20,7 +20,7 @@ public static class WindowHost
     public const string Title = "Contrail";
     private const double WarmUpSeconds = 5.0;
 
-    public static int Run(CommandLineOptions options, string dataFolder)
+    public static int Run(CommandLineOptions options, string dataFolder, QuitSignals quit)
     {
         using var log = LogFile.Open(dataFolder);
         var app = new DesktopAppServices(dataFolder, log: log);
@@ -53,8 +53,8 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         var world = session.World;
-        // Window tests follow the run through its states on the log.
-        if (Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STATES") == "1") GameManager.GameStateChanged += s => app.Log($"state {s}");
+        using var stateTrace = StateTrace.FromEnvironment(app.Log);
+        var inputTrace = InputTrace.FromEnvironment(app.Log);
         var focus = new FocusWatch();
         var tracker = new WindowTracker(placement.Value.Bounds);
         var scene = new WindowScene(world, app, () => notice.Current(system.RealSeconds));
@@ -84,11 +84,12 @@ public static class WindowHost
         int pictures = 0;
         try
         {
-            while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested)
             {
                 double now = system.RealSeconds;
                 float realDelta = (float)(now - lastReal);
                 lastReal = now;
+                inputTrace?.Observe();
                 // A run pauses behind its pause screen when the window goes out of sight.
                 if (focus.LostThisFrame()) session.Game.PauseRun();
                 if (Raylib.IsWindowMinimized())
@@ -129,6 +130,7 @@ public static class WindowHost
                 session.RunFrame(realDelta, realDelta, utcNow, scene.Draw);
                 recorder?.Record(new ReplayFrame(realDelta, realDelta, utcNow.Ticks, sw, sh, world.Input.Snapshot()));
                 garbage.EndFrame(session.Game.PooledObjects());
+                stateTrace?.Observe(session.Game.PausePhase);
                 scene.Stats.EndFrame(world, realDelta);
                 // Pacing is measured from one frame shown to the next, paused ones too, once the warm-up is over.
                 if (garbage.Started) intervals.Mark();
@@ -146,7 +148,7 @@ public static class WindowHost
                     if (icon.IsCompletedSuccessfully) AppIcon.SetWindowIcon(icon.Result);
                     icon = null;
                 }
-                if (options.QuitAfter is { } quit && now >= quit) break;
+                if (options.QuitAfter is { } quitAt && now >= quitAt) break;
             }
         }
         catch (Exception e)
@@ -156,6 +158,7 @@ public static class WindowHost
             Raylib.CloseWindow();
             return CrashHandling.ExitCode;
         }
+        if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
         var report = session.Game.Report();
         recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
         session.Game.Shutdown();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Engine.Core;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Engine.UI;
 
@@ -37,9 +38,9 @@ public sealed class Canvas : Component
             if (!(reference.X > 0f) || !(reference.Y > 0f)) return 1f;
             if (MatchShorterSide) return MathF.Min(screen.X, screen.Y) / MathF.Min(reference.X, reference.Y);
             float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            float logWidth = MathF.Log2(screen.X / reference.X);
-            float logHeight = MathF.Log2(screen.Y / reference.Y);
-            return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+            float logWidth = DeterministicMath.Log2(screen.X / reference.X);
+            float logHeight = DeterministicMath.Log2(screen.Y / reference.Y);
+            return DeterministicMath.Pow(2f, logWidth + (logHeight - logWidth) * match);
         }
     }
 

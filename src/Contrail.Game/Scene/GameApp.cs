@@ -51,6 +51,8 @@ public sealed class GameApp
     /// <summary>The run is held behind the pause screen.</summary>
     public bool IsPaused => UI.PauseMenu.Instance?.IsPaused ?? false;
 
+    public UI.PausePhase PausePhase => UI.PauseMenu.Instance?.Phase ?? UI.PausePhase.Running;
+
     public GameReport Report()
     {
         var gm = GameManager.Instance;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Contrail.Engine.Core;
 using Contrail.Engine.Input;
+using Contrail.Engine.Mathematics;
 using Contrail.Engine.UI;
 using Contrail.Game.Hazards;
 using Contrail.Game.Progression;
@@ -113,7 +114,7 @@ public sealed class FirstRunLesson : Component
     {
         if (_card != SteerCard || hintKnob is null) return;
         // Real time: the drawn drag keeps moving whatever the run does.
-        float x = MathF.Sin((float)World.Time.RealTime * 2.6f) * hintTravel;
+        float x = DeterministicMath.Sin((float)(World.Time.RealTime % 1000.0) * 2.6f) * hintTravel;
         var p = new Vector2(x, 0f);
         if (hintKnob.AnchoredPosition != p) hintKnob.AnchoredPosition = p;
     }

@@ -39,6 +39,8 @@ public sealed class PauseMenu : Component
 
     public bool IsPaused => _paused;
 
+    public PausePhase Phase => !_paused ? PausePhase.Running : _countdownLeft > 0f ? PausePhase.CountingDown : PausePhase.Paused;
+
     public bool IsCountingDown => _paused && _countdownLeft > 0f;
 
     /// <summary>The number the countdown shows: 3, 2, then 1; 0 when not counting down.</summary>
