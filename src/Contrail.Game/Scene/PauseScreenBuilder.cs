@@ -39,37 +39,12 @@ internal static class PauseScreenBuilder
             new Vector2(0f, step * 0.5f), static m => m.PauseRestartBtn(), fontSize: 64f);
         UiFactory.Button(world, "Settings", column, ui, "Settings", null, UiFactory.Secondary, size,
             new Vector2(0f, -step * 0.5f), static m => m.PauseSettingsBtn(), fontSize: 64f);
-        UiFactory.Button(world, "Home", column, ui, "Home", null, UiFactory.Secondary, size,
+        UiFactory.Button(world, "Home", column, ui, "Home", icons.Home, UiFactory.Secondary, size,
             new Vector2(0f, -step * 1.5f), static m => m.HomeBtn(), fontSize: 64f);
         menu.buttons = column;
-        menu.settingsRow = SettingsRow(world, ui, screen);
 
         canvas.AttachComponent(menu);
         ui.pauseMenu = menu;
         return menu;
-    }
-
-    /// <summary>Sound and music switches with a way back, in place of the buttons.</summary>
-    private static GameObject SettingsRow(World world, UIManager ui, GameObject screen)
-    {
-        var icons = IconLibrary.Shared;
-        var row = UiFactory.Rect(world, "Settings Row", screen, Middle, Middle, new Vector2(760f, 150f), new Vector2(0f, -80f)).GameObject;
-        row.AttachComponent(new RowLayout { spacing = 40f });
-        const float side = 150f;
-        Switch(world, ui, row, "Sound", icons.SoundOn, icons.SoundOff, side, music: false, static m => m.ToggleSound());
-        Switch(world, ui, row, "Music", icons.MusicOn, icons.MusicOff, side, music: true, static m => m.ToggleMusic());
-        UiFactory.Button(world, "Back", row, ui, "Back", null, UiFactory.Primary, new Vector2(300f, side), Vector2.Zero,
-            static m => m.PauseSettingsBackBtn(), fontSize: 60f);
-        row.SetActive(false);
-        return row;
-    }
-
-    private static void Switch(World world, UIManager ui, GameObject row, string name, Sprite on, Sprite off, float side, bool music,
-        Action<UIManager> toggle)
-    {
-        var holder = UiFactory.Rect(world, name, row, Middle, Middle, new Vector2(side, side), Vector2.Zero).GameObject;
-        var onFace = UiFactory.IconButton(world, name + " On", holder, ui, on, side, Vector2.Zero, toggle).GameObject;
-        var offFace = UiFactory.IconButton(world, name + " Off", holder, ui, off, side, Vector2.Zero, toggle).GameObject;
-        holder.AttachComponent(new SoundSwitchFaces { onFace = onFace, offFace = offFace, music = music });
     }
 }

@@ -26,9 +26,6 @@ public sealed class PauseMenu : Component
     /// <summary>The column of buttons, hidden while the countdown runs.</summary>
     public GameObject? buttons;
 
-    /// <summary>The row of switches the Settings button opens until the game has a settings screen of its own.</summary>
-    public GameObject? settingsRow;
-
     public Text? titleTxt;
     public Text? countdownTxt;
     public GameObject? resumeBtn;
@@ -92,13 +89,8 @@ public sealed class PauseMenu : Component
             else ShowNumber();
             return;
         }
-        if (settingsRow is { ActiveSelf: true })
-        {
-            // Back closes the open panel only, never the pause with it.
-            if (World.Ui.TryUseBack()) CloseSettings();
-            else if (pauseKey) ResumeBtn();
-            return;
-        }
+        // The settings screen over the pause takes the back key itself: it closes, never the pause with it.
+        if (UIManager.Instance?.settingsScreen is { IsOpen: true }) return;
         if (pauseKey || World.Ui.TryUseBack()) ResumeBtn();
     }
 
@@ -128,7 +120,6 @@ public sealed class PauseMenu : Component
         if (!_paused) return;
         _countdownLeft = BeatSeconds * CountdownBeats;
         SetActive(buttons, false);
-        SetActive(settingsRow, false);
         if (titleTxt is not null) titleTxt.GameObject.SetActive(false);
         _shownNumber = 0;
         ShowNumber();
@@ -139,23 +130,6 @@ public sealed class PauseMenu : Component
 
     /// <summary>Leaves the run as a game over and goes back to the start screen.</summary>
     public void HomeBtn() => LeaveRun(toStartScreen: true);
-
-    public void SettingsBtn() => UIManager.Instance?.OpenSettings();
-
-    /// <summary>Shows the pause screen's own row of switches in place of its buttons.</summary>
-    public void OpenSettingsRow()
-    {
-        if (!_paused || settingsRow is null) return;
-        SetActive(buttons, false);
-        SetActive(settingsRow, true);
-        FocusFirst(settingsRow);
-    }
-
-    public void CloseSettings()
-    {
-        SetActive(settingsRow, false);
-        ShowButtons();
-    }
 
     private void LeaveRun(bool toStartScreen)
     {
@@ -174,6 +148,7 @@ public sealed class PauseMenu : Component
 
     private void Release()
     {
+        UIManager.Instance?.settingsScreen?.Close();
         _paused = false;
         _countdownLeft = 0f;
         World.Time.Paused = false;
@@ -183,7 +158,6 @@ public sealed class PauseMenu : Component
 
     private void ShowButtons()
     {
-        SetActive(settingsRow, false);
         SetActive(buttons, true);
         if (titleTxt is not null) titleTxt.GameObject.SetActive(true);
         if (countdownTxt is not null) countdownTxt.GameObject.SetActive(false);

@@ -30,7 +30,7 @@ public sealed class ScreenTour : Component
         if (ui is null) yield break;
         yield return Settle();
         onStop?.Invoke("start");
-        ui.SettingBtn();
+        ui.OpenSettings();
         yield return Settle();
         onStop?.Invoke("settings");
         ui.BackBtn();
@@ -68,10 +68,10 @@ public sealed class ScreenTour : Component
             pause.Pause();
             yield return Settle();
             onStop?.Invoke("pause");
-            pause.OpenSettingsRow();
+            ui.PauseSettingsBtn();
             yield return Settle();
             onStop?.Invoke("pause settings");
-            pause.CloseSettings();
+            ui.BackBtn();
             pause.ResumeBtn();
             yield return Settle();
             onStop?.Invoke("pause countdown");

@@ -42,19 +42,14 @@ public sealed partial class UIManager : Component
     public GameObject? musicOnBtn;
     public GameObject? musicOffBtn;
     public Animator? servicesUIAnim;
-    public Animator? settingUIAnim;
     public string servicesUI_Show = "ServicesUI_Show";
     public string servicesUI_Hide = "ServicesUI_Hide";
-    public string settingUI_Show = "SettingUI_Show";
-    public string settingUi_Hide = "SettingUI_Hide";
     public RewardedCoinsController? rewardCoinsControl;
     public GameObject? upgradeUI;
     public GameObject? shipSelectionUI;
     public Canvas? quitCanvas;
+    public SettingsScreen? settingsScreen;
     public PauseMenu? pauseMenu;
-
-    /// <summary>The game's settings screen, when it has one; <see cref="OpenSettings"/> shows it.</summary>
-    public GameObject? settingsUI;
 
     /// <summary>Presses play by itself on the first screen, for runs nobody watches (headless runs, the autopilot).</summary>
     public bool playAtOnce;
@@ -106,32 +101,21 @@ public sealed partial class UIManager : Component
         if (playAtOnce) PlayBtn();
     }
 
-    // After every screen's own update, so that a screen open over the start screen (upgrades, aircraft, the
-    // rate prompt) takes the back key first and closes itself. The back key closes the one thing in front and
-    // never more: the quit dialog, then the settings panel; only the start and game-over screens themselves ask
-    // before quitting.
+    // After every screen's own update, so that a screen open over the start screen (upgrades, aircraft,
+    // settings, the rate prompt) takes the back key first and closes itself. The back key closes the one thing in
+    // front and never more; only the start and game-over screens themselves ask before quitting.
     protected override void LateUpdate()
     {
-        if (gameOverUI is not { ActiveSelf: true }) return;
-        if (settingsUI is { ActiveInHierarchy: true }) return;
-        if (quitCanvas is { Enabled: true })
+        if (quitCanvas is null || gameOverUI is not { ActiveSelf: true } || settingsScreen is { IsOpen: true }) return;
+        if (!World.Ui.TryUseBack()) return;
+        if (quitCanvas.Enabled)
         {
-            if (World.Ui.TryUseBack()) StayBtn();
+            StayBtn();
             return;
         }
-        if (IsSettingsPanelOpen)
-        {
-            if (World.Ui.TryUseBack()) BackBtn();
-            return;
-        }
-        if (quitCanvas is null || !World.Ui.TryUseBack()) return;
         quitCanvas.Enabled = true;
         FocusFirst(quitCanvas.GameObject);
     }
-
-    /// <summary>The start screen's settings panel is shown, or on its way in.</summary>
-    private bool IsSettingsPanelOpen =>
-        settingUIAnim is { GameObject.ActiveInHierarchy: true } anim && anim.CurrentState != settingUi_Hide;
 
     protected override void Update()
     {
@@ -243,43 +227,20 @@ public sealed partial class UIManager : Component
 
     public void RestartBtn(float delay) => GameManager.Instance?.LoadScene(World.Scenes.ActiveSceneName, delay);
 
-    public void SettingBtn()
-    {
-        PlayPanel(settingUIAnim, settingUI_Show);
-        PlayPanel(servicesUIAnim, servicesUI_Hide);
-        FocusFirst(settingUIAnim?.GameObject);
-    }
+    public void SettingBtn() => OpenSettings();
 
-    public void BackBtn()
-    {
-        PlayPanel(settingUIAnim, settingUi_Hide);
-        PlayPanel(servicesUIAnim, servicesUI_Show);
-        FocusFirst(servicesUIAnim?.GameObject);
-    }
+    /// <summary>Opens the settings screen over whatever is shown (the start screen, the pause screen).</summary>
+    public void OpenSettings() => settingsScreen?.Open();
 
-    /// <summary>
-    /// Opens the settings: the game's settings screen once it has one, until then the settings row of the screen
-    /// in front (the pause screen's own during a run, the start screen's panel otherwise).
-    /// </summary>
-    public void OpenSettings()
-    {
-        if (settingsUI is not null)
-        {
-            SetActive(settingsUI, true);
-            FocusFirst(settingsUI);
-            return;
-        }
-        if (pauseMenu is { IsPaused: true }) pauseMenu.OpenSettingsRow();
-        else SettingBtn();
-    }
+    /// <summary>Closes the settings screen; the focus goes back to what opened it.</summary>
+    public void BackBtn() => settingsScreen?.Close();
 
     public void ResumeBtn() => pauseMenu?.ResumeBtn();
 
     public void PauseRestartBtn() => pauseMenu?.RestartBtn();
 
+    /// <summary>The pause screen's Settings button: the settings screen opens over the paused run.</summary>
     public void PauseSettingsBtn() => OpenSettings();
-
-    public void PauseSettingsBackBtn() => pauseMenu?.CloseSettings();
 
     public void HomeBtn() => pauseMenu?.HomeBtn();
 
@@ -344,13 +305,6 @@ public sealed partial class UIManager : Component
     }
 
     // ---------- helpers ----------
-
-    private static void PlayPanel(Animator? animator, string state)
-    {
-        if (animator is null || !animator.HasState(state)) return;
-        animator.GameObject.SetActive(true);
-        animator.Play(state);
-    }
 
     /// <summary>Gives the keyboard focus to the first control (in reading order) at or under an object.</summary>
     private void FocusFirst(GameObject? root)

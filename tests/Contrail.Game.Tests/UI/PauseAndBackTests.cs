@@ -135,35 +135,31 @@ public class PauseAndBackTests
     }
 
     [Fact]
-    public void Settings_on_the_pause_screen_opens_the_switches_and_back_closes_only_them()
+    public void Settings_on_the_pause_screen_opens_the_settings_over_it_and_back_closes_only_them()
     {
         var h = GameHarness.Start(ghost: true);
         h.Press(Ui.playBtn);
         h.Tap(Key.Back);
         h.Press(h.Find(Menu.pauseUI!, "Settings"));
-        Assert.True(Menu.settingsRow!.ActiveInHierarchy);
-        bool muted = Contrail.Game.Services.SoundManager.Instance!.IsMuted();
-        h.Press(h.Find(Menu.settingsRow, muted ? "Sound Off" : "Sound On"));
-        Assert.NotEqual(muted, Contrail.Game.Services.SoundManager.Instance.IsMuted());
-        h.Step();
-        Assert.Equal(!muted, h.Find(Menu.settingsRow, "Sound Off").ActiveSelf);
+        Assert.True(Ui.settingsScreen!.IsOpen);
         h.Tap(Key.Back);
-        Assert.False(Menu.settingsRow.ActiveInHierarchy);
+        Assert.False(Ui.settingsScreen.IsOpen);
         Assert.True(Menu.IsPaused);
         Assert.False(Menu.IsCountingDown);
+        h.Tap(Key.Back);
+        Assert.True(Menu.IsCountingDown);
     }
 
     [Fact]
     public void The_back_key_closes_the_one_thing_in_front_and_asks_before_quitting_only_on_the_start_screen()
     {
         var h = GameHarness.Start(ghost: true);
-        Ui.SettingBtn();
+        Ui.OpenSettings();
         h.StepSeconds(0.5);
         h.Tap(Key.Back);
         h.StepSeconds(0.5);
         Assert.False(Ui.quitCanvas!.Enabled);
-        Assert.False(Ui.settingUIAnim!.GameObject.ActiveSelf);
-        Assert.True(Ui.servicesUIAnim!.GameObject.ActiveSelf);
+        Assert.False(Ui.settingsScreen!.IsOpen);
 
         h.Tap(Key.Back);
         Assert.True(Ui.quitCanvas.Enabled);
