@@ -15,6 +15,7 @@ internal static class ScreensBuilder
     {
         var ui = new UIManager { playAtOnce = playAtOnce };
         var joystick = HudBuilder.Build(world, ui);
+        LessonBuilder.Build(world);
         StartScreenBuilder.Build(world, ui);
         var (_, ghostMode) = SettingsScreenBuilder.Build(world, ui, ghost);
         ReviveScreenBuilder.Build(world, ui);
@@ -23,6 +24,7 @@ internal static class ScreensBuilder
         ui.shipSelectionUI = CharacterScreenBuilder.Build(world);
         ui.historyUI = HistoryScreenBuilder.Build(world, history, GameContent.Shared.Models.Aircraft.Select(a => a.Name).ToArray());
         RatePromptBuilder.Build(world);
+        PauseScreenBuilder.Build(world, ui);
         QuitDialogBuilder.Build(world, ui);
         world.CreateObject("UIManager").AttachComponent(ui);
         return new Screens(joystick, ghostMode, ui);
