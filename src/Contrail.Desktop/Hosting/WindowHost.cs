@@ -81,7 +81,8 @@ public static class WindowHost
         var intervals = new FrameIntervals();
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
-        int pictures = 0;
+        // Read once, before the first frame: the pictures of earlier launches are never written over.
+        int pictures = PictureNumbers.Highest(dataFolder);
         try
         {
             while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested)
@@ -105,7 +106,7 @@ public static class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) scene.Stats.Toggle();
                 scene.Stats.BeginFrame();
                 // F12 keeps a picture of the window in the data folder.
-                if (Raylib.IsKeyPressed(KeyboardKey.F12)) app.RequestScreenCapture(Path.Combine(dataFolder, $"contrail-{++pictures}.png"));
+                if (Raylib.IsKeyPressed(KeyboardKey.F12)) app.RequestScreenCapture(PictureNumbers.PathOf(dataFolder, ++pictures));
                 tracker.Update();
                 int sw = Raylib.GetScreenWidth();
                 int sh = Raylib.GetScreenHeight();

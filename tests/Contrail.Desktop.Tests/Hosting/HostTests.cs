@@ -4,9 +4,9 @@ using Contrail.Desktop.Windowing;
 
 namespace Contrail.Desktop.Tests.Hosting;
 
-/// <summary>A quit signal ends a run the way closing the window does: saved, remembered and reported.</summary>
+/// <summary>How the hosts end a run and keep their files: quit signals, pictures, a data folder that cannot be made.</summary>
 [Collection(WindowCollection.Name)]
-public class QuitSignalTests
+public class HostTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
@@ -60,6 +60,29 @@ public class QuitSignalTests
         Assert.Equal("Prepare", HeadlessTests.LastJson(game.StandardOutput).GetProperty("state").GetString());
         Assert.Equal((500, 900), (WindowMemory.Read(dir)!.Width, WindowMemory.Read(dir)!.Height));
         Assert.False(File.Exists(Path.Combine(dir, "window.txt.tmp")), "the window file was cut off");
+    }
+
+    [SkippableFact]
+    public void F12_numbers_its_pictures_after_the_highest_one_there_and_never_writes_over_one()
+    {
+        Skip.If(VirtualDisplay.Display is null, VirtualDisplay.Reason);
+        string display = VirtualDisplay.Display!;
+        string dir = Shell.NewFolder();
+        File.WriteAllText(Path.Combine(dir, "contrail-1.png"), "a picture of the launch before");
+        File.WriteAllText(Path.Combine(dir, "contrail-3.png"), "another");
+        using var game = GameProcess.Start(["--window", "500x900", "--data-dir", dir], display, environment: PlayButton.TraceStates);
+        Assert.True(game.WaitForError("state Prepare", 0, Patience) > 0, game.StandardError);
+        var window = XDo.FindWindow(display);
+        string next = Path.Combine(dir, "contrail-4.png");
+        var until = DateTime.UtcNow + Patience;
+        while (!File.Exists(next) && DateTime.UtcNow < until) XDo.Key(display, window, "F12");
+        Send(game, "TERM");
+
+        Assert.True(game.WaitForExit(Patience));
+        Assert.True(File.Exists(next), "no picture was taken: " + game.StandardError);
+        Assert.Equal("a picture of the launch before", File.ReadAllText(Path.Combine(dir, "contrail-1.png")));
+        Assert.Equal("another", File.ReadAllText(Path.Combine(dir, "contrail-3.png")));
+        Assert.False(File.Exists(Path.Combine(dir, "contrail-2.png")));
     }
 
     [Fact]
