@@ -39,8 +39,7 @@ public static class WindowHost
         using var audio = RaylibAudioBackend.Create(app.Log);
         // The game scene is built on a worker thread while the window opens: it draws nothing until the first
         // frame, and the scene touches no window.
-        var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene,
-            (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}")));
+        var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene));
         (int, int)? requested = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : null;
         var placement = WindowSetup.Open(Title, requested, options.Fullscreen, WindowMemory.Read(dataFolder), GraphicsChoice.WindowFlags(), app.Log);
         // Waited for on every path, so that nothing runs on the store and the sound device once they are gone.
