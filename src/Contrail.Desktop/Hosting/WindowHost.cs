@@ -158,7 +158,7 @@ public static class WindowHost
         }
         if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
         var report = session.Game.Report();
-        recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
+        bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         session.Game.Shutdown();
         if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
         store.Dispose();
@@ -167,6 +167,11 @@ public static class WindowHost
         Raylib.CloseWindow();
         double ms = hostFrames > 0 ? runWatch.Elapsed.TotalMilliseconds / hostFrames : 0;
         Console.WriteLine(RunReport.Json(world, report, ms, garbage, store.SaveErrors, intervals: intervals));
+        if (!recordingWhole)
+        {
+            app.Log($"The recording {recorder!.Path} is not whole: {recorder.Failure}");
+            return 1;
+        }
         if (options.CaptureTo is not null && app.CapturesWritten == 0)
         {
             Console.Error.WriteLine($"No screenshot was written to {options.CaptureTo}.");
@@ -176,7 +181,7 @@ public static class WindowHost
     }
 
     /// <summary>Plays a recorded run in the window at the recorded size; live input only closes the window.</summary>
-    public static int Replay(CommandLineOptions options, string dataFolder, ReplayFile file)
+    public static int Replay(CommandLineOptions options, string dataFolder, ReplayFile file, QuitSignals quit)
     {
         using var saved = ReplayStore.Open(file.Header.SavedData);
         var app = new DesktopAppServices(saved.Folder);
@@ -199,7 +204,7 @@ public static class WindowHost
         garbage.Start(session.Game.PooledObjects());
         var watch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
-        while (!playback.Done && !Raylib.WindowShouldClose())
+        while (!playback.Done && !Raylib.WindowShouldClose() && !quit.Requested)
         {
             var (w, h) = playback.NextScreen;
             if (w > 0 && h > 0 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())) Raylib.SetWindowSize(w, h);
@@ -211,7 +216,7 @@ public static class WindowHost
             captured |= captureNow;
             scene.Stats.EndFrame(session.World, Raylib.GetFrameTime());
             garbage.EndFrame(session.Game.PooledObjects());
-            if (options.QuitAfter is { } quit && watch.Elapsed.TotalSeconds >= quit) break;
+            if (options.QuitAfter is { } quitAt && watch.Elapsed.TotalSeconds >= quitAt) break;
         }
         watch.Stop();
         session.Game.Shutdown();
