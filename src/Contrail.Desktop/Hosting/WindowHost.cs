@@ -52,8 +52,8 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         var world = session.World;
-        // Window tests follow the run through its states on the log.
-        if (Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STATES") == "1") GameManager.GameStateChanged += s => app.Log($"state {s}");
+        using var stateTrace = StateTrace.FromEnvironment(app.Log);
+        var inputTrace = InputTrace.FromEnvironment(app.Log);
         var frames = new PausableFrames(world, () => session.Game.RunInProgress);
         var pauseInput = new PauseInput();
         var tracker = new WindowTracker(placement.Value.Bounds);
@@ -89,6 +89,7 @@ public static class WindowHost
                 double now = system.RealSeconds;
                 float realDelta = (float)(now - lastReal);
                 lastReal = now;
+                inputTrace?.Observe();
                 var signals = pauseInput.Read();
                 if (Raylib.IsWindowMinimized())
                 {
@@ -129,6 +130,7 @@ public static class WindowHost
                 {
                     scene.DrawPaused();
                 }
+                stateTrace?.Observe(frames.Gate.Phase);
                 scene.Stats.EndFrame(world, realDelta);
                 // Pacing is measured from one frame shown to the next, paused ones too, once the warm-up is over.
                 if (garbage.Started) intervals.Mark();

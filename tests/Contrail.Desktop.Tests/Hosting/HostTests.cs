@@ -5,7 +5,6 @@ using Contrail.Desktop.Windowing;
 namespace Contrail.Desktop.Tests.Hosting;
 
 /// <summary>How the hosts end a run and keep their files: quit signals, pictures, a data folder that cannot be made.</summary>
-[Collection(WindowCollection.Name)]
 public class HostTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -31,7 +30,7 @@ public class HostTests
         Skip.If(OperatingSystem.IsWindows(), "POSIX signals");
         string dir = Shell.NewFolder();
         using var game = GameProcess.Start(["--headless", "--autopilot", "--seconds", "100000", "--data-dir", dir], null,
-            removeDisplay: true, environment: PlayButton.TraceStates);
+            removeDisplay: true, environment: GameWindow.Traces);
         Assert.True(game.WaitForError("state Playing", 0, Patience) > 0, game.StandardError);
         // A first save on disk means coins are coming in; the last of them are only saved if the quit saves.
         var until = DateTime.UtcNow + Patience;
@@ -49,9 +48,9 @@ public class HostTests
     [SkippableFact]
     public void A_window_signalled_to_quit_remembers_its_place_and_prints_its_line()
     {
-        Skip.If(VirtualDisplay.Display is null, VirtualDisplay.Reason);
+        using var display = TestDisplay.Open();
         string dir = Shell.NewFolder();
-        using var game = GameProcess.Start(["--window", "500x900", "--data-dir", dir], VirtualDisplay.Display, environment: PlayButton.TraceStates);
+        using var game = GameProcess.Start(["--window", "500x900", "--data-dir", dir], display.Name, environment: GameWindow.Traces);
         Assert.True(game.WaitForError("state Prepare", 0, Patience) > 0, game.StandardError);
         Send(game, "TERM");
 
@@ -65,21 +64,18 @@ public class HostTests
     [SkippableFact]
     public void F12_numbers_its_pictures_after_the_highest_one_there_and_never_writes_over_one()
     {
-        Skip.If(VirtualDisplay.Display is null, VirtualDisplay.Reason);
-        string display = VirtualDisplay.Display!;
+        using var display = TestDisplay.Open();
         string dir = Shell.NewFolder();
         File.WriteAllText(Path.Combine(dir, "contrail-1.png"), "a picture of the launch before");
         File.WriteAllText(Path.Combine(dir, "contrail-3.png"), "another");
-        using var game = GameProcess.Start(["--window", "500x900", "--data-dir", dir], display, environment: PlayButton.TraceStates);
-        Assert.True(game.WaitForError("state Prepare", 0, Patience) > 0, game.StandardError);
-        var window = XDo.FindWindow(display);
+        using var window = GameWindow.Start(display, ["--window", "500x900", "--data-dir", dir]);
+        window.WaitFor("state Prepare");
+        window.Key("F12");
         string next = Path.Combine(dir, "contrail-4.png");
-        var until = DateTime.UtcNow + Patience;
-        while (!File.Exists(next) && DateTime.UtcNow < until) XDo.Key(display, window, "F12");
-        Send(game, "TERM");
+        Assert.True(window.WaitForFile(next), "the picture did not go to the next free number: " + window.Game.StandardError);
+        Send(window.Game, "TERM");
 
-        Assert.True(game.WaitForExit(Patience));
-        Assert.True(File.Exists(next), "no picture was taken: " + game.StandardError);
+        Assert.True(window.Game.WaitForExit(Patience));
         Assert.Equal("a picture of the launch before", File.ReadAllText(Path.Combine(dir, "contrail-1.png")));
         Assert.Equal("another", File.ReadAllText(Path.Combine(dir, "contrail-3.png")));
         Assert.False(File.Exists(Path.Combine(dir, "contrail-2.png")));
