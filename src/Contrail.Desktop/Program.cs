@@ -3,6 +3,7 @@ using Contrail.Desktop.Hosting;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Platform;
 using Contrail.Desktop.Replays;
+using Contrail.Game.History;
 using Contrail.Game.Scene;
 
 namespace Contrail.Desktop;
@@ -46,6 +47,12 @@ public static class Program
         {
             Console.Error.WriteLine($"--record: {recordTo} is a name the game keeps its own files under in the data folder; choose another");
             return CommandLineParser.UsageExitCode;
+        }
+        if (options.History)
+        {
+            // Damaged lines are said on stderr, so that stdout stays one entry a line.
+            foreach (var entry in RunHistoryFile.Read(dataFolder, Console.Error.WriteLine)) Console.WriteLine(entry.ToJson());
+            return 0;
         }
         // From here on a quit signal ends the run the way closing the window does.
         using var quit = QuitSignals.Catch();

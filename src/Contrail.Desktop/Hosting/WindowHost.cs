@@ -41,7 +41,9 @@ public static class WindowHost
         // frame, and the scene touches no window.
         var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene));
         (int, int)? requested = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : null;
-        var placement = WindowSetup.Open(Title, requested, options.Fullscreen, WindowMemory.Read(dataFolder), GraphicsChoice.WindowFlags(), app.Log);
+        int antiAliasing = store.GetInt(GraphicsChoice.SettingKey, GraphicsChoice.Automatic);
+        var placement = WindowSetup.Open(Title, requested, options.Fullscreen, WindowMemory.Read(dataFolder), GraphicsChoice.FlagsFor(antiAliasing), app.Log,
+            GraphicsChoice.IsAutomatic(antiAliasing));
         // Waited for on every path, so that nothing runs on the store and the sound device once they are gone.
         var session = building.GetAwaiter().GetResult();
         if (placement is null)
@@ -138,7 +140,8 @@ public static class WindowHost
                 if (hostFrames == 0 && Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STARTUP") == "1")
                 {
                     var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                    app.Log($"first frame {sinceStart.TotalMilliseconds:F0} ms after process start");
+                    app.Log($"first frame {sinceStart.TotalMilliseconds:F0} ms after process start; renderer {GraphicsChoice.Renderer()}, " +
+                        $"multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "4x" : "off")}");
                 }
                 // Once the first frame is on screen, the models not yet seen go up to the GPU.
                 if (hostFrames == 0) scene.PreloadModels(GameContent.Shared.Models.AllMeshes());
@@ -190,7 +193,7 @@ public static class WindowHost
         var first = file.Frames.Length > 0
             ? (file.Frames[0].ScreenWidth, file.Frames[0].ScreenHeight)
             : (WindowSize.DefaultWidth, WindowSize.DefaultHeight);
-        if (WindowSetup.Open(Title + " (replay)", first, fullscreen: false, remembered: null, GraphicsChoice.WindowFlags(), app.Log) is null)
+        if (WindowSetup.Open(Title + " (replay)", first, fullscreen: false, remembered: null, GraphicsChoice.WindowFlags(), app.Log, automaticAntiAliasing: true) is null)
         {
             Console.Error.WriteLine("Contrail could not open a window on this display.");
             return 1;

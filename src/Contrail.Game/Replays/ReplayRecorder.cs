@@ -12,9 +12,8 @@ public sealed class ReplayRecorder : IDisposable
 
     private readonly BinaryWriter _writer;
     private readonly ChecksumStream _checksum;
-    private bool _finished;
-
     private readonly FileStream _stream;
+    private bool _finished;
 
     private ReplayRecorder(string path, FileStream stream)
     {
@@ -117,7 +116,8 @@ public sealed class ReplayRecorder : IDisposable
         _finished = true;
         try
         {
-            WriteEnd(outcome);
+            WriteEnd(_writer, _checksum, outcome);
+            _writer.Dispose();
         }
         catch (IOException e)
         {
@@ -147,9 +147,17 @@ public sealed class ReplayRecorder : IDisposable
         }
     }
 
-    private void WriteEnd(ReplayOutcome outcome)
+    /// <summary>Bytes written so far, and their checksum, once pushed to the file.</summary>
+    internal (long Length, ulong Checksum) FlushSoFar()
     {
-        var w = _writer;
+        if (Failure is not null) throw new IOException(Failure);
+        _writer.Flush();
+        return (_stream.Length, _checksum.Checksum);
+    }
+
+    /// <summary>The end record: the outcome, then the checksum of everything before it and the closing mark.</summary>
+    internal static void WriteEnd(BinaryWriter w, ChecksumStream checksum, ReplayOutcome outcome)
+    {
         w.Write(ReplayFormat.EndTag);
         w.Write(outcome.Frames);
         w.Write(outcome.State);
@@ -163,9 +171,9 @@ public sealed class ReplayRecorder : IDisposable
         w.Write(outcome.InterstitialsShown);
         w.Write(outcome.Crashed);
         w.Flush();
-        w.Write(_checksum.Checksum);
+        w.Write(checksum.Checksum);
         w.Write(ReplayFormat.Magic);
-        w.Dispose();
+        w.Flush();
     }
 
     public void Dispose()

@@ -27,5 +27,6 @@ public static class GameStatics
         Ads.AdmobController.ResetStatics();
         Ads.KorvaAdController.ResetStatics();
         Hazards.MissileController.count = 0;
+        History.RunTally.Current = null;
     }
 }
