@@ -20,6 +20,7 @@ public static class GameStatics
         DailyRewardManager.ResetStatics();
         CharacterManager.ResetStatics();
         SoundManager.ResetStatics();
+        Settings.SettingsManager.ResetStatics();
         UIManager.ResetStatics();
         RatePopup.ResetStatics();
         ShareManager.ResetStatics();
