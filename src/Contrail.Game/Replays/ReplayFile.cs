@@ -38,6 +38,20 @@ public sealed class ReplayFile
         }
     }
 
+    /// <summary>A replay received whole rather than read from a file, as the score service gets one.</summary>
+    /// <exception cref="ReplayFileException">The bytes are cut short, damaged or of another format; the message starts with "is" or "was".</exception>
+    public static ReplayFile FromBytes(byte[] bytes)
+    {
+        try
+        {
+            return Parse(bytes);
+        }
+        catch (EndOfStreamException)
+        {
+            throw new ReplayFileException("is cut short: it ends before the run it records does");
+        }
+    }
+
     /// <summary>Only a regular file under the size cap is read: a FIFO would wait forever, a device never end.</summary>
     private static byte[] ReadBytes(string path)
     {
@@ -77,7 +91,7 @@ public sealed class ReplayFile
         bool hasScene = reader.ReadBoolean();
         string scene = Text(reader);
         if (hasScene && !GameApp.SceneNames.Contains(scene))
-            throw new ReplayFileException($"records a scene this version of Contrail does not have: '{Printable(scene)}'");
+            throw new ReplayFileException($"is of a scene this version of Contrail does not have: '{Printable(scene)}'");
         bool autopilot = reader.ReadBoolean();
         bool ghost = reader.ReadBoolean();
         bool startAtOnce = reader.ReadBoolean();
