@@ -44,6 +44,7 @@ public static class WindowHost
         var placement = WindowSetup.Open(Title, requested, options.Fullscreen, WindowMemory.Read(dataFolder), GraphicsChoice.WindowFlags(), app.Log);
         // Waited for on every path, so that nothing runs on the store and the sound device once they are gone.
         var session = building.GetAwaiter().GetResult();
+        if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
         if (placement is null)
         {
             log.WriteLine("Contrail could not open a window on this display.");
@@ -99,13 +100,14 @@ public static class WindowHost
                     lastReal = system.RealSeconds;
                     continue;
                 }
+                // Read before F11 acts: the window's new size is known only once the events have been polled.
+                tracker.Update();
                 // F11, as desktop programs do, switches between the window and the whole monitor.
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) scene.Stats.Toggle();
                 scene.Stats.BeginFrame();
                 // F12 keeps a picture of the window in the data folder.
                 if (Raylib.IsKeyPressed(KeyboardKey.F12)) app.RequestScreenCapture(Path.Combine(dataFolder, $"contrail-{++pictures}.png"));
-                tracker.Update();
                 int sw = Raylib.GetScreenWidth();
                 int sh = Raylib.GetScreenHeight();
                 world.Drawing.ScreenWidth = sw;
@@ -191,6 +193,7 @@ public static class WindowHost
         AppIcon.SetWindowIcon();
         using var audio = RaylibAudioBackend.Create(app.Log);
         var session = ReplayRunner.Start(file, saved, audio, app, AdsSetting.ForRun(options));
+        if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
         var playback = new ReplayPlayback(file, session);
         var scene = new WindowScene(session.World, app, pause: null, notice: null);
         var garbage = new AllocationMeter();
