@@ -63,7 +63,7 @@ public sealed class WindowScene : IDisposable
         if (paused && _pause is not null) PauseOverlay.Draw(_pause, _uiRenderer.Fonts, sw, sh);
         if (Stats.Shown)
         {
-            _statsOverlay.Draw(Stats, _uiRenderer.Fonts);
+            _statsOverlay.Draw(Stats, _uiRenderer.Fonts, UiScale());
             // The batch is sent now rather than inside EndDrawing, so its cost counts as drawing.
             Rlgl.DrawRenderBatchActive();
             Stats.Drawn();
@@ -71,6 +71,14 @@ public sealed class WindowScene : IDisposable
         Raylib.EndDrawing();
         _app.CompleteCaptures();
         Stats.EndDraw();
+    }
+
+    private float UiScale()
+    {
+        var canvases = _world.Ui.Canvases;
+        float scale = 0f;
+        for (int i = 0; i < canvases.Count; i++) scale = Math.Max(scale, canvases[i].ScaleFactor);
+        return scale;
     }
 
     public void Dispose()

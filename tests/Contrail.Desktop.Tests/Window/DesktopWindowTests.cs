@@ -123,7 +123,10 @@ public class DesktopWindowTests
         Assert.True(window.Game.WaitForExit(Timeout), "the game did not quit by itself");
         Assert.True(window.Game.ExitCode == 0, window.Game.StandardError);
         var (r, g, b) = Captures.Pixel(t, 290, 128);
-        Assert.True(r + g + b < 3 * 110, $"the figures' panel is in the corner: {(r, g, b)}");
+        Assert.True(r + g + b < 3 * 110, $"the figures' panel is at the left: {(r, g, b)}");
+        // Below the HUD's top row, which it leaves uncovered: the clock's row ends 150 canvas units (75 pixels) down.
+        (r, g, b) = Captures.Pixel(t, 150, 75);
+        Assert.True(r + g + b >= 3 * 110, $"the figures' panel covers the HUD's top row: {(r, g, b)}");
         var json = HeadlessTests.LastJson(window.Game.StandardOutput);
         Assert.True(json.GetProperty("steadyAllocatedBytesPerFrame").GetDouble() < 16, json.ToString());
     }
