@@ -44,8 +44,7 @@ public static class WindowHost
         // The game scene is built on a worker thread while the window opens: it draws nothing until the first
         // frame, and the scene touches no window.
         var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset,
-            new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = ads, History = historyLoad.GetAwaiter().GetResult() }, options.Scene,
-            (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}")));
+            new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = ads, History = historyLoad.GetAwaiter().GetResult() }, options.Scene));
         (int, int)? requested = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : null;
         var launch = LaunchDisplay.Read(store);
         var remembered = WindowMemory.Read(dataFolder);
@@ -56,6 +55,7 @@ public static class WindowHost
             GraphicsChoice.IsAutomatic(launch.AntiAliasing));
         // Waited for on every path, so that nothing runs on the store and the sound device once they are gone.
         var session = building.GetAwaiter().GetResult();
+        if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
         if (placement is null)
         {
             log.WriteLine("Contrail could not open a window on this display.");
@@ -98,7 +98,8 @@ public static class WindowHost
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
         bool minimised = false;
-        int pictures = 0;
+        // Read once, before the first frame: the pictures of earlier launches are never written over.
+        int pictures = PictureNumbers.Highest(dataFolder);
         try
         {
             while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested)
@@ -119,14 +120,15 @@ public static class WindowHost
                     lastReal = system.RealSeconds;
                     continue;
                 }
+                // Read before the mode changes: the window's new size is known only once the events have been polled.
+                tracker.Update();
                 // The full-screen key (F11, as desktop programs have it) switches between the window and the monitor.
                 if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.FullScreen)) world.Display.FullScreen = !world.Display.FullScreen;
                 display.Apply(world.Display);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) scene.Stats.Toggle();
                 scene.Stats.BeginFrame();
                 // The screenshot key (F12) keeps a picture of the window in the data folder.
-                if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.Screenshot)) app.RequestScreenCapture(Path.Combine(dataFolder, $"contrail-{++pictures}.png"));
-                tracker.Update();
+                if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.Screenshot)) app.RequestScreenCapture(PictureNumbers.PathOf(dataFolder, ++pictures));
                 int sw = Raylib.GetScreenWidth();
                 int sh = Raylib.GetScreenHeight();
                 world.Drawing.ScreenWidth = sw;
@@ -180,7 +182,7 @@ public static class WindowHost
         }
         if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
         var report = session.Game.Report();
-        recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
+        bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         session.Game.Shutdown();
         runs?.Close(TimeSpan.FromSeconds(5));
         if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
@@ -190,6 +192,11 @@ public static class WindowHost
         Raylib.CloseWindow();
         double ms = hostFrames > 0 ? runWatch.Elapsed.TotalMilliseconds / hostFrames : 0;
         Console.WriteLine(RunReport.Json(world, report, ms, garbage, store.SaveErrors, intervals: intervals));
+        if (!recordingWhole)
+        {
+            app.Log($"The recording {recorder!.Path} is not whole: {recorder.Failure}");
+            return 1;
+        }
         if (options.CaptureTo is not null && app.CapturesWritten == 0)
         {
             Console.Error.WriteLine($"No screenshot was written to {options.CaptureTo}.");
@@ -199,7 +206,7 @@ public static class WindowHost
     }
 
     /// <summary>Plays a recorded run in the window at the recorded size; live input only closes the window.</summary>
-    public static int Replay(CommandLineOptions options, string dataFolder, ReplayFile file)
+    public static int Replay(CommandLineOptions options, string dataFolder, ReplayFile file, QuitSignals quit)
     {
         using var saved = ReplayStore.Open(file.Header.SavedData);
         var app = new DesktopAppServices(saved.Folder);
@@ -216,13 +223,14 @@ public static class WindowHost
         AppIcon.SetWindowIcon();
         using var audio = RaylibAudioBackend.Create(app.Log);
         var session = ReplayPlayback.StartSession(file, saved, audio, app, AdsSetting.ForRun(options));
+        if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
         var playback = new ReplayPlayback(file, session);
         var scene = new WindowScene(session.World, app, notice: null);
         var garbage = new AllocationMeter();
         garbage.Start(session.Game.PooledObjects());
         var watch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
-        while (!playback.Done && !Raylib.WindowShouldClose())
+        while (!playback.Done && !Raylib.WindowShouldClose() && !quit.Requested)
         {
             var (w, h) = playback.NextScreen;
             if (w > 0 && h > 0 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())) Raylib.SetWindowSize(w, h);
@@ -234,7 +242,7 @@ public static class WindowHost
             captured |= captureNow;
             scene.Stats.EndFrame(session.World, Raylib.GetFrameTime());
             garbage.EndFrame(session.Game.PooledObjects());
-            if (options.QuitAfter is { } quit && watch.Elapsed.TotalSeconds >= quit) break;
+            if (options.QuitAfter is { } quitAt && watch.Elapsed.TotalSeconds >= quitAt) break;
         }
         watch.Stop();
         session.Game.Shutdown();
