@@ -58,6 +58,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        X11WindowLoss.Install();
         var world = session.World;
         var display = new DisplayControl();
         display.Opened(world.Display, launch.VSync);
@@ -94,7 +95,7 @@ public static class WindowHost
         int pictures = PictureNumbers.Highest(dataFolder);
         try
         {
-            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested)
+            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested && !X11WindowLoss.WindowLost)
             {
                 double now = system.RealSeconds;
                 float realDelta = (float)(now - lastReal);
@@ -171,6 +172,7 @@ public static class WindowHost
             return CrashHandling.ExitCode;
         }
         if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
+        if (X11WindowLoss.WindowLost) app.Log("The window was closed from outside; quitting");
         var report = session.Game.Report();
         bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         session.Game.Shutdown();
