@@ -162,6 +162,7 @@ public static class WindowHost
             return CrashHandling.ExitCode;
         }
         if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
+        garbage.Stop();
         var report = session.Game.Report();
         recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
         session.Game.Shutdown();
@@ -219,6 +220,7 @@ public static class WindowHost
             if (options.QuitAfter is { } quit && watch.Elapsed.TotalSeconds >= quit) break;
         }
         watch.Stop();
+        garbage.Stop();
         session.Game.Shutdown();
         if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
         scene.Dispose();
