@@ -3,6 +3,7 @@ using Contrail.Desktop.Hosting;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Platform;
 using Contrail.Desktop.Replays;
+using Contrail.Game.History;
 using Contrail.Game.Scene;
 
 namespace Contrail.Desktop;
@@ -42,6 +43,12 @@ public static class Program
         }
         // A folder that cannot be made or written is the settings store's to report: the game then plays without saving.
         var dataFolder = DataFolder.Resolve(options);
+        if (options.History)
+        {
+            // Damaged lines are said on stderr, so that stdout stays one entry a line.
+            foreach (var entry in RunHistoryFile.Read(dataFolder, Console.Error.WriteLine)) Console.WriteLine(entry.ToJson());
+            return 0;
+        }
         // From here on a quit signal ends the run the way closing the window does.
         using var quit = QuitSignals.Catch();
         if (options.ReplayFrom is not null) return ReplayRunner.Run(options, dataFolder);

@@ -7,6 +7,7 @@ using Contrail.Desktop.Platform;
 using Contrail.Game.Replays;
 using Contrail.Desktop.Replays;
 using Contrail.Desktop.Windowing;
+using Contrail.Engine.Input;
 using Contrail.Engine.Storage;
 using Contrail.Game.Run;
 using Contrail.Game.Scene;
@@ -42,9 +43,13 @@ public static class WindowHost
         var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene,
             (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}")));
         (int, int)? requested = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : null;
-        int antiAliasing = store.GetInt(GraphicsChoice.SettingKey, GraphicsChoice.Automatic);
-        var placement = WindowSetup.Open(Title, requested, options.Fullscreen, WindowMemory.Read(dataFolder), GraphicsChoice.FlagsFor(antiAliasing), app.Log,
-            GraphicsChoice.IsAutomatic(antiAliasing));
+        var launch = LaunchDisplay.Read(store);
+        var remembered = WindowMemory.Read(dataFolder);
+        // The stored choice, where there is one, overrides the window's memory; the command line overrides both.
+        if (remembered is not null && launch.FullScreen is { } storedFull) remembered = remembered with { Fullscreen = storedFull };
+        bool fullscreen = options.Fullscreen || (remembered is null && launch.FullScreen == true);
+        var placement = WindowSetup.Open(Title, requested, fullscreen, remembered, launch.WindowFlags(), app.Log,
+            GraphicsChoice.IsAutomatic(launch.AntiAliasing));
         // Waited for on every path, so that nothing runs on the store and the sound device once they are gone.
         var session = building.GetAwaiter().GetResult();
         if (placement is null)
@@ -53,8 +58,10 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
         var world = session.World;
+        var display = new DisplayControl();
+        display.Opened(world.Display, launch.VSync);
+        display.Apply(world.Display);
         using var stateTrace = StateTrace.FromEnvironment(app.Log);
         var inputTrace = InputTrace.FromEnvironment(app.Log);
         var frames = new PausableFrames(world, () => session.Game.RunInProgress);
@@ -92,7 +99,7 @@ public static class WindowHost
                 float realDelta = (float)(now - lastReal);
                 lastReal = now;
                 inputTrace?.Observe();
-                var signals = pauseInput.Read();
+                var signals = pauseInput.Read(world.Input.Bindings);
                 if (Raylib.IsWindowMinimized())
                 {
                     // Nothing to see: hold the game and its sound until the window comes back.
@@ -103,18 +110,18 @@ public static class WindowHost
                     lastReal = system.RealSeconds;
                     continue;
                 }
-                // F11, as desktop programs do, switches between the window and the whole monitor.
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                // The full-screen key (F11, as desktop programs have it) switches between the window and the monitor.
+                if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.FullScreen)) world.Display.FullScreen = !world.Display.FullScreen;
+                display.Apply(world.Display);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) scene.Stats.Toggle();
                 scene.Stats.BeginFrame();
-                // F12 keeps a picture of the window in the data folder.
-                if (Raylib.IsKeyPressed(KeyboardKey.F12)) app.RequestScreenCapture(Path.Combine(dataFolder, $"contrail-{++pictures}.png"));
+                // The screenshot key (F12) keeps a picture of the window in the data folder.
+                if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.Screenshot)) app.RequestScreenCapture(Path.Combine(dataFolder, $"contrail-{++pictures}.png"));
                 tracker.Update();
                 int sw = Raylib.GetScreenWidth();
                 int sh = Raylib.GetScreenHeight();
                 world.Drawing.ScreenWidth = sw;
                 world.Drawing.ScreenHeight = sh;
-                if (world.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(world.Time.TargetFrameRate);
 
                 bool captureNow = !captured && options.CaptureAfter is { } after && now >= after && options.CaptureTo is not null;
                 if (captureNow) app.RequestScreenCapture(options.CaptureTo!);

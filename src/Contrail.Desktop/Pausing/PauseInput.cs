@@ -1,3 +1,5 @@
+using Contrail.Desktop.Input;
+using Contrail.Engine.Input;
 using Raylib_cs;
 
 namespace Contrail.Desktop.Pausing;
@@ -7,15 +9,15 @@ public sealed class PauseInput
 {
     private bool _wasFocused = true;
 
-    public PauseSignals Read()
+    /// <param name="bindings">The player's keys: the pause action's keys and buttons pause and resume.</param>
+    public PauseSignals Read(InputBindings bindings)
     {
         bool focused = Raylib.IsWindowFocused();
         // Only the moment of losing focus counts: a window that never had it (no window manager) must still play.
         bool lost = (_wasFocused && !focused) || Raylib.IsWindowMinimized();
         _wasFocused = focused;
         bool pad = Raylib.IsGamepadAvailable(0);
-        bool pause = Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsKeyPressed(KeyboardKey.Pause)
-            || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight));
+        bool pause = RaylibDevice.WasPressed(bindings, InputAction.Pause);
         bool resume = Raylib.IsMouseButtonPressed(MouseButton.Left)
             || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown));
         return new PauseSignals(pause, resume, lost);

@@ -19,6 +19,15 @@ public sealed class InputState
     private Vector2 _stick;
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Which physical keys and buttons work each action; the host applies them when it polls.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>A physical key that went down this frame (the first, when several did), for binding it to an action.</summary>
+    public KeyCode PhysicalKeyPressed { get; private set; }
+
+    /// <summary>A gamepad button that went down this frame, for binding it to an action.</summary>
+    public PadButton PhysicalButtonPressed { get; private set; }
     public bool PointerHeld => _captor is null && _pointerHeld;
     public bool PointerPressed => _captor is null && _pointerPressed;
     public bool PointerReleased => _captor is null && _pointerReleased;
@@ -70,6 +79,13 @@ public sealed class InputState
         _held[(int)key] = held;
     }
 
+    /// <summary>Notes a physical key or button going down this frame, as the host's device reported it.</summary>
+    public void NotePhysicalPress(KeyCode key, PadButton button)
+    {
+        if (PhysicalKeyPressed == KeyCode.None) PhysicalKeyPressed = key;
+        if (PhysicalButtonPressed == PadButton.None) PhysicalButtonPressed = button;
+    }
+
     /// <summary>What the host set this frame, captured or not, for a recording.</summary>
     public InputSnapshot Snapshot()
     {
@@ -93,6 +109,8 @@ public sealed class InputState
     {
         _pointerPressed = false;
         _pointerReleased = false;
+        PhysicalKeyPressed = KeyCode.None;
+        PhysicalButtonPressed = PadButton.None;
         Array.Clear(_pressed);
     }
 }

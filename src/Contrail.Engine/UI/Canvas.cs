@@ -20,6 +20,9 @@ public sealed class Canvas : Component
     /// the canvas lays itself out in the window above them.</summary>
     public float BottomInset { get; set; }
 
+    /// <summary>Grows or shrinks with the player's interface scale (<see cref="UiSystem.InterfaceScale"/>).</summary>
+    public bool FollowsInterfaceScale { get; set; }
+
     [NonSerialized] internal int Sequence;
 
     /// <summary>Window pixels per canvas unit; 0 while the window has no size.</summary>
@@ -34,7 +37,8 @@ public sealed class Canvas : Component
             float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
             float logWidth = DeterministicMath.Log2(screen.X / reference.X);
             float logHeight = DeterministicMath.Log2(screen.Y / reference.Y);
-            return DeterministicMath.Pow(2f, logWidth + (logHeight - logWidth) * match);
+            float scale = DeterministicMath.Pow(2f, logWidth + (logHeight - logWidth) * match);
+            return FollowsInterfaceScale ? scale * World.Ui.InterfaceScale : scale;
         }
     }
 

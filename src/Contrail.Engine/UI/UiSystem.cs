@@ -29,6 +29,15 @@ public sealed class UiSystem
         _router = new PointerRouter(world);
     }
 
+    /// <summary>The player's interface scale: every canvas draws its layout this much larger (1 = as designed).</summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    private float _interfaceScale = 1f;
+
     /// <summary>The live outermost canvases, lowest sort order first (the order they are drawn in); ties keep the
     /// order in which the canvases first came to life.</summary>
     public IReadOnlyList<Canvas> Canvases => SortedRoots();

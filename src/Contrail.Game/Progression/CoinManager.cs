@@ -8,6 +8,10 @@ public sealed class CoinManager : Component
 {
     public const string PPK_COINS = "VANTOR_COINS";
 
+    /// <summary>Every coin ever added to the wallet and every coin taken from it, for the run statistics.</summary>
+    public const string PPK_COINS_EARNED = "COINS_EARNED_TOTAL";
+    public const string PPK_COINS_SPENT = "COINS_SPENT_TOTAL";
+
     public static CoinManager? Instance;
 
     /// <summary>Raised with the new total after every change.</summary>
@@ -39,6 +43,7 @@ public sealed class CoinManager : Component
     {
         Coins = Saturated((long)Coins + amount);
         World.Store.SetInt(PPK_COINS, Coins);
+        if (amount > 0) World.Store.SetInt(PPK_COINS_EARNED, Saturated((long)World.Store.GetInt(PPK_COINS_EARNED) + amount));
         CoinsUpdated?.Invoke(Coins);
     }
 
@@ -47,6 +52,7 @@ public sealed class CoinManager : Component
     {
         Coins = Saturated((long)Coins - amount);
         World.Store.SetInt(PPK_COINS, Coins);
+        if (amount > 0) World.Store.SetInt(PPK_COINS_SPENT, Saturated((long)World.Store.GetInt(PPK_COINS_SPENT) + amount));
         CoinsUpdated?.Invoke(Coins);
     }
 

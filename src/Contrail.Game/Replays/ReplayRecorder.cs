@@ -12,13 +12,15 @@ public sealed class ReplayRecorder : IDisposable
 
     private readonly BinaryWriter _writer;
     private readonly ChecksumStream _checksum;
+    private readonly FileStream _stream;
     private bool _finished;
 
-    private ReplayRecorder(string path, BinaryWriter writer, ChecksumStream checksum)
+    private ReplayRecorder(string path, BinaryWriter writer, ChecksumStream checksum, FileStream stream)
     {
         Path = path;
         _writer = writer;
         _checksum = checksum;
+        _stream = stream;
     }
 
     public string Path { get; }
@@ -45,7 +47,7 @@ public sealed class ReplayRecorder : IDisposable
         writer.Write(header.StartAtOnce);
         writer.Write(header.SavedData.Length);
         writer.Write(header.SavedData);
-        return new ReplayRecorder(path, writer, checksum);
+        return new ReplayRecorder(path, writer, checksum, stream);
     }
 
     public void Record(in ReplayFrame frame)
@@ -72,7 +74,20 @@ public sealed class ReplayRecorder : IDisposable
     {
         if (_finished) return;
         _finished = true;
-        var w = _writer;
+        WriteEnd(_writer, _checksum, outcome);
+        _writer.Dispose();
+    }
+
+    /// <summary>Bytes written so far, and their checksum, once pushed to the file.</summary>
+    internal (long Length, ulong Checksum) FlushSoFar()
+    {
+        _writer.Flush();
+        return (_stream.Length, _checksum.Checksum);
+    }
+
+    /// <summary>The end record: the outcome, then the checksum of everything before it and the closing mark.</summary>
+    internal static void WriteEnd(BinaryWriter w, ChecksumStream checksum, ReplayOutcome outcome)
+    {
         w.Write(ReplayFormat.EndTag);
         w.Write(outcome.Frames);
         w.Write(outcome.State);
@@ -86,9 +101,9 @@ public sealed class ReplayRecorder : IDisposable
         w.Write(outcome.InterstitialsShown);
         w.Write(outcome.Crashed);
         w.Flush();
-        w.Write(_checksum.Checksum);
+        w.Write(checksum.Checksum);
         w.Write(ReplayFormat.Magic);
-        w.Dispose();
+        w.Flush();
     }
 
     public void Dispose()

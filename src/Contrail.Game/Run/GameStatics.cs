@@ -20,6 +20,7 @@ public static class GameStatics
         DailyRewardManager.ResetStatics();
         CharacterManager.ResetStatics();
         SoundManager.ResetStatics();
+        Settings.SettingsManager.ResetStatics();
         UIManager.ResetStatics();
         RatePopup.ResetStatics();
         ShareManager.ResetStatics();
@@ -27,5 +28,6 @@ public static class GameStatics
         Ads.AdmobController.ResetStatics();
         Ads.KorvaAdController.ResetStatics();
         Hazards.MissileController.count = 0;
+        History.RunTally.Current = null;
     }
 }

@@ -18,6 +18,8 @@ internal static class HudBuilder
     {
         var icons = IconLibrary.Shared;
         var canvas = UiFactory.Canvas(world, "HUD", sortOrder: 0);
+        // The player's interface scale sizes the display of a run.
+        canvas.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
         var hud = UiFactory.Fill(world, "Gameplay UI", canvas).GameObject;
         ui.gameplayUI = hud;
         var ink = Color.White;
@@ -50,6 +52,7 @@ internal static class HudBuilder
         var joystick = new VirtualJoystick();
         background.GameObject.AttachComponent(joystick);
         PowerUpHudBuilder.Build(world, hud);
+        hud.AttachComponent(new HudContrast());
         hud.AttachComponent(new HudLayout { joystick = background.RectTransform, knob = knob.RectTransform, maxSize = JoystickSize });
         hud.SetActive(false);
         return joystick;

@@ -14,7 +14,8 @@ internal static class ScreensBuilder
     {
         var ui = new UIManager { playAtOnce = playAtOnce };
         var joystick = HudBuilder.Build(world, ui);
-        var ghostMode = StartScreenBuilder.Build(world, ui, ghost);
+        StartScreenBuilder.Build(world, ui);
+        var (_, ghostMode) = SettingsScreenBuilder.Build(world, ui, ghost);
         ReviveScreenBuilder.Build(world, ui);
         RewardDisplayBuilder.Build(world, ui);
         ui.upgradeUI = UpgradeScreenBuilder.Build(world);

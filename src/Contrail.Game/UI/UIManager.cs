@@ -42,15 +42,13 @@ public sealed partial class UIManager : Component
     public GameObject? musicOnBtn;
     public GameObject? musicOffBtn;
     public Animator? servicesUIAnim;
-    public Animator? settingUIAnim;
     public string servicesUI_Show = "ServicesUI_Show";
     public string servicesUI_Hide = "ServicesUI_Hide";
-    public string settingUI_Show = "SettingUI_Show";
-    public string settingUi_Hide = "SettingUI_Hide";
     public RewardedCoinsController? rewardCoinsControl;
     public GameObject? upgradeUI;
     public GameObject? shipSelectionUI;
     public Canvas? quitCanvas;
+    public SettingsScreen? settingsScreen;
 
     /// <summary>Presses play by itself on the first screen, for runs nobody watches (headless runs, the autopilot).</summary>
     public bool playAtOnce;
@@ -224,19 +222,13 @@ public sealed partial class UIManager : Component
 
     public void RestartBtn(float delay) => GameManager.Instance?.LoadScene(World.Scenes.ActiveSceneName, delay);
 
-    public void SettingBtn()
-    {
-        PlayPanel(settingUIAnim, settingUI_Show);
-        PlayPanel(servicesUIAnim, servicesUI_Hide);
-        FocusFirst(settingUIAnim?.GameObject);
-    }
+    public void SettingBtn() => OpenSettings();
 
-    public void BackBtn()
-    {
-        PlayPanel(settingUIAnim, settingUi_Hide);
-        PlayPanel(servicesUIAnim, servicesUI_Show);
-        FocusFirst(servicesUIAnim?.GameObject);
-    }
+    /// <summary>Opens the settings screen over whatever is shown (the start screen, the pause screen).</summary>
+    public void OpenSettings() => settingsScreen?.Open();
+
+    /// <summary>Closes the settings screen; the focus goes back to what opened it.</summary>
+    public void BackBtn() => settingsScreen?.Close();
 
     public void UpgradeBtn()
     {
@@ -299,13 +291,6 @@ public sealed partial class UIManager : Component
     }
 
     // ---------- helpers ----------
-
-    private static void PlayPanel(Animator? animator, string state)
-    {
-        if (animator is null || !animator.HasState(state)) return;
-        animator.GameObject.SetActive(true);
-        animator.Play(state);
-    }
 
     /// <summary>Gives the keyboard focus to the first control (in reading order) at or under an object.</summary>
     private void FocusFirst(GameObject? root)
