@@ -52,6 +52,7 @@ public static class WindowHost
             GraphicsChoice.IsAutomatic(launch.AntiAliasing));
         // Waited for on every path, so that nothing runs on the store and the sound device once they are gone.
         var session = building.GetAwaiter().GetResult();
+        if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
         if (placement is null)
         {
             log.WriteLine("Contrail could not open a window on this display.");
@@ -111,6 +112,8 @@ public static class WindowHost
                     lastReal = system.RealSeconds;
                     continue;
                 }
+                // Read before the mode changes: the window's new size is known only once the events have been polled.
+                tracker.Update();
                 // The full-screen key (F11, as desktop programs have it) switches between the window and the monitor.
                 if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.FullScreen)) world.Display.FullScreen = !world.Display.FullScreen;
                 display.Apply(world.Display);
@@ -118,7 +121,6 @@ public static class WindowHost
                 scene.Stats.BeginFrame();
                 // The screenshot key (F12) keeps a picture of the window in the data folder.
                 if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.Screenshot)) app.RequestScreenCapture(Path.Combine(dataFolder, $"contrail-{++pictures}.png"));
-                tracker.Update();
                 int sw = Raylib.GetScreenWidth();
                 int sh = Raylib.GetScreenHeight();
                 world.Drawing.ScreenWidth = sw;
@@ -205,6 +207,7 @@ public static class WindowHost
         AppIcon.SetWindowIcon();
         using var audio = RaylibAudioBackend.Create(app.Log);
         var session = ReplayPlayback.StartSession(file, saved, audio, app, AdsSetting.ForRun(options));
+        if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
         var playback = new ReplayPlayback(file, session);
         var scene = new WindowScene(session.World, app, notice: null);
         var garbage = new AllocationMeter();

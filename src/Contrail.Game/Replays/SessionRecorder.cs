@@ -152,10 +152,23 @@ public sealed class SessionRecorder : IDisposable
         finally
         {
             _runDone.Set();
-            _session?.Dispose();
-            _session = null;
+            CloseSession();
             TryDelete(Path.Combine(RunsFolder.PathIn(_dataFolder), SessionName));
         }
+    }
+
+    // Closing flushes the last frames, which a full or failing disk refuses; the session file goes anyway.
+    private void CloseSession()
+    {
+        try
+        {
+            _session?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"The run recorder could not finish its session file: {e.Message}");
+        }
+        _session = null;
     }
 
     private void OpenSession()
