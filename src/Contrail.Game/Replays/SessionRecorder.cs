@@ -178,6 +178,8 @@ public sealed class SessionRecorder : IDisposable
         {
             if (new DirectoryInfo(folder).LinkTarget is not null) throw new IOException($"{folder} is a link");
             Directory.CreateDirectory(folder);
+            // A session file left by a run that was killed is of no use: the recorder starts on a clean name.
+            TryDelete(Path.Combine(folder, SessionName));
             _session = ReplayRecorder.Start(Path.Combine(folder, SessionName), Header);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
