@@ -4,7 +4,6 @@ using Contrail.Desktop.Input;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Pausing;
 using Contrail.Desktop.Platform;
-using Contrail.Desktop.Replays;
 using Contrail.Desktop.Windowing;
 using Contrail.Engine.Input;
 using Contrail.Engine.Storage;
@@ -62,6 +61,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        X11WindowLoss.Install();
         var world = session.World;
         var display = new DisplayControl();
         display.Opened(world.Display, launch.VSync);
@@ -103,7 +103,7 @@ public static class WindowHost
         int pictures = PictureNumbers.Highest(dataFolder);
         try
         {
-            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested)
+            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested && !X11WindowLoss.WindowLost)
             {
                 double now = system.RealSeconds;
                 float realDelta = (float)(now - lastReal);
@@ -184,6 +184,8 @@ public static class WindowHost
             return CrashHandling.ExitCode;
         }
         if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
+        if (X11WindowLoss.WindowLost) app.Log("The window was closed from outside; quitting");
+        garbage.Stop();
 
         // Plays a kept run, then goes on with a fresh session on the saved game as it is; true when the window closed meanwhile.
         bool Watch(RunEntry? wanted)
@@ -313,6 +315,7 @@ public static class WindowHost
             if (options.QuitAfter is { } quitAt && watch.Elapsed.TotalSeconds >= quitAt) break;
         }
         watch.Stop();
+        garbage.Stop();
         session.Game.Shutdown();
         if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
         scene.Dispose();

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Contrail.Desktop.Hosting;
+using Contrail.Desktop.Rendering;
 using Contrail.Desktop.Platform;
 using Contrail.Engine.Audio;
 using Contrail.Game.Ads.Simulated;
@@ -9,7 +9,7 @@ using Contrail.Game.Replays;
 using Contrail.Game.Run;
 using Raylib_cs;
 
-namespace Contrail.Desktop.Replays;
+namespace Contrail.Desktop.Hosting;
 
 /// <summary>
 /// Plays a kept run in the game's window, on a session of its own started from the replay's saved data:
