@@ -215,6 +215,7 @@ public static class WindowHost
             session.Game.Shutdown();
             runs.Close(TimeSpan.FromSeconds(5));
             store.Save();
+            app.Log($"Watching run {entry.RunNumber} of {entry.Replay}");
             bool closed = false;
             using (player)
             {
@@ -231,6 +232,7 @@ public static class WindowHost
                         app.RequestScreenCapture(options.CaptureTo);
                         captured = true;
                     }
+                    inputTrace?.Observe();
                     if (!player.Frame()) break;
                 }
             }
@@ -245,6 +247,8 @@ public static class WindowHost
             scene = new WindowScene(world, app, () => notice.Current(system.RealSeconds));
             header = RunRecording.Header(AppVersion.Text, seed, startUtc, offset, options.Scene, gameOptions, savedData);
             runs = SessionRecorder.Start(dataFolder, header, history, app.Log);
+            stateTrace?.Follow();
+            app.Log(closed ? "The window closed during a replay" : "Left the replay");
             // The new session opens on the start screen, as a launch does: anything the host opened for the
             // player would not be in the session's recording.
             lastReal = system.RealSeconds;
