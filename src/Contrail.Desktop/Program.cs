@@ -66,6 +66,8 @@ public static class Program
             Console.Error.WriteLine(DisplayProbe.NeedDisplayMessage);
             return 1;
         }
+        // Runs an earlier --submit could not send go out while the game plays.
+        using var outbox = Leaderboard.OutboxSender.StartIfPending(dataFolder, Console.Error.WriteLine);
         return WindowHost.Run(options, dataFolder, quit);
     }
 }
