@@ -57,6 +57,7 @@ public static class Program
             return 0;
         }
         if (options.SubmitFrom is not null) return Leaderboard.SubmitCommand.Run(options, dataFolder);
+        if (options.ShowLeaderboard) return Leaderboard.LeaderboardCommand.Run(options, dataFolder);
         // From here on a quit signal ends the run the way closing the window does.
         using var quit = QuitSignals.Catch();
         if (options.ReplayFrom is not null) return ReplayRunner.Run(options, dataFolder, quit);
