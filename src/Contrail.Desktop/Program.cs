@@ -2,7 +2,6 @@ using Contrail.Desktop.Branding;
 using Contrail.Desktop.Hosting;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Platform;
-using Contrail.Desktop.Replays;
 using Contrail.Game.History;
 using Contrail.Game.Scene;
 

@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Contrail.Desktop.Branding;
-using Contrail.Desktop.Hosting;
+using Contrail.Desktop.Windowing;
 using Contrail.Game.Ads.Simulated;
 
 namespace Contrail.Desktop.Options;
