@@ -44,6 +44,20 @@ public sealed class ReplayFile
         }
     }
 
+    /// <summary>A replay received whole rather than read from a file, as the score service gets one.</summary>
+    /// <exception cref="ReplayFileException">The bytes are cut short, damaged or of another format; the message starts with "is" or "was".</exception>
+    public static ReplayFile FromBytes(byte[] bytes)
+    {
+        try
+        {
+            return Parse(bytes);
+        }
+        catch (EndOfStreamException)
+        {
+            throw new ReplayFileException("is cut short: it ends before the run it records does");
+        }
+    }
+
     private static ReplayFile Parse(byte[] bytes)
     {
         using var reader = new BinaryReader(new MemoryStream(bytes, writable: false), Encoding.UTF8);
