@@ -12,6 +12,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
+        BundledLibraries.Install();
         // Content is made on worker threads while the command line is read and the window opens.
         GameContent.Preload();
         if (!CommandLineParser.TryParse(args, out var options, out var error))

@@ -52,6 +52,7 @@ public static class WindowHost
             GraphicsChoice.IsAutomatic(launch.AntiAliasing));
         // Waited for on every path, so that nothing runs on the store and the sound device once they are gone.
         var session = building.GetAwaiter().GetResult();
+        if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
         if (placement is null)
         {
             log.WriteLine("Contrail could not open a window on this display.");
@@ -64,10 +65,9 @@ public static class WindowHost
         display.Apply(world.Display);
         using var stateTrace = StateTrace.FromEnvironment(app.Log);
         var inputTrace = InputTrace.FromEnvironment(app.Log);
-        var frames = new PausableFrames(world, () => session.Game.RunInProgress);
-        var pauseInput = new PauseInput();
+        var focus = new FocusWatch();
         var tracker = new WindowTracker(placement.Value.Bounds);
-        var scene = new WindowScene(world, app, frames.Gate, () => notice.Current(system.RealSeconds));
+        var scene = new WindowScene(world, app, () => notice.Current(system.RealSeconds));
         ReplayRecorder? recorder = null;
         if (options.RecordTo is { } recordPath)
         {
@@ -90,6 +90,7 @@ public static class WindowHost
         var intervals = new FrameIntervals();
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
+        bool minimised = false;
         int pictures = 0;
         try
         {
@@ -99,17 +100,20 @@ public static class WindowHost
                 float realDelta = (float)(now - lastReal);
                 lastReal = now;
                 inputTrace?.Observe();
-                var signals = pauseInput.Read(world.Input.Bindings);
+                // A run pauses behind its pause screen when the window goes out of sight.
+                if (focus.LostThisFrame()) session.Game.PauseRun();
                 if (Raylib.IsWindowMinimized())
                 {
                     // Nothing to see: hold the game and its sound until the window comes back.
-                    frames.Advance(signals, 0f);
                     audio.Suspended = true;
+                    minimised = true;
                     Raylib.PollInputEvents();
                     Raylib.WaitTime(0.05);
                     lastReal = system.RealSeconds;
                     continue;
                 }
+                // Read before the mode changes: the window's new size is known only once the events have been polled.
+                tracker.Update();
                 // The full-screen key (F11, as desktop programs have it) switches between the window and the monitor.
                 if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.FullScreen)) world.Display.FullScreen = !world.Display.FullScreen;
                 display.Apply(world.Display);
@@ -117,7 +121,6 @@ public static class WindowHost
                 scene.Stats.BeginFrame();
                 // The screenshot key (F12) keeps a picture of the window in the data folder.
                 if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.Screenshot)) app.RequestScreenCapture(Path.Combine(dataFolder, $"contrail-{++pictures}.png"));
-                tracker.Update();
                 int sw = Raylib.GetScreenWidth();
                 int sh = Raylib.GetScreenHeight();
                 world.Drawing.ScreenWidth = sw;
@@ -125,21 +128,20 @@ public static class WindowHost
 
                 bool captureNow = !captured && options.CaptureAfter is { } after && now >= after && options.CaptureTo is not null;
                 if (captureNow) app.RequestScreenCapture(options.CaptureTo!);
-                if (frames.Advance(signals, realDelta))
+                if (minimised)
                 {
-                    if (!garbage.Started && now >= warmUpUntil) garbage.Start(session.Game.PooledObjects());
-                    RaylibInput.Poll(world.Input, sh);
-                    // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
-                    var utcNow = DateTime.UtcNow;
-                    session.RunFrame(realDelta, realDelta, utcNow, scene.Draw);
-                    recorder?.Record(new ReplayFrame(realDelta, realDelta, utcNow.Ticks, sw, sh, world.Input.Snapshot()));
-                    garbage.EndFrame(session.Game.PooledObjects());
+                    // Back in sight: the sound stays held only while the run waits behind its pause screen.
+                    minimised = false;
+                    audio.Suspended = session.Game.IsPaused;
                 }
-                else
-                {
-                    scene.DrawPaused();
-                }
-                stateTrace?.Observe(frames.Gate.Phase);
+                if (!garbage.Started && now >= warmUpUntil) garbage.Start(session.Game.PooledObjects());
+                RaylibInput.Poll(world.Input, sh);
+                // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
+                var utcNow = DateTime.UtcNow;
+                session.RunFrame(realDelta, realDelta, utcNow, scene.Draw);
+                recorder?.Record(new ReplayFrame(realDelta, realDelta, utcNow.Ticks, sw, sh, world.Input.Snapshot()));
+                garbage.EndFrame(session.Game.PooledObjects());
+                stateTrace?.Observe(session.Game.PausePhase);
                 scene.Stats.EndFrame(world, realDelta);
                 // Pacing is measured from one frame shown to the next, paused ones too, once the warm-up is over.
                 if (garbage.Started) intervals.Mark();
@@ -205,8 +207,9 @@ public static class WindowHost
         AppIcon.SetWindowIcon();
         using var audio = RaylibAudioBackend.Create(app.Log);
         var session = ReplayPlayback.StartSession(file, saved, audio, app, AdsSetting.ForRun(options));
+        if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
         var playback = new ReplayPlayback(file, session);
-        var scene = new WindowScene(session.World, app, pause: null, notice: null);
+        var scene = new WindowScene(session.World, app, notice: null);
         var garbage = new AllocationMeter();
         garbage.Start(session.Game.PooledObjects());
         var watch = System.Diagnostics.Stopwatch.StartNew();

@@ -8,11 +8,27 @@ public sealed class RaylibDevice : IPhysicalInput
 {
     public static readonly RaylibDevice Instance = new();
 
+    // Keys whose press raylib queued since the last poll; a key let go again before the poll reads as down once.
+    private readonly bool[] _tapped = new bool[512];
+
+    /// <summary>Takes raylib's queue of keys pressed since the last poll; returns the first, for binding it.</summary>
+    public KeyCode ReadPressQueue()
+    {
+        Array.Clear(_tapped);
+        var first = KeyCode.None;
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if ((uint)k < (uint)_tapped.Length) _tapped[(int)k] = true;
+            if (first == KeyCode.None) first = RaylibKeys.FromRaylib(k);
+        }
+        return first;
+    }
+
     public bool IsKeyDown(KeyCode key)
     {
-        if (key == KeyCode.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter)) return true;
+        if (key == KeyCode.Enter && (Raylib.IsKeyDown(KeyboardKey.KpEnter) || _tapped[(int)KeyboardKey.KpEnter])) return true;
         var k = RaylibKeys.ToRaylib(key);
-        return k != KeyboardKey.Null && Raylib.IsKeyDown(k);
+        return k != KeyboardKey.Null && (Raylib.IsKeyDown(k) || ((uint)k < (uint)_tapped.Length && _tapped[(int)k]));
     }
 
     public bool IsPadButtonDown(PadButton button)

@@ -6,7 +6,8 @@ namespace Contrail.Desktop.Input;
 
 /// <summary>
 /// Reads the mouse or first touch, the keyboard and the first gamepad into the engine's input state, through
-/// the player's bindings.
+/// the player's bindings. A key pressed and let go between two frames is still seen: raylib queues the press,
+/// and the key reads as held for that one frame, so it reaches the game (and a recording) however short it was.
 /// </summary>
 public static class RaylibInput
 {
@@ -28,22 +29,18 @@ public static class RaylibInput
         input.SetPointer(new Vector2(pos.X, screenHeight - pos.Y), held);
 
         var device = RaylibDevice.Instance;
+        var first = device.ReadPressQueue();
         input.Bindings.Apply(input, device);
         bool pad = Raylib.IsGamepadAvailable(0);
         input.GamepadStick = pad
             ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
             : Vector2.Zero;
-        NotePresses(input, pad);
+        NotePresses(input, pad, first);
     }
 
-    /// <summary>The first key and button that went down this frame, for binding them; the rest of the queue is dropped.</summary>
-    private static void NotePresses(InputState input, bool pad)
+    /// <summary>The first key and button that went down this frame, for binding them.</summary>
+    private static void NotePresses(InputState input, bool pad, KeyCode key)
     {
-        var key = KeyCode.None;
-        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
-        {
-            if (key == KeyCode.None) key = RaylibKeys.FromRaylib(k);
-        }
         var button = PadButton.None;
         if (pad)
         {

@@ -16,6 +16,11 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>Scales by the window's shorter side against the reference's shorter side instead, so that text and
+    /// buttons keep one size for a given shorter side whatever the window's shape, and the canvas's shorter side
+    /// is always the reference's.</summary>
+    public bool MatchShorterSide { get; set; }
+
     /// <summary>Canvas units kept clear at the bottom of the window for something drawn over it there (a banner):
     /// the canvas lays itself out in the window above them.</summary>
     public float BottomInset { get; set; }
@@ -34,6 +39,7 @@ public sealed class Canvas : Component
             if (!(screen.X > 0f) || !(screen.Y > 0f)) return 0f;
             var reference = ReferenceResolution;
             if (!(reference.X > 0f) || !(reference.Y > 0f)) return 1f;
+            if (MatchShorterSide) return MathF.Min(screen.X, screen.Y) / MathF.Min(reference.X, reference.Y);
             float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
             float logWidth = DeterministicMath.Log2(screen.X / reference.X);
             float logHeight = DeterministicMath.Log2(screen.Y / reference.Y);

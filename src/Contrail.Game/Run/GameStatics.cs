@@ -23,6 +23,7 @@ public static class GameStatics
         Settings.SettingsManager.ResetStatics();
         UIManager.ResetStatics();
         RatePopup.ResetStatics();
+        PauseMenu.ResetStatics();
         ShareManager.ResetStatics();
         Ads.AdManager.ResetStatics();
         Ads.AdmobController.ResetStatics();

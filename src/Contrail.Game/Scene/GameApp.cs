@@ -52,6 +52,14 @@ public sealed class GameApp
     /// <summary>A run is being flown or offers its revive: the moments a pause has something to hold.</summary>
     public bool RunInProgress => GameManager.Instance?.GameState is GameState.Playing or GameState.Revive;
 
+    /// <summary>Pauses the run in progress, as the window does when it loses the focus; nothing happens elsewhere.</summary>
+    public void PauseRun() => UI.PauseMenu.Instance?.Pause();
+
+    /// <summary>The run is held behind the pause screen.</summary>
+    public bool IsPaused => UI.PauseMenu.Instance?.IsPaused ?? false;
+
+    public UI.PausePhase PausePhase => UI.PauseMenu.Instance?.Phase ?? UI.PausePhase.Running;
+
     public GameReport Report()
     {
         var gm = GameManager.Instance;

@@ -14,6 +14,7 @@ internal static class ScreensBuilder
     {
         var ui = new UIManager { playAtOnce = playAtOnce };
         var joystick = HudBuilder.Build(world, ui);
+        LessonBuilder.Build(world);
         StartScreenBuilder.Build(world, ui);
         var (_, ghostMode) = SettingsScreenBuilder.Build(world, ui, ghost);
         ReviveScreenBuilder.Build(world, ui);
@@ -21,6 +22,7 @@ internal static class ScreensBuilder
         ui.upgradeUI = UpgradeScreenBuilder.Build(world);
         ui.shipSelectionUI = CharacterScreenBuilder.Build(world);
         RatePromptBuilder.Build(world);
+        PauseScreenBuilder.Build(world, ui);
         QuitDialogBuilder.Build(world, ui);
         world.CreateObject("UIManager").AttachComponent(ui);
         return new Screens(joystick, ghostMode, ui);

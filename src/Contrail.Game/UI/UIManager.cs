@@ -49,6 +49,7 @@ public sealed partial class UIManager : Component
     public GameObject? shipSelectionUI;
     public Canvas? quitCanvas;
     public SettingsScreen? settingsScreen;
+    public PauseMenu? pauseMenu;
 
     /// <summary>Presses play by itself on the first screen, for runs nobody watches (headless runs, the autopilot).</summary>
     public bool playAtOnce;
@@ -100,11 +101,13 @@ public sealed partial class UIManager : Component
         if (playAtOnce) PlayBtn();
     }
 
-    // After every screen's own update, so that a screen open over the start screen (upgrades, aircraft, the
-    // rate prompt) takes the back key first and closes itself.
+    // After every screen's own update, so that a screen open over the start screen (upgrades, aircraft,
+    // settings, the rate prompt) takes the back key first and closes itself. The back key closes the one thing in
+    // front and never more; only the start and game-over screens themselves ask before quitting.
     protected override void LateUpdate()
     {
-        if (quitCanvas is null || gameOverUI is not { ActiveSelf: true } || !World.Ui.TryUseBack()) return;
+        if (quitCanvas is null || gameOverUI is not { ActiveSelf: true } || settingsScreen is { IsOpen: true }) return;
+        if (!World.Ui.TryUseBack()) return;
         if (quitCanvas.Enabled)
         {
             StayBtn();
@@ -116,6 +119,8 @@ public sealed partial class UIManager : Component
 
     protected override void Update()
     {
+        // "Continue?" is a dialog: the back key closes it, which declines the offer.
+        if (reviveUI is { ActiveInHierarchy: true } && World.Ui.TryUseBack()) SkipBtn();
         UpdateMusicButtons();
         UpdateMuteButtons();
         int score = ScoreManager.Instance?.Score ?? 0;
@@ -229,6 +234,15 @@ public sealed partial class UIManager : Component
 
     /// <summary>Closes the settings screen; the focus goes back to what opened it.</summary>
     public void BackBtn() => settingsScreen?.Close();
+
+    public void ResumeBtn() => pauseMenu?.ResumeBtn();
+
+    public void PauseRestartBtn() => pauseMenu?.RestartBtn();
+
+    /// <summary>The pause screen's Settings button: the settings screen opens over the paused run.</summary>
+    public void PauseSettingsBtn() => OpenSettings();
+
+    public void HomeBtn() => pauseMenu?.HomeBtn();
 
     public void UpgradeBtn()
     {

@@ -136,7 +136,7 @@ public class LayoutTests
         h.World.Drawing.ScreenHeight = height;
         h.Press(Ui.playBtn);
         h.Step(2);
-        var stick = h.Player.virtualJoystick!.GetComponent<RectTransform>()!.ScreenRect;
+        var stick = h.Player.virtualJoystick!.backgroundImg!.RectTransform.ScreenRect;
         float shorter = MathF.Min(width, height);
         Assert.InRange(stick.Width, 0.2f * shorter, 0.42f * shorter);
         // The aircraft flies at the middle of the window; the ring keeps a margin below it.
