@@ -45,6 +45,11 @@ public static class Program
         }
         // A folder that cannot be made or written is the settings store's to report: the game then plays without saving.
         var dataFolder = DataFolder.Resolve(options);
+        if (options.RecordTo is { } recordTo && DataFolder.IsGameFile(recordTo, dataFolder))
+        {
+            Console.Error.WriteLine($"--record: {recordTo} is a name the game keeps its own files under in the data folder; choose another");
+            return CommandLineParser.UsageExitCode;
+        }
         if (options.History)
         {
             // Damaged lines are said on stderr, so that stdout stays one entry a line.
@@ -53,7 +58,7 @@ public static class Program
         }
         // From here on a quit signal ends the run the way closing the window does.
         using var quit = QuitSignals.Catch();
-        if (options.ReplayFrom is not null) return ReplayRunner.Run(options, dataFolder);
+        if (options.ReplayFrom is not null) return ReplayRunner.Run(options, dataFolder, quit);
         if (options.Headless) return HeadlessRunner.Run(options, dataFolder, quit);
         if (!DisplayProbe.HasDisplay(out _))
         {

@@ -111,12 +111,17 @@ public static class HeadlessRunner
         }
         if (quit.Signal is { } signal) Console.Error.WriteLine($"Quitting on {signal}");
         var report = game.Report();
-        recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
+        bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         game.Shutdown();
         runs?.Close(TimeSpan.FromSeconds(10));
         fileStore?.Dispose();
 
         Console.WriteLine(RunReport.Json(world, report, Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / Math.Max(1, measured), garbage, fileStore?.SaveErrors ?? 0));
+        if (!recordingWhole)
+        {
+            Console.Error.WriteLine($"The recording {recorder!.Path} is not whole: {recorder.Failure}");
+            return 1;
+        }
         // A script must be able to tell that the run's progress did not reach the disk.
         return fileStore is { HasUnsavedChanges: true } ? 1 : 0;
     }

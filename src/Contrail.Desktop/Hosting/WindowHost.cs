@@ -40,8 +40,7 @@ public static class WindowHost
         using var audio = RaylibAudioBackend.Create(app.Log);
         // The game scene is built on a worker thread while the window opens: it draws nothing until the first
         // frame, and the scene touches no window.
-        var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene,
-            (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}")));
+        var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene));
         (int, int)? requested = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : null;
         var launch = LaunchDisplay.Read(store);
         var remembered = WindowMemory.Read(dataFolder);
@@ -91,7 +90,8 @@ public static class WindowHost
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
         bool minimised = false;
-        int pictures = 0;
+        // Read once, before the first frame: the pictures of earlier launches are never written over.
+        int pictures = PictureNumbers.Highest(dataFolder);
         try
         {
             while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested)
@@ -120,7 +120,7 @@ public static class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) scene.Stats.Toggle();
                 scene.Stats.BeginFrame();
                 // The screenshot key (F12) keeps a picture of the window in the data folder.
-                if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.Screenshot)) app.RequestScreenCapture(Path.Combine(dataFolder, $"contrail-{++pictures}.png"));
+                if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.Screenshot)) app.RequestScreenCapture(PictureNumbers.PathOf(dataFolder, ++pictures));
                 int sw = Raylib.GetScreenWidth();
                 int sh = Raylib.GetScreenHeight();
                 world.Drawing.ScreenWidth = sw;
@@ -172,7 +172,7 @@ public static class WindowHost
         }
         if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
         var report = session.Game.Report();
-        recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
+        bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         session.Game.Shutdown();
         if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
         store.Dispose();
@@ -181,6 +181,11 @@ public static class WindowHost
         Raylib.CloseWindow();
         double ms = hostFrames > 0 ? runWatch.Elapsed.TotalMilliseconds / hostFrames : 0;
         Console.WriteLine(RunReport.Json(world, report, ms, garbage, store.SaveErrors, intervals: intervals));
+        if (!recordingWhole)
+        {
+            app.Log($"The recording {recorder!.Path} is not whole: {recorder.Failure}");
+            return 1;
+        }
         if (options.CaptureTo is not null && app.CapturesWritten == 0)
         {
             Console.Error.WriteLine($"No screenshot was written to {options.CaptureTo}.");
@@ -190,7 +195,7 @@ public static class WindowHost
     }
 
     /// <summary>Plays a recorded run in the window at the recorded size; live input only closes the window.</summary>
-    public static int Replay(CommandLineOptions options, string dataFolder, ReplayFile file)
+    public static int Replay(CommandLineOptions options, string dataFolder, ReplayFile file, QuitSignals quit)
     {
         using var saved = ReplayStore.Open(file.Header.SavedData);
         var app = new DesktopAppServices(saved.Folder);
@@ -214,7 +219,7 @@ public static class WindowHost
         garbage.Start(session.Game.PooledObjects());
         var watch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
-        while (!playback.Done && !Raylib.WindowShouldClose())
+        while (!playback.Done && !Raylib.WindowShouldClose() && !quit.Requested)
         {
             var (w, h) = playback.NextScreen;
             if (w > 0 && h > 0 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())) Raylib.SetWindowSize(w, h);
@@ -226,7 +231,7 @@ public static class WindowHost
             captured |= captureNow;
             scene.Stats.EndFrame(session.World, Raylib.GetFrameTime());
             garbage.EndFrame(session.Game.PooledObjects());
-            if (options.QuitAfter is { } quit && watch.Elapsed.TotalSeconds >= quit) break;
+            if (options.QuitAfter is { } quitAt && watch.Elapsed.TotalSeconds >= quitAt) break;
         }
         watch.Stop();
         session.Game.Shutdown();

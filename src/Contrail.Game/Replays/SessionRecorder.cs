@@ -152,10 +152,23 @@ public sealed class SessionRecorder : IDisposable
         finally
         {
             _runDone.Set();
-            _session?.Dispose();
-            _session = null;
+            CloseSession();
             TryDelete(Path.Combine(RunsFolder.PathIn(_dataFolder), SessionName));
         }
+    }
+
+    // Closing flushes the last frames, which a full or failing disk refuses; the session file goes anyway.
+    private void CloseSession()
+    {
+        try
+        {
+            _session?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"The run recorder could not finish its session file: {e.Message}");
+        }
+        _session = null;
     }
 
     private void OpenSession()
@@ -165,6 +178,8 @@ public sealed class SessionRecorder : IDisposable
         {
             if (new DirectoryInfo(folder).LinkTarget is not null) throw new IOException($"{folder} is a link");
             Directory.CreateDirectory(folder);
+            // A session file left by a run that was killed is of no use: the recorder starts on a clean name.
+            TryDelete(Path.Combine(folder, SessionName));
             _session = ReplayRecorder.Start(Path.Combine(folder, SessionName), Header);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
