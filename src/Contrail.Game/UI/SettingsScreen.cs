@@ -75,7 +75,7 @@ public sealed class SettingsScreen : Component
         SetMessage("");
         ShowPage(0);
         Refresh();
-        // The controls just shown come to life with the frame; they take the focus then.
+        // The controls just shown come to life within the frame; they take the focus at its end.
         _focusPending = true;
     }
 
@@ -105,11 +105,6 @@ public sealed class SettingsScreen : Component
     protected override void Update()
     {
         if (!IsOpen) return;
-        if (_focusPending)
-        {
-            _focusPending = false;
-            FocusFirstOfPage();
-        }
         if (_capturing >= 0)
         {
             Capture();
@@ -124,6 +119,14 @@ public sealed class SettingsScreen : Component
         // The full-screen key works on any screen; the switch follows it.
         var settings = SettingsManager.Instance;
         if (settings is not null && fullScreen is not null && fullScreen.IsOn != settings.FullScreen) fullScreen.SetIsOnWithoutNotify(settings.FullScreen);
+    }
+
+    // In the frame that opened the screen, once its controls have come to life and before the next frame's keys.
+    protected override void LateUpdate()
+    {
+        if (!_focusPending || !IsOpen) return;
+        _focusPending = false;
+        FocusFirstOfPage();
     }
 
     /// <summary>Shows every stored setting on its control.</summary>
