@@ -62,8 +62,7 @@ public class SettingsWindowTests
             Assert.Equal(0, keys.Close());
         }
         var afterKeys = File.ReadAllText(Path.Combine(dir, "settings.txt"));
-        Assert.Contains("VolumeEffects", afterKeys);
-        Assert.Contains("J,A", afterKeys);
+        Assert.True(afterKeys.Contains("VolumeEffects") && afterKeys.Contains("KeysSteerLeft\tJ,A"), afterKeys);
 
         using (var mouse = GameWindow.Start(display, args))
         {
