@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Contrail.Desktop.Branding;
 using Contrail.Desktop.Diagnostics;
 using Contrail.Desktop.Options;
 using Contrail.Engine.Audio;
@@ -109,6 +110,7 @@ public static class HeadlessRunner
             CrashHandling.Handle(e, dataFolder, store, game, seed, world.Time.FrameCount, recorder, null, DateTime.UtcNow);
             return CrashHandling.ExitCode;
         }
+        garbage.Stop();
         if (quit.Signal is { } signal) Console.Error.WriteLine($"Quitting on {signal}");
         var report = game.Report();
         bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
