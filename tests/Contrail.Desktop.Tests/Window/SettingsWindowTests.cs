@@ -10,7 +10,7 @@ namespace Contrail.Desktop.Tests.Window;
 public class SettingsWindowTests
 {
     // Portrait 540 x 960 draws the 1080 x 1920 canvas at half scale; points are pixels from the window's top-left.
-    private const int SettingsX = 424, SettingsY = 880;
+    private const int SettingsX = 452, SettingsY = 880;
     private const int TabY = 108, ControlsTabX = 187, DisplayTabX = 312, AccessibilityTabX = 447;
     private const int SwitchX = 385;
     private const int MasterY = 228, EffectsY = 270, SliderLeft = 250, SliderWidth = 190;
@@ -32,8 +32,8 @@ public class SettingsWindowTests
         using (var keys = GameWindow.Start(display, args))
         {
             keys.WaitFor("state Prepare");
-            // The focus starts on play; the services row follows, the settings button last.
-            for (int i = 0; i < 5; i++) keys.Key("Tab");
+            // The focus starts on play, the first control; the settings button is the last, one step back.
+            keys.ShiftKey("Tab");
             keys.Key("Return");
             // Sound: the focus opens on the sound switch; two rows down is the effects volume, two steps left.
             keys.Key("Down");
