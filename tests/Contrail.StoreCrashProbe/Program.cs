@@ -12,7 +12,7 @@ if (store.IsReadOnly) return 3;
 if (mode == "hold")
 {
     store.SetString("owner", "probe");
-    store.Save();
+    store.Flush(FileSettingsStore.SavePatience);
     Console.WriteLine("ready");
     Console.ReadLine();
     store.SetInt("afterOther", 1);
@@ -26,7 +26,7 @@ while (true)
 {
     counter++;
     CrashProbeContent.Write(store, counter);
-    store.Save();
+    store.Flush(FileSettingsStore.SavePatience);
     if (!announced)
     {
         Console.WriteLine("ready");

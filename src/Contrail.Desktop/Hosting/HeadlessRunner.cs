@@ -89,16 +89,21 @@ public static class HeadlessRunner
         catch (Exception e)
         {
             CrashHandling.Handle(e, dataFolder, store, game, seed, world.Time.FrameCount, recorder, null, DateTime.UtcNow);
+            // The handler has had the whole quit's patience for the save already.
+            fileStore?.Close(TimeSpan.Zero);
             return CrashHandling.ExitCode;
         }
         int measured = Math.Max(1, total - warmUp);
         var report = game.Report();
         recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
         game.Shutdown();
-        fileStore?.Dispose();
+        bool saving = fileStore is { IsReadOnly: false };
+        bool onDisk = fileStore?.Close(FileSettingsStore.SavePatience) ?? true;
 
         Console.WriteLine(RunReport.Json(world, report, Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / measured, garbage, fileStore?.SaveErrors ?? 0));
+        if (onDisk) return 0;
         // A script must be able to tell that the run's progress did not reach the disk.
-        return fileStore is { HasUnsavedChanges: true } ? 1 : 0;
+        if (saving) Console.Error.WriteLine($"The last save did not reach the disk: this run's progress is not saved in {fileStore!.FilePath}.");
+        return 1;
     }
 }

@@ -26,7 +26,7 @@ public class ShopWindowTests
         using (var store = new FileSettingsStore(dir))
         {
             store.SetInt("VANTOR_COINS", 500);
-            store.Save();
+            store.Flush(FileSettingsStore.SavePatience);
         }
         var png = Path.Combine(dir, "carousel.png");
         using var game = GameProcess.Start(new[]

@@ -20,7 +20,7 @@ public sealed class SteadySaveAllocations
         for (int i = 0; i < 5; i++)
         {
             store.SetInt("coins", i);
-            store.Save();
+            store.Flush(FileSettingsStore.SavePatience);
         }
 
         // The count covers every thread of the test process, so the runner's own work can land in one
@@ -36,7 +36,7 @@ public sealed class SteadySaveAllocations
                 store.Tick(coins);
                 store.Tick(coins + 0.75);
             }
-            store.Save();
+            store.Flush(FileSettingsStore.SavePatience);
             quietest = Math.Min(quietest, GC.GetTotalAllocatedBytes(precise: true) - before);
         }
 

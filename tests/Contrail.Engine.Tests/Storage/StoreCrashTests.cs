@@ -65,7 +65,7 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
             Assert.Equal("probe", second.GetString("owner"));
             second.SetString("owner", "second");
             second.SetInt("coins", 99);
-            second.Save();
+            second.Flush(FileSettingsStore.SavePatience);
             second.Tick(0);
             second.Tick(10);
             Assert.Equal("second", second.GetString("owner"));
