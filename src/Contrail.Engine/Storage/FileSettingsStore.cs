@@ -78,6 +78,9 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         if (recovery is not null) Repair(recovery);
     }
 
+    /// <summary>The writer, for tests that need a disk which does not answer; null for a read-only store.</summary>
+    internal SettingsWriter? Writer => _writer;
+
     public string Folder { get; }
     public string FilePath { get; }
     public string BackupPath { get; }

@@ -63,6 +63,9 @@ internal sealed class SettingsWriter
         _backupExists = File.Exists(backupPath);
     }
 
+    /// <summary>Runs on the writer's thread before each write: lets a test stand in for a disk that does not answer.</summary>
+    internal Action? BeforeWrite { get; set; }
+
     /// <summary>Writes that failed since the start.</summary>
     public int Failures => _failures;
 
@@ -180,6 +183,7 @@ internal sealed class SettingsWriter
                 generation = _waitingGeneration;
             }
 
+            BeforeWrite?.Invoke();
             int error = Write(count, out string? why);
             if (error == 0 && !_pruned)
             {
