@@ -42,13 +42,15 @@ public static class Program
         }
         // A folder that cannot be made or written is the settings store's to report: the game then plays without saving.
         var dataFolder = DataFolder.Resolve(options);
+        // From here on a quit signal ends the run the way closing the window does.
+        using var quit = QuitSignals.Catch();
         if (options.ReplayFrom is not null) return ReplayRunner.Run(options, dataFolder);
-        if (options.Headless) return HeadlessRunner.Run(options, dataFolder);
+        if (options.Headless) return HeadlessRunner.Run(options, dataFolder, quit);
         if (!DisplayProbe.HasDisplay(out _))
         {
             Console.Error.WriteLine(DisplayProbe.NeedDisplayMessage);
             return 1;
         }
-        return WindowHost.Run(options, dataFolder);
+        return WindowHost.Run(options, dataFolder, quit);
     }
 }

@@ -1,5 +1,5 @@
 using Contrail.Desktop.Hosting;
-using Contrail.Desktop.Replays;
+using Contrail.Game.Replays;
 using Contrail.Engine.Storage;
 using Contrail.Game.Scene;
 

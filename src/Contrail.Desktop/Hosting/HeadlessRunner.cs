@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using Contrail.Desktop.Diagnostics;
 using Contrail.Desktop.Options;
-using Contrail.Desktop.Replays;
+using Contrail.Game.Replays;
 using Contrail.Engine.Audio;
 using Contrail.Engine.Core;
 using Contrail.Engine.Hosting;
 using Contrail.Engine.Services;
 using Contrail.Engine.Storage;
 using Contrail.Engine.Timing;
+using Contrail.Game.Run;
 using Contrail.Game.Scene;
 
 namespace Contrail.Desktop.Hosting;
@@ -19,7 +20,7 @@ public static class HeadlessRunner
 
     private static readonly DateTime SeededStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    public static int Run(CommandLineOptions options, string dataFolder)
+    public static int Run(CommandLineOptions options, string dataFolder, QuitSignals quit)
     {
         double seconds = options.Seconds ?? 10.0;
         int seed = options.Seed ?? 1;
@@ -51,6 +52,8 @@ public static class HeadlessRunner
         };
         var header = RunRecording.Header(AppVersion.Text, seed, clock.UtcNow, clock.UtcOffset, options.Scene, gameOptions, savedData);
         var game = GameApp.Install(world, gameOptions);
+        // Tests follow the run through its states, as in the window.
+        if (Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STATES") == "1") GameManager.GameStateChanged += s => Console.Error.WriteLine($"state {s}");
         game.Start(options.Scene);
         var host = new HeadlessHost(world, clock);
         ReplayRecorder? recorder = null;
@@ -74,16 +77,18 @@ public static class HeadlessRunner
         int warmUp = Math.Min(total / 2, (int)(WarmUpSeconds / host.FixedDelta));
         var garbage = new AllocationMeter();
         long ticks = 0;
+        int measured = 0;
         try
         {
-            host.Step(warmUp);
+            for (int i = 0; i < warmUp && !quit.Requested; i++) host.Step();
             garbage.Start(game.PooledObjects());
-            for (int i = warmUp; i < total; i++)
+            for (int i = warmUp; i < total && !quit.Requested; i++)
             {
                 long start = Stopwatch.GetTimestamp();
                 host.Step();
                 ticks += Stopwatch.GetTimestamp() - start;
                 garbage.EndFrame(game.PooledObjects());
+                measured++;
             }
         }
         catch (Exception e)
@@ -93,14 +98,14 @@ public static class HeadlessRunner
             fileStore?.Close(TimeSpan.Zero);
             return CrashHandling.ExitCode;
         }
-        int measured = Math.Max(1, total - warmUp);
+        if (quit.Signal is { } signal) Console.Error.WriteLine($"Quitting on {signal}");
         var report = game.Report();
         recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
         game.Shutdown();
         bool saving = fileStore is { IsReadOnly: false };
         bool onDisk = fileStore?.Close(FileSettingsStore.SavePatience) ?? true;
 
-        Console.WriteLine(RunReport.Json(world, report, Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / measured, garbage, fileStore?.SaveErrors ?? 0));
+        Console.WriteLine(RunReport.Json(world, report, Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / Math.Max(1, measured), garbage, fileStore?.SaveErrors ?? 0));
         if (onDisk) return 0;
         // A script must be able to tell that the run's progress did not reach the disk.
         if (saving) Console.Error.WriteLine($"The last save did not reach the disk: this run's progress is not saved in {fileStore!.FilePath}.");

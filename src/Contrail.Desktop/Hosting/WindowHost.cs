@@ -4,6 +4,7 @@ using Contrail.Desktop.Input;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Pausing;
 using Contrail.Desktop.Platform;
+using Contrail.Game.Replays;
 using Contrail.Desktop.Replays;
 using Contrail.Desktop.Windowing;
 using Contrail.Engine.Storage;
@@ -19,7 +20,7 @@ public static class WindowHost
     public const string Title = "Contrail";
     private const double WarmUpSeconds = 5.0;
 
-    public static int Run(CommandLineOptions options, string dataFolder)
+    public static int Run(CommandLineOptions options, string dataFolder, QuitSignals quit)
     {
         using var log = LogFile.Open(dataFolder);
         var app = new DesktopAppServices(dataFolder, log: log);
@@ -52,8 +53,8 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         var world = session.World;
-        // Window tests follow the run through its states on the log.
-        if (Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STATES") == "1") GameManager.GameStateChanged += s => app.Log($"state {s}");
+        using var stateTrace = StateTrace.FromEnvironment(app.Log);
+        var inputTrace = InputTrace.FromEnvironment(app.Log);
         var frames = new PausableFrames(world, () => session.Game.RunInProgress);
         var pauseInput = new PauseInput();
         var tracker = new WindowTracker(placement.Value.Bounds);
@@ -83,11 +84,12 @@ public static class WindowHost
         int pictures = 0;
         try
         {
-            while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested)
             {
                 double now = system.RealSeconds;
                 float realDelta = (float)(now - lastReal);
                 lastReal = now;
+                inputTrace?.Observe();
                 var signals = pauseInput.Read();
                 if (Raylib.IsWindowMinimized())
                 {
@@ -128,6 +130,7 @@ public static class WindowHost
                 {
                     scene.DrawPaused();
                 }
+                stateTrace?.Observe(frames.Gate.Phase);
                 scene.Stats.EndFrame(world, realDelta);
                 // Pacing is measured from one frame shown to the next, paused ones too, once the warm-up is over.
                 if (garbage.Started) intervals.Mark();
@@ -145,7 +148,7 @@ public static class WindowHost
                     if (icon.IsCompletedSuccessfully) AppIcon.SetWindowIcon(icon.Result);
                     icon = null;
                 }
-                if (options.QuitAfter is { } quit && now >= quit) break;
+                if (options.QuitAfter is { } quitAt && now >= quitAt) break;
             }
         }
         catch (Exception e)
@@ -156,6 +159,7 @@ public static class WindowHost
             Raylib.CloseWindow();
             return CrashHandling.ExitCode;
         }
+        if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
         var report = session.Game.Report();
         recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
         session.Game.Shutdown();
@@ -202,7 +206,7 @@ public static class WindowHost
         Raylib.SetTargetFPS(60);
         AppIcon.SetWindowIcon();
         using var audio = RaylibAudioBackend.Create(app.Log);
-        var session = ReplayRunner.Start(file, saved, audio, app, AdsSetting.ForRun(options));
+        var session = ReplayPlayback.StartSession(file, saved, audio, app, AdsSetting.ForRun(options));
         var playback = new ReplayPlayback(file, session);
         var scene = new WindowScene(session.World, app, pause: null, notice: null);
         var garbage = new AllocationMeter();

@@ -6,6 +6,10 @@ public static class WindowSize
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>The smallest and largest side a window is opened with, asked for or remembered.</summary>
+    public const int MinSide = 64;
+    public const int MaxSide = 16384;
+
     public static (int Width, int Height) FitPortrait(int monitorWidth, int monitorHeight)
     {
         if (monitorWidth <= 0 || monitorHeight <= 0) return (DefaultWidth, DefaultHeight);

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Contrail.Desktop.Hosting;
 using Contrail.Game.Ads.Simulated;
 
 namespace Contrail.Desktop.Options;
@@ -14,8 +15,11 @@ public static class CommandLineParser
 {
     public const int UsageExitCode = 2;
 
-    private const int MaxWindowSide = 16384;
-    private const int MinWindowSide = 64;
+    private const int MaxWindowSide = WindowSize.MaxSide;
+    private const int MinWindowSide = WindowSize.MinSide;
+
+    /// <summary>About eleven days of game time: far more than any soak, and a count of frames that still fits.</summary>
+    private const int MaxRunSeconds = 1_000_000;
 
     private static readonly Option<bool> Help = Flag("--help", "-h");
     private static readonly Option<string> DataDir = Value<string>("--data-dir", TryParsePath, v => $"--data-dir: '{v}' is not a usable path");
@@ -26,7 +30,8 @@ public static class CommandLineParser
     private static readonly Option<double> CaptureAfter = Value<double>("--capture-after", TryParseSeconds, v => $"--capture-after expects seconds (a number, 0 or more); got '{v}'");
     private static readonly Option<string> CaptureTo = Value<string>("--capture-to", TryParseCapturePath, v => $"--capture-to: '{v}' is not a usable path to a .png file");
     private static readonly Option<bool> Headless = Flag("--headless");
-    private static readonly Option<double> Seconds = Value<double>("--seconds", TryParseSeconds, v => $"--seconds expects a number, 0 or more; got '{v}'");
+    private static readonly Option<double> Seconds = Value<double>("--seconds", TryParseRunSeconds,
+        v => $"--seconds expects a number from 0 to {MaxRunSeconds}; got '{v}'");
     private static readonly Option<bool> Autopilot = Flag("--autopilot");
     private static readonly Option<bool> Ghost = Flag("--ghost");
     private static readonly Option<int> Seed = Value<int>("--seed", TryParseSeed, v => $"--seed expects a whole number; got '{v}'");
@@ -91,6 +96,11 @@ public static class CommandLineParser
             error = hasCaptureTo ? "--capture-to needs --capture-after SECONDS" : "--capture-after needs --capture-to FILE";
             return false;
         }
+        if (hasCaptureTo && Given(parsed, Headless) is not null)
+        {
+            error = "--capture-after and --capture-to take a picture of the window; a --headless run draws none";
+            return false;
+        }
 
         (int Width, int Height)? window = Optional(parsed, Window);
         options = new CommandLineOptions
@@ -151,11 +161,6 @@ public static class CommandLineParser
     /// <summary>The first mistake in one line of this game's own wording; null when there is none.</summary>
     private static string? FirstError(ParseResult parsed)
     {
-        foreach (string token in parsed.UnmatchedTokens)
-        {
-            return token.StartsWith("--", StringComparison.Ordinal) ? $"unknown option '{token}'" : $"unexpected argument '{token}'";
-        }
-
         foreach (Option option in All)
         {
             if (Given(parsed, option) is not { } result) continue;
@@ -167,6 +172,12 @@ public static class CommandLineParser
                 return $"{option.Name} needs a value";
             }
             if (takesValue && result.Tokens.Count > 1) return $"{option.Name} is given more than once";
+        }
+
+        // After the options: in "--seconds --data-dir X" the mistake is the missing number, not the stray X.
+        foreach (string token in parsed.UnmatchedTokens)
+        {
+            return token.StartsWith("--", StringComparison.Ordinal) ? $"unknown option '{token}'" : $"unexpected argument '{token}'";
         }
 
         foreach (var error in parsed.Errors)
@@ -209,6 +220,8 @@ public static class CommandLineParser
 
     private static bool TryParseSeconds(string text, out double seconds) =>
         double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds) && double.IsFinite(seconds) && seconds >= 0;
+
+    private static bool TryParseRunSeconds(string text, out double seconds) => TryParseSeconds(text, out seconds) && seconds <= MaxRunSeconds;
 
     private static bool TryParseSeed(string text, out int seed) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed);

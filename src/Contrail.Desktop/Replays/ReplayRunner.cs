@@ -4,8 +4,7 @@ using Contrail.Desktop.Options;
 using Contrail.Desktop.Platform;
 using Contrail.Engine.Audio;
 using Contrail.Engine.Services;
-using Contrail.Game.Ads.Simulated;
-using Contrail.Game.Scene;
+using Contrail.Game.Replays;
 
 namespace Contrail.Desktop.Replays;
 
@@ -41,7 +40,7 @@ public static class ReplayRunner
 
         using var saved = ReplayStore.Open(file.Header.SavedData);
         using var audio = new SilentAudioBackend();
-        var session = Start(file, saved, audio, new HeadlessAppServices(saved.Folder), AdsSetting.ForRun(options));
+        var session = ReplayPlayback.StartSession(file, saved, audio, new HeadlessAppServices(saved.Folder), AdsSetting.ForRun(options));
         var playback = new ReplayPlayback(file, session);
         var garbage = new AllocationMeter();
         garbage.Start(session.Game.PooledObjects());
@@ -53,15 +52,6 @@ public static class ReplayRunner
         }
         watch.Stop();
         return Finish(playback, watch.Elapsed.TotalMilliseconds, garbage, saveErrors: 0);
-    }
-
-    /// <summary>A session set up as the recorded one was; the ads answer as the replay's own command line says.</summary>
-    public static GameSession Start(ReplayFile file, ReplayStore saved, IAudioBackend audio, IAppServices app, AdNetworkSettings ads)
-    {
-        var h = file.Header;
-        var options = new GameOptions { Autopilot = h.Autopilot, Ghost = h.Ghost, StartAtOnce = h.StartAtOnce, Ads = ads };
-        return GameSession.Start(saved.Store, audio, app, h.Seed, h.StartUtc, h.UtcOffset, options, h.Scene,
-            (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}"));
     }
 
     /// <summary>Prints the JSON line with the verdict; the exit status says whether the replay ended as recorded.</summary>

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Contrail.Desktop.Hosting;
+using Contrail.Engine.Services;
 
 namespace Contrail.Desktop.Windowing;
 
@@ -18,19 +20,8 @@ public sealed record WindowMemory(int X, int Y, int Width, int Height, bool Full
 
     public static WindowMemory? Read(string dataFolder)
     {
-        string path = Path.Combine(dataFolder, FileName);
-        string text;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > LargestFile) return null;
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-        return Parse(text);
+        var bytes = SafeFile.ReadAllBytes(Path.Combine(dataFolder, FileName), LargestFile);
+        return bytes is null ? null : Parse(Encoding.UTF8.GetString(bytes));
     }
 
     public static WindowMemory? Parse(string text)
@@ -60,7 +51,10 @@ public sealed record WindowMemory(int X, int Y, int Width, int Height, bool Full
             }
         }
         if (x is null || y is null || w is null || h is null || w <= 0 || h <= 0) return null;
-        return new WindowMemory(x.Value, y.Value, w.Value, h.Value, full);
+        // A window shrunk to a sliver is opened at the smallest size the command line allows.
+        int width = Math.Clamp(w.Value, WindowSize.MinSide, WindowSize.MaxSide);
+        int height = Math.Clamp(h.Value, WindowSize.MinSide, WindowSize.MaxSide);
+        return new WindowMemory(x.Value, y.Value, width, height, full);
     }
 
     /// <summary>

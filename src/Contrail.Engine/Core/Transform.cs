@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Engine.Core;
 
@@ -27,7 +28,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set => _localRotation = DeterministicGeometry.Normalize(value);
     }
 
     public Vector3 LocalScale
@@ -39,7 +40,7 @@ public sealed class Transform
     /// <summary>World-space position.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
+        get => Parent is null ? _localPosition : DeterministicGeometry.TransformPoint(_localPosition, Parent.LocalToWorld);
         set
         {
             if (Parent is null)
@@ -47,40 +48,39 @@ public sealed class Transform
                 _localPosition = value;
                 return;
             }
-            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
+            DeterministicGeometry.InvertAffine(Parent.LocalToWorld, out var inv);
+            _localPosition = DeterministicGeometry.TransformPoint(value, inv);
         }
     }
 
     /// <summary>World-space rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        get => Parent is null ? _localRotation : DeterministicGeometry.Normalize(DeterministicGeometry.Multiply(Parent.Rotation, _localRotation));
+        set => LocalRotation = Parent is null ? value : DeterministicGeometry.Multiply(DeterministicGeometry.Inverse(Parent.Rotation), value);
     }
 
     /// <summary>The world rotation about z in degrees, counter-clockwise positive, for objects turned only in the plane.</summary>
     public float RotationZ
     {
         get => ZAngleOf(Rotation);
-        set => Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * (MathF.PI / 180f));
+        set => Rotation = DeterministicGeometry.AxisAngle(Vector3.UnitZ, value * DeterministicMath.DegreesToRadians);
     }
 
     /// <summary>The object's own +y axis in world space: the heading of things that fly nose first.</summary>
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => DeterministicGeometry.Rotate(Vector3.UnitY, Rotation);
 
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Right => DeterministicGeometry.Rotate(Vector3.UnitX, Rotation);
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Forward => DeterministicGeometry.Rotate(Vector3.UnitZ, Rotation);
 
     /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                        Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            var local = DeterministicGeometry.Compose(_localScale, _localRotation, _localPosition);
+            return Parent is null ? local : DeterministicGeometry.Multiply(local, Parent.LocalToWorld);
         }
     }
 
@@ -155,13 +155,13 @@ public sealed class Transform
 
     public static float ZAngleOf(Quaternion q)
     {
-        var up = Vector3.Transform(Vector3.UnitY, q);
+        var up = DeterministicGeometry.Rotate(Vector3.UnitY, q);
         // Angle of +y around z, measured from +y; independent of any bank about the nose axis.
         if (up.X * up.X + up.Y * up.Y < 1e-12f)
         {
-            var right = Vector3.Transform(Vector3.UnitX, q);
-            return MathF.Atan2(right.Y, right.X) * (180f / MathF.PI);
+            var right = DeterministicGeometry.Rotate(Vector3.UnitX, q);
+            return DeterministicMath.Atan2(right.Y, right.X) * DeterministicMath.RadiansToDegrees;
         }
-        return MathF.Atan2(-up.X, up.Y) * (180f / MathF.PI);
+        return DeterministicMath.Atan2(-up.X, up.Y) * DeterministicMath.RadiansToDegrees;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Engine.Core;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Engine.Physics;
 
@@ -187,9 +188,9 @@ public sealed class Physics2D
             if (w != 0f && !body.FreezeRotation)
             {
                 // Turning about world z in front of the present rotation keeps any bank of the object.
-                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, w * dt * DegreesToRadians);
-                if (t.Parent is null) t.LocalRotation = turn * t.LocalRotation;
-                else t.Rotation = turn * t.Rotation;
+                var turn = DeterministicGeometry.AxisAngle(Vector3.UnitZ, w * dt * DegreesToRadians);
+                if (t.Parent is null) t.LocalRotation = DeterministicGeometry.Multiply(turn, t.LocalRotation);
+                else t.Rotation = DeterministicGeometry.Multiply(turn, t.Rotation);
             }
         }
     }

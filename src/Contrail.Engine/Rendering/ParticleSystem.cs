@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Engine.Rendering;
 
@@ -124,7 +125,7 @@ public sealed class ParticleSystem : Renderer
         {
             if (_alive == _particles.Length) Array.Resize(ref _particles, _particles.Length * 2);
             float angle = (heading + rnd.Range(-SpreadDegrees * 0.5f, SpreadDegrees * 0.5f)) * (MathF.PI / 180f);
-            var dir = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
+            var dir = new Vector3(DeterministicMath.Cos(angle), DeterministicMath.Sin(angle), 0f);
             float speed = rnd.Range(MinSpeed, MaxSpeed);
             _particles[_alive++] = new Particle
             {

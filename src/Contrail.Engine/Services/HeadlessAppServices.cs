@@ -15,8 +15,8 @@ public sealed class HeadlessAppServices : IAppServices
     public HeadlessAppServices(string dataFolder, TextWriter? log = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        // The folder is made by whatever first writes into it: a folder that cannot be made must not stop the run.
         DataFolder = Path.GetFullPath(dataFolder);
-        Directory.CreateDirectory(DataFolder);
         logWriter = log ?? Console.Error;
     }
 

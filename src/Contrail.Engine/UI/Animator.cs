@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Engine.Core;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Engine.UI;
 
@@ -121,10 +122,10 @@ public sealed class Animator : Component
     {
         float k = Easing.Evaluate(state.Ease, progress);
         if (state.MovesPosition && GetComponent<RectTransform>() is { } rect)
-            rect.AnchoredPosition = Vector2.Lerp(_startPosition, state.PositionTo ?? _startPosition, k);
+            rect.AnchoredPosition = DeterministicGeometry.Lerp(_startPosition, state.PositionTo ?? _startPosition, k);
         if (state.Scales)
         {
-            var s = Vector2.Lerp(_startScale, state.ScaleTo ?? _startScale, k);
+            var s = DeterministicGeometry.Lerp(_startScale, state.ScaleTo ?? _startScale, k);
             Transform.LocalScale = new Vector3(s.X, s.Y, Transform.LocalScale.Z);
         }
         if (state.Fades)

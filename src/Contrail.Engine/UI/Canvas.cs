@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Engine.Core;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Engine.UI;
 
@@ -31,9 +32,9 @@ public sealed class Canvas : Component
             var reference = ReferenceResolution;
             if (!(reference.X > 0f) || !(reference.Y > 0f)) return 1f;
             float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            float logWidth = MathF.Log2(screen.X / reference.X);
-            float logHeight = MathF.Log2(screen.Y / reference.Y);
-            return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+            float logWidth = DeterministicMath.Log2(screen.X / reference.X);
+            float logHeight = DeterministicMath.Log2(screen.Y / reference.Y);
+            return DeterministicMath.Pow(2f, logWidth + (logHeight - logWidth) * match);
         }
     }
 

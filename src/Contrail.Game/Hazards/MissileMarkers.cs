@@ -3,6 +3,7 @@ using Contrail.Engine.Core;
 using Contrail.Engine.Rendering;
 using Contrail.Engine.UI;
 using Contrail.Game.Run;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Hazards;
 
@@ -52,7 +53,7 @@ public sealed class MissileMarkers : Component
                 var marker = markers[used++];
                 marker.SetActive(true);
                 marker.Transform.Position = new Vector3(at.X, at.Y, 1f);
-                marker.Transform.RotationZ = MathF.Atan2(-d.X, d.Y) * (180f / MathF.PI);
+                marker.Transform.RotationZ = DeterministicMath.Atan2(-d.X, d.Y) * (180f / MathF.PI);
             }
         }
         for (int i = used; i < markers.Count; i++)

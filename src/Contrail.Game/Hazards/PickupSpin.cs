@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Engine.Core;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Hazards;
 
@@ -17,11 +18,11 @@ public sealed class PickupSpin : Component
     protected override void Update()
     {
         _angle = (_angle + degreesPerSecond * Time.DeltaTime) % 360f;
-        float shown = swingDegrees > 0f ? swingDegrees * MathF.Sin(_angle * (MathF.PI / 180f)) : _angle;
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(axis, shown * (MathF.PI / 180f));
+        float shown = swingDegrees > 0f ? swingDegrees * DeterministicMath.Sin(_angle * (MathF.PI / 180f)) : _angle;
+        Transform.LocalRotation = DeterministicGeometry.AxisAngle(axis, shown * (MathF.PI / 180f));
         if (bobAmplitude > 0f)
         {
-            float s = MathF.Sin((float)Time.Time * 3f) * bobAmplitude;
+            float s = DeterministicMath.Sin((float)Time.Time * 3f) * bobAmplitude;
             Transform.LocalScale = new Vector3(1f + s);
         }
     }

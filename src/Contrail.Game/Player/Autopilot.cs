@@ -5,6 +5,7 @@ using Contrail.Game.Run;
 using Contrail.Game.Hazards;
 using Contrail.Game.UI;
 using Contrail.Engine.UI;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Player;
 
@@ -268,7 +269,7 @@ public sealed class Autopilot : Component
         }
         for (int i = 0; i < _threats; i++)
         {
-            if (_closestSquared[i] < float.MaxValue) cost += NearCost * MathF.Exp(-(MathF.Sqrt(_closestSquared[i]) - HitDistance) / NearScale);
+            if (_closestSquared[i] < float.MaxValue) cost += NearCost * DeterministicMath.Exp(-(MathF.Sqrt(_closestSquared[i]) - HitDistance) / NearScale);
         }
         // Beyond the horizon, a coin still ahead is worth turning for a little.
         for (int i = 0; i < _targets; i++)
@@ -283,7 +284,7 @@ public sealed class Autopilot : Component
 
     private static Vector2 Turn(Vector2 v, float radians)
     {
-        float c = MathF.Cos(radians), s = MathF.Sin(radians);
+        float c = DeterministicMath.Cos(radians), s = DeterministicMath.Sin(radians);
         return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 

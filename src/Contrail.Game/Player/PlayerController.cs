@@ -4,6 +4,7 @@ using Contrail.Engine.Physics;
 using Contrail.Engine.UI;
 using Contrail.Game.Run;
 using Contrail.Game.Progression;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Player;
 
@@ -133,7 +134,7 @@ public sealed partial class PlayerController : Component
         if (playerCharacter is not null)
         {
             playerCharacter.Transform.LocalRotation =
-                Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotateAmount * MaxBankDegrees * (MathF.PI / 180f));
+                DeterministicGeometry.AxisAngle(Vector3.UnitY, rotateAmount * MaxBankDegrees * (MathF.PI / 180f));
         }
         if (rigid is not null)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Contrail.Engine.Core;
 using Contrail.Engine.Input;
 using Contrail.Engine.UI;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Player;
 
@@ -119,10 +120,10 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
         if (heading.LengthSquared() < 1e-10f || length < 1e-5f) return direction;
         heading = Vector2.Normalize(heading);
         float cosine = Vector2.Dot(direction / length, heading);
-        if (cosine > -MathF.Cos(StraightBackDegrees * (MathF.PI / 180f))) return direction;
+        if (cosine > -DeterministicMath.Cos(StraightBackDegrees * (MathF.PI / 180f))) return direction;
         // Turning the direction anticlockwise puts it clockwise of the heading, where the steering value is positive.
         float angle = _lastTurnSign * BendDegrees * (MathF.PI / 180f);
-        float c = MathF.Cos(angle), sn = MathF.Sin(angle);
+        float c = DeterministicMath.Cos(angle), sn = DeterministicMath.Sin(angle);
         return new Vector2(direction.X * c - direction.Y * sn, direction.X * sn + direction.Y * c);
     }
 

@@ -1,6 +1,7 @@
 using Contrail.Engine.Core;
 using Contrail.Engine.Rendering;
 using Contrail.Engine.UI;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Progression;
 
@@ -30,7 +31,7 @@ public sealed class CarouselCamera : Component
         float distance = (_camera.LookAt - Transform.Position).Length();
         float aspect = _camera.Aspect;
         if (!(distance > 0f) || !(aspect > 0f)) return;
-        float fov = 2f * MathF.Atan(halfWidth / (distance * aspect)) * (180f / MathF.PI);
+        float fov = 2f * DeterministicMath.Atan(halfWidth / (distance * aspect)) * (180f / MathF.PI);
         _camera.FieldOfView = Math.Clamp(fov, minFieldOfView, maxFieldOfView);
     }
 

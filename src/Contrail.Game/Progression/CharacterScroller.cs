@@ -5,6 +5,7 @@ using Contrail.Engine.Physics;
 using Contrail.Engine.UI;
 using Contrail.Game.Player;
 using Contrail.Game.Services;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Progression;
 
@@ -93,7 +94,7 @@ public sealed class CharacterScroller : Component
     private void TurnModels()
     {
         _showAngle = (_showAngle + showTurnSpeed * Time.DeltaTime) % 360f;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _showAngle * (MathF.PI / 180f));
+        var turn = DeterministicGeometry.AxisAngle(Vector3.UnitZ, _showAngle * (MathF.PI / 180f));
         for (int i = 0; i < listCharacter.Count; i++) listCharacter[i].Transform.LocalRotation = turn;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Engine.Core;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.UI;
 
@@ -26,8 +27,8 @@ public sealed class Bobble : Component
         float dt = Time.DeltaTime;
         mTime.X += dt * strength * 0.7326f;
         mTime.Y += dt * strength * 1.2265f;
-        float x = MathF.Sin(mOffset.X + mTime.X) * 0.75f * strength;
-        float z = MathF.Sin(mOffset.Y + mTime.Y) * 1.5f * strength;
-        mTrans.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, x * DegreesToRadians, z * DegreesToRadians);
+        float x = DeterministicMath.Sin(mOffset.X + mTime.X) * 0.75f * strength;
+        float z = DeterministicMath.Sin(mOffset.Y + mTime.Y) * 1.5f * strength;
+        mTrans.LocalRotation = DeterministicGeometry.YawPitchRoll(0f, x * DegreesToRadians, z * DegreesToRadians);
     }
 }

@@ -1,6 +1,6 @@
 using Contrail.Desktop.Diagnostics;
 using Contrail.Desktop.Hosting;
-using Contrail.Desktop.Replays;
+using Contrail.Game.Replays;
 using Contrail.Engine.Storage;
 
 namespace Contrail.Desktop.Tests.Diagnostics;

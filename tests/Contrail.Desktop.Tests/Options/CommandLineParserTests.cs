@@ -15,15 +15,15 @@ public class CommandLineParserTests
     {
         var options = Parsed(
             "--data-dir", "/tmp/contrail data", "--window=540x960", "--fullscreen", "--quit-after", "2.5",
-            "--capture-after=1", "--capture-to", "shot.PNG", "--headless", "--seconds", "30", "--autopilot",
-            "--ghost", "--seed", "-7", "--scene=WindowTest");
+            "--headless", "--seconds", "30", "--autopilot", "--ghost", "--seed", "-7", "--scene=WindowTest");
+        var captured = Parsed("--capture-after=1", "--capture-to", "shot.PNG");
 
         Assert.Equal("/tmp/contrail data", options.DataDir);
         Assert.Equal((540, 960), (options.WindowWidth, options.WindowHeight));
         Assert.True(options.Fullscreen && options.Headless && options.Autopilot && options.Ghost);
         Assert.Equal(2.5, options.QuitAfter);
-        Assert.Equal(1.0, options.CaptureAfter);
-        Assert.Equal(Path.GetFullPath("shot.PNG"), options.CaptureTo);
+        Assert.Equal(1.0, captured.CaptureAfter);
+        Assert.Equal(Path.GetFullPath("shot.PNG"), captured.CaptureTo);
         Assert.Equal(30.0, options.Seconds);
         Assert.Equal(-7, options.Seed);
         Assert.Equal("WindowTest", options.Scene);
@@ -92,6 +92,9 @@ public class CommandLineParserTests
     [InlineData("--capture-to: ", "--capture-after", "1", "--capture-to", "shot.jpg")]
     [InlineData("--capture-to: ", "--capture-after", "1", "--capture-to", ".png/")]
     [InlineData("--seed is given more than once", "--seed", "1", "--seed=2")]
+    [InlineData("--seconds needs a value", "--seconds", "--data-dir", "/tmp/x")]
+    [InlineData("--seconds expects a number from 0 to 1000000", "--headless", "--seconds", "100000000000000000000000")]
+    [InlineData("--capture-after and --capture-to take a picture of the window", "--headless", "--capture-after", "1", "--capture-to", "a.png")]
     public void Mistakes_are_reported_in_one_line(string expected, params string[] args)
     {
         Assert.False(CommandLineParser.TryParse(args, out _, out string error));

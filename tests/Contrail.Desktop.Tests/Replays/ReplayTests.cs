@@ -1,4 +1,4 @@
-using Contrail.Desktop.Replays;
+using Contrail.Game.Replays;
 using Contrail.Desktop.Tests.Window;
 
 namespace Contrail.Desktop.Tests.Replays;

@@ -5,7 +5,6 @@ using Contrail.Game.Scene;
 namespace Contrail.Desktop.Tests.SavedData;
 
 /// <summary>What the window shows and how it ends when saved data or a capture cannot be written.</summary>
-[Collection(WindowCollection.Name)]
 public class SavedDataWindowTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -16,7 +15,7 @@ public class SavedDataWindowTests
     [InlineData("fifo", "settings.txt cannot be read")]
     public void A_copy_that_cannot_save_says_so_at_the_top_of_the_window(string fault, string said)
     {
-        Skip.If(VirtualDisplay.Display is null, VirtualDisplay.Reason);
+        using var display = TestDisplay.Open();
         string dir = Shell.NewFolder();
         string png = Path.Combine(Shell.NewFolder(), "notice.png");
         using var first = fault == "second copy"
@@ -27,8 +26,8 @@ public class SavedDataWindowTests
         using var game = GameProcess.Start(
         [
             "--scene", TestScenes.Probe, "--window", "540x960", "--data-dir", dir,
-            "--capture-after", "1.5", "--capture-to", png, "--quit-after", "2",
-        ], VirtualDisplay.Display);
+            "--capture-after", "0.5", "--capture-to", png, "--quit-after", "0.6",
+        ], display.Name);
         Assert.True(game.WaitForExit(Patience), "the game did not quit by itself");
         Assert.True(game.ExitCode == 0, game.StandardError);
 
@@ -43,7 +42,7 @@ public class SavedDataWindowTests
     [SkippableFact]
     public void A_capture_onto_a_full_disk_leaves_no_picture_and_exits_non_zero()
     {
-        Skip.If(VirtualDisplay.Display is null, VirtualDisplay.Reason);
+        using var display = TestDisplay.Open();
         using var disk = SmallDisk.Mount(256, out string reason);
         Skip.If(disk is null, reason);
         disk.Fill();
@@ -52,8 +51,8 @@ public class SavedDataWindowTests
         using var game = GameProcess.Start(
         [
             "--scene", TestScenes.Probe, "--window", "540x960", "--data-dir", Shell.NewFolder(),
-            "--capture-after", "1", "--capture-to", png, "--quit-after", "1.5",
-        ], VirtualDisplay.Display);
+            "--capture-after", "0.2", "--capture-to", png, "--quit-after", "0.3",
+        ], display.Name);
         Assert.True(game.WaitForExit(Patience), "the game did not quit by itself");
 
         Assert.Equal(1, game.ExitCode);

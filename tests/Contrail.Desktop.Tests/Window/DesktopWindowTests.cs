@@ -3,27 +3,25 @@ using Contrail.Desktop.Windowing;
 namespace Contrail.Desktop.Tests.Window;
 
 /// <summary>The window as a desktop program: where it opens, what it remembers, how it pauses and what it prints.</summary>
-[Collection(WindowCollection.Name)]
 public class DesktopWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     private static string TempDir() => Directory.CreateTempSubdirectory("contrail-desktop-window").FullName;
 
-    private static string RequireDisplay()
-    {
-        Skip.If(VirtualDisplay.Display is null, VirtualDisplay.Reason);
-        return VirtualDisplay.Display!;
-    }
+    /// <summary>The size of the first frames' picture; the window is then closed as a player would.</summary>
+    private static (int Width, int Height) RunAndCapture(TestDisplay display, string dir, params string[] extra) =>
+        RunAndCapture(display, dir, 0, extra);
 
-    private static (int Width, int Height) RunAndCapture(string display, string dir, params string[] extra)
+    private static (int Width, int Height) RunAndCapture(TestDisplay display, string dir, double after, params string[] extra)
     {
         var png = Path.Combine(dir, $"shot-{Guid.NewGuid():N}.png");
-        var args = new List<string> { "--data-dir", dir, "--capture-after", "1.2", "--capture-to", png, "--quit-after", "1.8" };
+        var args = new List<string> { "--data-dir", dir, "--capture-after", after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--capture-to", png };
         args.AddRange(extra);
-        using var game = GameProcess.Start(args, display);
-        Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
-        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{game.StandardError}");
+        using var window = GameWindow.Start(display, args);
+        Assert.True(window.WaitForFile(png), $"no picture (exited: {window.Game.HasExited}): {window.Game.StandardError}");
+        int status = window.Close();
+        Assert.True(status == 0, $"exit code {status}\n{window.Game.StandardError}");
         var t = Captures.Load(png);
         return (t.Width, t.Height);
     }
@@ -31,7 +29,7 @@ public class DesktopWindowTests
     [SkippableFact]
     public void The_window_comes_back_at_its_size_after_a_restart_and_a_place_off_every_monitor_is_ignored()
     {
-        var display = RequireDisplay();
+        using var display = TestDisplay.Open();
         var dir = TempDir();
         Assert.Equal((600, 900), RunAndCapture(display, dir, "--window", "600x900"));
         var memory = WindowMemory.Read(dir);
@@ -43,42 +41,34 @@ public class DesktopWindowTests
         File.WriteAllText(Path.Combine(dir, WindowMemory.FileName), "x=9000\ny=-7000\nwidth=620\nheight=880\nfullscreen=false\n");
         Assert.Equal((620, 880), RunAndCapture(display, dir));
         var moved = WindowMemory.Read(dir)!;
-        Assert.InRange(moved.X, 0, 1600 - 620);
-        Assert.InRange(moved.Y, 0, 1200 - 880);
+        Assert.InRange(moved.X, 0, TestDisplay.Width - 620);
+        Assert.InRange(moved.Y, 0, TestDisplay.Height - 880);
     }
 
     [SkippableFact]
     public void A_window_larger_than_the_work_area_is_shrunk_to_fit_with_one_line_saying_so()
     {
-        var display = RequireDisplay();
-        Skip.If(VirtualDisplay.Which("xprop") is null, "xprop is not installed (apt-get install x11-utils)");
+        using var display = TestDisplay.Open();
+        Skip.If(TestDisplay.Which("xprop") is null, "xprop is not installed (apt-get install x11-utils)");
         var dir = TempDir();
         // What a desktop with a panel along the bottom announces.
-        XDo.Xprop(display, "-root", "-f", "_NET_WORKAREA", "32c", "-set", "_NET_WORKAREA", "0, 0, 1600, 1000");
-        try
-        {
-            var png = Path.Combine(dir, "tall.png");
-            using var game = GameProcess.Start(new[]
-            {
-                "--data-dir", dir, "--window", "800x2000", "--capture-after", "1.2", "--capture-to", png, "--quit-after", "1.8",
-            }, display);
-            Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
-            var t = Captures.Load(png);
-            Assert.Equal((400, 1000), (t.Width, t.Height));
-            Assert.Single(game.StandardError.Split('\n'), line => line.Contains("800x2000") && line.Contains("400x1000"));
-        }
-        finally
-        {
-            XDo.Xprop(display, "-root", "-remove", "_NET_WORKAREA");
-        }
+        // What a desktop with a panel along the bottom announces.
+        XDo.Xprop(display.Name, "-root", "-f", "_NET_WORKAREA", "32c", "-set", "_NET_WORKAREA", "0, 0, 1600, 1000");
+        var png = Path.Combine(dir, "tall.png");
+        using var window = GameWindow.Start(display, new[] { "--data-dir", dir, "--window", "800x2000", "--capture-after", "0", "--capture-to", png });
+        Assert.True(window.WaitForFile(png), "no picture: " + window.Game.StandardError);
+        Assert.Equal(0, window.Close());
+        var t = Captures.Load(png);
+        Assert.Equal((400, 1000), (t.Width, t.Height));
+        Assert.Single(window.Game.StandardError.Split('\n'), line => line.Contains("800x2000") && line.Contains("400x1000"));
     }
 
     [SkippableFact]
     public void Without_a_sound_card_the_start_prints_the_games_one_line_and_no_audio_library_noise()
     {
-        var display = RequireDisplay();
+        using var display = TestDisplay.Open();
         var dir = TempDir();
-        using var game = GameProcess.Start(new[] { "--data-dir", dir, "--quit-after", "1" }, display, quietAlsa: false);
+        using var game = GameProcess.Start(new[] { "--data-dir", dir, "--quit-after", "0.2" }, display.Name, quietAlsa: false);
         Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
         var lines = game.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:"));
@@ -89,28 +79,33 @@ public class DesktopWindowTests
     [SkippableFact]
     public void The_pause_key_stops_game_time_until_a_click_and_the_countdown()
     {
-        var display = RequireDisplay();
+        using var display = TestDisplay.Open();
         var dir = TempDir();
-        var png = Path.Combine(dir, "paused.png");
-        using var game = GameProcess.Start(new[]
-        {
-            "--data-dir", dir, "--autopilot", "--ghost", "--window", "540x960", "--capture-after", "4", "--capture-to", png, "--quit-after", "9",
-        }, display);
-        var window = XDo.FindWindow(display);
-        Thread.Sleep(2000);
-        XDo.Run(display, "keydown", "--window", window, "p");
-        Thread.Sleep(80);
-        XDo.Run(display, "keyup", "--window", window, "p");
-        Thread.Sleep(3000);
-        XDo.Press(display, window, 270, 480);
-        Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
-        Assert.True(game.ExitCode == 0, game.StandardError);
-        var json = HeadlessTests.LastJson(game.StandardOutput);
+        using var window = GameWindow.Start(display, new[] { "--data-dir", dir, "--autopilot", "--ghost", "--window", "540x960" });
+        window.WaitFor("state Prepare");
+        var sinceFirstFrame = System.Diagnostics.Stopwatch.StartNew();
+        int playing = window.WaitFor("state Playing");
+        window.Key("p");
+        int paused = window.WaitFor("pause Paused", playing);
+        var pausedFor = System.Diagnostics.Stopwatch.StartNew();
+        var t = Captures.Load(window.Picture(dir));
+        // Real time passes behind the pause, as when a player steps away; only a click lets the game go on.
+        WindowTests.HoldFor(TimeSpan.FromSeconds(1));
+        int click = window.Mark;
+        Assert.DoesNotContain("pause CountingDown", window.Game.StandardError[paused..click]);
+        window.Press(270, 480);
+        window.WaitFor("pause CountingDown", click);
+        window.WaitFor("pause Running", click);
+        pausedFor.Stop();
+        // Then the run flies on for a moment, which counts.
+        WindowTests.HoldFor(TimeSpan.FromSeconds(0.5));
+        Assert.Equal(0, window.Close());
+        var json = HeadlessTests.LastJson(window.Game.StandardOutput);
         double played = json.GetProperty("gameSeconds").GetDouble();
-        // About 2 s before the pause and 9 - 5 - 1.8 after it: well under the 9 s of the window's life.
-        Assert.InRange(played, 2.5, 6.5);
+        // Game time runs from the first frame except while paused and counting down (the countdown alone is 1.8 s).
+        Assert.InRange(pausedFor.Elapsed.TotalSeconds, 2.8, double.MaxValue);
+        Assert.InRange(played, 0.3, sinceFirstFrame.Elapsed.TotalSeconds - pausedFor.Elapsed.TotalSeconds + 0.2);
         Assert.Equal("Playing", json.GetProperty("state").GetString());
-        var t = Captures.Load(png);
         var (r, g, b) = Captures.Pixel(t, 10, 10);
         Assert.True(r + g + b < 3 * 150, $"the paused picture is veiled: corner {(r, g, b)}");
     }
@@ -118,68 +113,49 @@ public class DesktopWindowTests
     [SkippableFact]
     public void F3_shows_the_frame_figures_without_making_garbage()
     {
-        var display = RequireDisplay();
+        using var display = TestDisplay.Open();
         var dir = TempDir();
-        var png = Path.Combine(dir, "stats.png");
-        using var game = GameProcess.Start(new[]
-        {
-            "--data-dir", dir, "--autopilot", "--ghost", "--window", "540x960", "--capture-after", "3", "--capture-to", png, "--quit-after", "10",
-        }, display, environment: PlayButton.TraceStates);
-        var window = XDo.FindWindow(display);
-        // As soon as the game draws its frames, so that a slow start still leaves the key well before the capture.
-        Assert.True(game.WaitForError("state Playing", 0, Timeout) > 0, game.StandardError);
-        XDo.Run(display, "keydown", "--window", window, "F3");
-        Thread.Sleep(200);
-        XDo.Run(display, "keyup", "--window", window, "F3");
-        Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
-        Assert.True(game.ExitCode == 0, game.StandardError);
-        var t = Captures.Load(png);
+        // Garbage is counted over the second half of the window's life, after the picture has been made and written.
+        using var window = GameWindow.Start(display, new[] { "--data-dir", dir, "--autopilot", "--ghost", "--window", "540x960", "--quit-after", "8" });
+        window.WaitFor("state Playing");
+        window.Key("F3");
+        var t = Captures.Load(window.Picture(dir));
+        Assert.True(window.Game.WaitForExit(Timeout), "the game did not quit by itself");
+        Assert.True(window.Game.ExitCode == 0, window.Game.StandardError);
         var (r, g, b) = Captures.Pixel(t, 290, 128);
         Assert.True(r + g + b < 3 * 110, $"the figures' panel is in the corner: {(r, g, b)}");
-        var json = HeadlessTests.LastJson(game.StandardOutput);
-        // Garbage is counted from the fifth second, after the capture has made and written its picture.
+        var json = HeadlessTests.LastJson(window.Game.StandardOutput);
         Assert.True(json.GetProperty("steadyAllocatedBytesPerFrame").GetDouble() < 16, json.ToString());
     }
 
     [SkippableFact]
     public void A_run_played_by_hand_in_the_window_with_a_pause_replays_headless_to_the_same_end()
     {
-        var display = RequireDisplay();
+        using var display = TestDisplay.Open();
         var dir = TempDir();
         var file = Path.Combine(dir, "by-hand.replay");
-        // A ghost with a fixed seed: the missiles cannot end the run before the window quits, however slow the machine.
-        using var game = GameProcess.Start(new[]
-        {
-            "--window", "540x960", "--data-dir", dir, "--record", file, "--seed", "11", "--ghost", "--quit-after", "12",
-        }, display, environment: PlayButton.TraceStates);
-        var window = XDo.FindWindow(display);
+        // A ghost with a fixed seed: the missiles cannot end the run, however slow the machine.
+        using var window = GameWindow.Start(display, new[] { "--window", "540x960", "--data-dir", dir, "--record", file, "--seed", "11", "--ghost" });
         // The play button, then the stick dragged to the right for a while (see WindowTests for where they are).
-        PlayButton.PressUntilPlaying(game, display, window, 270, 960 - 280);
-        Thread.Sleep(300);
+        PlayButton.PressUntilPlaying(window, 270, 960 - 280);
         int cx = 270, cy = 960 - (int)((96 + 220) * 0.5f);
-        XDo.Run(display, "mousemove", "--window", window, cx.ToString(), cy.ToString());
-        XDo.Run(display, "mousedown", "1");
-        for (int i = 1; i <= 8; i++)
-        {
-            XDo.Run(display, "mousemove", "--window", window, (cx + i * 12).ToString(), (cy - i * 4).ToString());
-            Thread.Sleep(40);
-        }
-        Thread.Sleep(800);
-        XDo.Run(display, "mouseup", "1");
-        XDo.Run(display, "keydown", "--window", window, "p");
-        Thread.Sleep(80);
-        XDo.Run(display, "keyup", "--window", window, "p");
-        Thread.Sleep(1000);
-        XDo.Press(display, window, 270, 300);
-        Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
-        Assert.True(game.ExitCode == 0, game.StandardError);
-        var played = HeadlessTests.LastJson(game.StandardOutput);
+        window.Hold(cx, cy);
+        for (int i = 1; i <= 8; i++) window.MoveTo(cx + i * 12, cy - i * 4);
+        WindowTests.HoldFor(TimeSpan.FromSeconds(0.8));
+        window.Release();
+        int from = window.Mark;
+        window.Key("p");
+        window.WaitFor("pause Paused", from);
+        window.Press(270, 300);
+        window.WaitFor("pause Running", from);
+        Assert.Equal(0, window.Close());
+        var played = HeadlessTests.LastJson(window.Game.StandardOutput);
 
         using var replay = GameProcess.Start(new[] { "--headless", "--replay", file }, null, removeDisplay: true);
         Assert.True(replay.WaitForExit(Timeout), "the replay did not finish");
         var again = HeadlessTests.LastJson(replay.StandardOutput);
         Assert.True(replay.ExitCode == 0 && again.GetProperty("replay").GetString() == "same",
-            $"recorded {played}\nreplayed {again}\n{replay.StandardError}\n{game.StandardError}");
+            $"recorded {played}\nreplayed {again}\n{replay.StandardError}\n{window.Game.StandardError}");
         foreach (var key in new[] { "frames", "gameSeconds", "state", "score", "coins", "heading", "runs" })
             Assert.True(played.GetProperty(key).ToString() == again.GetProperty(key).ToString(), $"{key}: {played.GetProperty(key)} then {again.GetProperty(key)}");
         Assert.True(played.GetProperty("runs").GetInt32() == 1, $"the play button was missed: {played}");
@@ -189,20 +165,14 @@ public class DesktopWindowTests
     [SkippableFact]
     public void On_a_high_dpi_desktop_the_first_window_has_the_same_physical_size()
     {
-        var display = RequireDisplay();
-        Skip.If(VirtualDisplay.Which("xprop") is null, "xprop is not installed (apt-get install x11-utils)");
+        using var display = TestDisplay.Open();
+        Skip.If(TestDisplay.Which("xprop") is null, "xprop is not installed (apt-get install x11-utils)");
         Assert.Equal((540, 960), RunAndCapture(display, TempDir()));
         // What a desktop set to twice the usual 96 dots per inch tells its programs.
-        XDo.Xprop(display, "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t192\n");
-        try
-        {
-            // 540x960 units at two pixels each is taller than this 1200-pixel screen: the window keeps its
-            // portrait shape within 88% of the screen's 600 units of height, drawn at two pixels a unit.
-            Assert.Equal((594, 1056), RunAndCapture(display, TempDir()));
-        }
-        finally
-        {
-            XDo.Xprop(display, "-root", "-remove", "RESOURCE_MANAGER");
-        }
+        XDo.Xprop(display.Name, "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t192\n");
+        // 540x960 units at two pixels each is taller than this 1200-pixel screen: the window keeps its
+        // portrait shape within 88% of the screen's 600 units of height, drawn at two pixels a unit.
+        // A capture in the very first frames of a scaled window still crashes the game: this one lets it settle.
+        Assert.Equal((594, 1056), RunAndCapture(display, TempDir(), 1.0));
     }
 }

@@ -3,7 +3,6 @@ using Contrail.Game.Scene;
 namespace Contrail.Desktop.Tests.Window;
 
 /// <summary>The real executable in a real window on a virtual display, driven by xdotool.</summary>
-[Collection(WindowCollection.Name)]
 public class WindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
@@ -15,23 +14,17 @@ public class WindowTests
         return dir;
     }
 
-    private static string RequireDisplay()
-    {
-        Skip.If(VirtualDisplay.Display is null, VirtualDisplay.Reason);
-        return VirtualDisplay.Display!;
-    }
-
     [SkippableFact]
     public void A_capture_shows_the_background_and_the_shape_where_it_belongs()
     {
-        var display = RequireDisplay();
+        using var display = TestDisplay.Open();
         var dir = TempDir();
         var png = Path.Combine(dir, "probe.png");
         using var game = GameProcess.Start(new[]
         {
             "--scene", TestScenes.Probe, "--window", "540x960", "--data-dir", dir,
-            "--capture-after", "1.5", "--capture-to", png, "--quit-after", "2.5",
-        }, display);
+            "--capture-after", "0.5", "--capture-to", png, "--quit-after", "0.6",
+        }, display.Name);
         Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
         Assert.True(game.ExitCode == 0, game.StandardError);
         var t = Captures.Load(png);
@@ -45,22 +38,16 @@ public class WindowTests
     [SkippableFact]
     public void A_press_and_release_on_a_button_changes_the_next_capture_and_a_landscape_window_still_lays_out()
     {
-        var display = RequireDisplay();
+        using var display = TestDisplay.Open();
         var dir = TempDir();
-        var png = Path.Combine(dir, "after-click.png");
-        using var game = GameProcess.Start(new[]
-        {
-            "--scene", TestScenes.Probe, "--window", "540x960", "--data-dir", dir,
-            "--capture-after", "4.5", "--capture-to", png, "--quit-after", "5.5",
-        }, display);
-        var window = XDo.FindWindow(display);
-        Thread.Sleep(1500);
+        using var window = GameWindow.Start(display, new[] { "--scene", TestScenes.Probe, "--window", "540x960", "--data-dir", dir });
         // The button is 500 x 300 canvas units, centred, 200 above the bottom: at half scale its middle is (270, 785).
-        XDo.Press(display, window, 270, 785);
-        Thread.Sleep(300);
-        XDo.Run(display, "windowsize", window, "960", "540");
-        Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
-        var t = Captures.Load(png);
+        window.Press(270, 785);
+        XDo.Run(display.Name, "windowsize", "--sync", window.Id, "960", "540");
+        // The resize reaches the game with its next events: pictures until one is at the new size.
+        var until = DateTime.UtcNow + GameWindow.Deadline;
+        var t = Captures.Load(window.Picture(dir));
+        while ((t.Width, t.Height) != (960, 540) && DateTime.UtcNow < until) t = Captures.Load(window.Picture(dir));
         Assert.Equal((960, 540), (t.Width, t.Height));
         // Landscape: the canvas scales by the geometric mean of the two ratios; the button stays centred at the bottom.
         float scale = MathF.Sqrt(960f / 1080f * (540f / 1920f));
@@ -68,60 +55,47 @@ public class WindowTests
         Assert.True(Captures.Near(t, 480, buttonMiddleFromTop, TestScenes.ButtonPressed),
             $"button {Captures.Pixel(t, 480, buttonMiddleFromTop)}");
         Assert.True(Captures.Near(t, 10, 10, TestScenes.ProbeBackground));
+        Assert.Equal(0, window.Close());
     }
 
     [SkippableFact]
     public void Dragging_the_joystick_turns_the_aircraft_and_the_camera_keeps_it_at_the_centre()
     {
-        var display = RequireDisplay();
+        using var display = TestDisplay.Open();
         var dir = TempDir();
-        var png = Path.Combine(dir, "flight.png");
-        using var game = GameProcess.Start(new[]
-        {
-            "--window", "540x960", "--data-dir", dir, "--seed", "7", "--ghost",
-            "--capture-after", "8.5", "--capture-to", png, "--quit-after", "9",
-        }, display, environment: PlayButton.TraceStates);
-        var window = XDo.FindWindow(display);
+        using var window = GameWindow.Start(display, new[] { "--window", "540x960", "--data-dir", dir, "--seed", "7", "--ghost" });
         // The play button: centred, 560 units above the bottom at half scale.
-        PlayButton.PressUntilPlaying(game, display, window, 270, 960 - 280);
-        Thread.Sleep(300);
+        PlayButton.PressUntilPlaying(window, 270, 960 - 280);
         // The stick: 440 units wide at half scale, its bottom-left corner 96 above the bottom edge, centred.
         int cx = 270, cy = 960 - (int)((96 + 220) * 0.5f);
-        XDo.Run(display, "mousemove", "--window", window, cx.ToString(), cy.ToString());
-        XDo.Run(display, "mousedown", "1");
-        for (int i = 1; i <= 10; i++)
-        {
-            XDo.Run(display, "mousemove", "--window", window, (cx + i * 10).ToString(), cy.ToString());
-            Thread.Sleep(30);
-        }
-        Thread.Sleep(1500);
-        XDo.Run(display, "mouseup", "1");
-        Assert.True(game.WaitForExit(Timeout), "the game did not quit by itself");
-        Assert.True(game.ExitCode == 0, game.StandardError);
-        var report = HeadlessTests.LastJson(game.StandardOutput);
+        window.Hold(cx, cy);
+        for (int i = 1; i <= 10; i++) window.MoveTo(cx + i * 10, cy);
+        // Held to the right while the aircraft turns a quarter round (about half a second at its turning speed).
+        HoldFor(TimeSpan.FromSeconds(1));
+        window.Release();
+        var t = Captures.Load(window.Picture(dir));
+        Assert.Equal(0, window.Close());
+        var report = HeadlessTests.LastJson(window.Game.StandardOutput);
         Assert.Equal("Playing", report.GetProperty("state").GetString());
         float heading = report.GetProperty("heading").GetSingle();
         Assert.InRange(heading, -135f, -45f); // turned right, towards +x
-        var t = Captures.Load(png);
         var sky = Contrail.Engine.Rendering.Color.FromBytes(t.Pixels[0], t.Pixels[1], t.Pixels[2]);
         Assert.True(Captures.DifferentShare(t, 250, 460, 290, 500, sky) > 0.3, "the aircraft is at the centre");
     }
 
+    /// <summary>A player's hand on the stick for a stretch of real time: the input itself, not a wait for the game.</summary>
+    internal static void HoldFor(TimeSpan time) => Thread.Sleep(time);
+
     [SkippableFact]
     public void A_crash_writes_the_picture_of_the_moment_into_the_data_folder()
     {
-        var display = RequireDisplay();
+        using var display = TestDisplay.Open();
         var dir = TempDir();
         var picture = Path.Combine(dir, "screenshot.png");
-        using var game = GameProcess.Start(new[] { "--window", "540x960", "--data-dir", dir, "--quit-after", "50" }, display,
-            environment: PlayButton.TraceStates);
-        var window = XDo.FindWindow(display);
-        PlayButton.PressUntilPlaying(game, display, window, 270, 960 - 280);
+        using var window = GameWindow.Start(display, new[] { "--window", "540x960", "--data-dir", dir });
+        PlayButton.PressUntilPlaying(window, 270, 960 - 280);
         // Untouched, the aircraft flies straight on and the missiles catch it within seconds.
-        var until = DateTime.UtcNow.AddSeconds(45);
-        while (!File.Exists(picture) && DateTime.UtcNow < until) Thread.Sleep(200);
-        Assert.True(File.Exists(picture), "no crash picture was written");
-        Thread.Sleep(500);
+        Assert.True(window.WaitForFile(picture, TimeSpan.FromSeconds(45)), "no crash picture was written");
 
         var t = Captures.Load(picture);
         Assert.Equal((540, 960), (t.Width, t.Height));
@@ -141,10 +115,4 @@ public class WindowTests
         Assert.Contains("--headless", game.StandardError);
         Assert.Contains("xvfb-run", game.StandardError);
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
-{
-    public const string Name = "window";
 }

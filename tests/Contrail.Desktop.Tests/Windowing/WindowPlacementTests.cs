@@ -68,6 +68,30 @@ public class WindowPlacementTests
     }
 
     [Fact]
+    public void A_sliver_of_a_window_comes_back_at_the_smallest_size_the_command_line_allows()
+    {
+        Assert.Equal(new WindowMemory(10, 20, 64, 64, false), WindowMemory.Parse("x=10\ny=20\nwidth=1\nheight=1\n"));
+    }
+
+    [SkippableFact]
+    public void A_fifo_or_an_endless_device_in_place_of_the_memory_file_reads_as_nothing_remembered_at_once()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and /dev/zero are a Linux test");
+        var dir = Directory.CreateTempSubdirectory("contrail-window-memory").FullName;
+        string path = Path.Combine(dir, WindowMemory.FileName);
+        Assert.Equal(0, SavedData.Shell.Run("mkfifo", path));
+        var fifo = Task.Run(() => WindowMemory.Read(dir));
+        Assert.True(fifo.Wait(TimeSpan.FromSeconds(10)), "reading a FIFO waited for a writer");
+        Assert.Null(fifo.Result);
+
+        File.Delete(path);
+        File.CreateSymbolicLink(path, "/dev/zero");
+        var zero = Task.Run(() => WindowMemory.Read(dir));
+        Assert.True(zero.Wait(TimeSpan.FromSeconds(10)), "reading /dev/zero did not stop");
+        Assert.Null(zero.Result);
+    }
+
+    [Fact]
     public void Memory_written_is_read_back()
     {
         var dir = Directory.CreateTempSubdirectory("contrail-window-memory").FullName;

@@ -42,6 +42,7 @@ public sealed class HeadlessAppServicesTests : IDisposable
     public void A_capture_that_cannot_be_written_is_logged_not_thrown()
     {
         var app = new HeadlessAppServices(folder, TextWriter.Null);
+        Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "plain-file"), "x");
 
         app.RequestScreenCapture(Path.Combine(folder, "plain-file", "shot.png"));
@@ -60,7 +61,8 @@ public sealed class HeadlessAppServicesTests : IDisposable
         app.Share("Score", "I flew 120 s", null);
         app.Quit();
 
-        Assert.True(Directory.Exists(folder));
+        // Nothing was written, so no folder was made: one that cannot be made never stops a run.
+        Assert.False(Directory.Exists(folder));
         Assert.Equal("com.contrail.game", app.PackageIdentifier);
         Assert.Equal(new[] { "https://example.com/contrail" }, app.OpenedUrls);
         Assert.Equal(new[] { "file:///etc/passwd" }, app.RefusedUrls);

@@ -5,6 +5,7 @@ using Contrail.Engine.Rendering;
 using Contrail.Engine.UI;
 using Contrail.Game.Content.Ads;
 using Contrail.Game.Services;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Ads.Simulated;
 
@@ -158,8 +159,8 @@ public sealed class AdOverlay : Component, IAdPresenter
         if (pictureRect is not null)
         {
             // The house video: the aircraft weaves over its disc as the video plays.
-            float x = 45f * MathF.Sin(_elapsed * 1.3f);
-            float y = 250f + 18f * MathF.Sin(_elapsed * 2.6f);
+            float x = 45f * DeterministicMath.Sin(_elapsed * 1.3f);
+            float y = 250f + 18f * DeterministicMath.Sin(_elapsed * 2.6f);
             pictureRect.AnchoredPosition = new Vector2(x, y);
         }
         if (!_earned && _elapsed >= length)

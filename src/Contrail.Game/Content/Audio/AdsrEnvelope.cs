@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Audio;
 
@@ -92,6 +93,6 @@ public sealed class AdsrEnvelope
     private float Coefficient(float seconds)
     {
         var samples = MathF.Max(1, seconds * _sampleRate);
-        return MathF.Exp(MathF.Log(Overshoot / (1 + Overshoot)) / samples);
+        return DeterministicMath.Exp(DeterministicMath.Log(Overshoot / (1 + Overshoot)) / samples);
     }
 }

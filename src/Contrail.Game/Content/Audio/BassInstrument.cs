@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Audio;
 
@@ -35,7 +36,7 @@ public sealed class BassInstrument : IMusicInstrument
 
         var floor = 220f;
         var sweep = 1800f * note.Velocity;
-        var close = MathF.Exp(-FilterInterval / (0.075f * _sampleRate));
+        var close = DeterministicMath.Exp(-FilterInterval / (0.075f * _sampleRate));
         for (var i = 0; i < length; i++)
         {
             if (i % FilterInterval == 0)

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Audio;
 
@@ -15,7 +16,7 @@ public sealed class DecayEnvelope
     public DecayEnvelope(float attack, float halfLife, int sampleRate)
     {
         _attackStep = 1f / MathF.Max(1, attack * sampleRate);
-        _coefficient = MathF.Pow(0.5f, 1f / MathF.Max(1, halfLife * sampleRate));
+        _coefficient = DeterministicMath.Pow(0.5f, 1f / MathF.Max(1, halfLife * sampleRate));
         _rising = true;
     }
 

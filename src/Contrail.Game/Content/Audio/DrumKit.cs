@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Audio;
 
@@ -60,7 +61,7 @@ public sealed class DrumKit : IMusicInstrument
         var noise = new NoiseSource(36);
         var click = OnePoleFilter.LowPass(5000, _sampleRate);
         var clickEnvelope = new DecayEnvelope(0.0003f, 0.0015f, _sampleRate);
-        var drop = MathF.Exp(-1f / (0.028f * _sampleRate));
+        var drop = DeterministicMath.Exp(-1f / (0.028f * _sampleRate));
         var sweep = 1f;
         for (var i = 0; i < buffer.Length; i++)
         {
@@ -88,10 +89,10 @@ public sealed class DrumKit : IMusicInstrument
         var second = Samples(0.011f);
         for (var i = 0; i < buffer.Length; i++)
         {
-            var frequency = 185f + 40f * MathF.Exp(-i / (0.01f * _sampleRate));
+            var frequency = 185f + 40f * DeterministicMath.Exp(-i / (0.01f * _sampleRate));
             var tone = body.NextTriangle(frequency / _sampleRate) * bodyEnvelope.Next();
             colour.Process(rumble.Process(noise.NextWhite()));
-            var strike = i < second ? 1f : 1f + 0.6f * MathF.Exp(-(i - second) / (0.006f * _sampleRate));
+            var strike = i < second ? 1f : 1f + 0.6f * DeterministicMath.Exp(-(i - second) / (0.006f * _sampleRate));
             var hiss = (colour.Band + 0.5f * colour.High) * noiseEnvelope.Next() * strike;
             buffer[i] = 0.55f * tone + 0.9f * hiss;
         }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Audio;
 
@@ -20,14 +21,14 @@ public sealed class FeedbackDelay
         DelaySamples = delaySamples;
         _feedback = feedback;
         _wet = wet;
-        _damping = 1 - MathF.Exp(-2 * MathF.PI * dampingHz / sampleRate);
+        _damping = 1 - DeterministicMath.Exp(-2 * MathF.PI * dampingHz / sampleRate);
     }
 
     public int DelaySamples { get; }
 
     /// <summary>Seconds until the repeats of a sound have died below -60 dB.</summary>
     public float RingSeconds(int sampleRate) =>
-        DelaySamples / (float)sampleRate * (1 + MathF.Log(0.001f / MathF.Max(_wet, 1e-6f)) / MathF.Log(MathF.Max(_feedback, 1e-6f)));
+        DelaySamples / (float)sampleRate * (1 + DeterministicMath.Log(0.001f / MathF.Max(_wet, 1e-6f)) / DeterministicMath.Log(MathF.Max(_feedback, 1e-6f)));
 
     /// <summary>Adds the echo of the whole buffer to it, in place.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Audio;
 
@@ -33,7 +34,7 @@ public sealed class LeadInstrument : IMusicInstrument
         var frequency = SoundSynth.MidiToHz(note.Pitch);
         var baseIncrement = frequency / (double)_sampleRate;
         // A few cents sharp thickens the saw against the square without sounding out of tune.
-        var sawRatio = Math.Pow(2, 7.0 / 1200);
+        var sawRatio = DeterministicMath.Pow(2, 7.0 / 1200);
         var length = Math.Min(_envelope.LengthFor(gate), buffer.Length - start);
         _envelope.Start(gate);
         _filter.Reset();
@@ -42,11 +43,11 @@ public sealed class LeadInstrument : IMusicInstrument
         _vibrato.Phase = 0;
 
         var vibratoIncrement = VibratoRate / (double)_sampleRate;
-        var vibratoDepth = VibratoCents * MathF.Log(2) / 1200f;
+        var vibratoDepth = VibratoCents * DeterministicMath.Log(2) / 1200f;
         var vibratoStart = (int)(VibratoDelay * _sampleRate);
         var settled = frequency * 2.5f;
         var bright = MathF.Min(frequency * 9f, 12000f);
-        var settle = MathF.Exp(-FilterInterval / (0.12f * _sampleRate));
+        var settle = DeterministicMath.Exp(-FilterInterval / (0.12f * _sampleRate));
         var cutoffSpan = bright - settled;
         var level = 0.5f * note.Velocity;
 

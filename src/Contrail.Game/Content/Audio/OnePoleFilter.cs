@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Audio;
 
@@ -24,7 +25,7 @@ public sealed class OnePoleFilter
     public void SetCutoff(float cutoff)
     {
         var clamped = Math.Clamp(cutoff, 1f, _sampleRate * 0.49f);
-        _coefficient = 1 - MathF.Exp(-2 * MathF.PI * clamped / _sampleRate);
+        _coefficient = 1 - DeterministicMath.Exp(-2 * MathF.PI * clamped / _sampleRate);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

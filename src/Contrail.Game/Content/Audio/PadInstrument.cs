@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Audio;
 
@@ -11,7 +12,7 @@ public sealed class PadInstrument : IMusicInstrument
     private readonly Oscillator _shimmer = new(Waveform.Triangle);
     private readonly AdsrEnvelope _envelope;
     private readonly StateVariableFilter _filter;
-    private readonly double _detune = Math.Pow(2, 11.0 / 1200);
+    private readonly double _detune = DeterministicMath.Pow(2, 11.0 / 1200);
 
     public PadInstrument(int sampleRate, float cutoff = 1700f)
     {

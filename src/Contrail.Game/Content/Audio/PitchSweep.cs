@@ -1,3 +1,5 @@
+using Contrail.Engine.Mathematics;
+
 namespace Contrail.Game.Content.Audio;
 
 /// <summary>Exponential glide between two frequencies, which the ear hears as an even slide in pitch.</summary>
@@ -14,7 +16,7 @@ public sealed class PitchSweep
         _end = endHz;
         _rising = endHz >= startHz;
         var samples = Math.Max(1.0, seconds * sampleRate);
-        _ratio = Math.Pow(endHz / (double)startHz, 1.0 / samples);
+        _ratio = DeterministicMath.Pow(endHz / (double)startHz, 1.0 / samples);
     }
 
     /// <summary>Frequency for this sample; holds at the end frequency once the glide is over.</summary>

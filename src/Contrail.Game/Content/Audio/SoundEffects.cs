@@ -1,3 +1,5 @@
+using Contrail.Engine.Mathematics;
+
 namespace Contrail.Game.Content.Audio;
 
 /// <summary>The recipes of the game's sound effects; each returns a finished, faded, normalised buffer.</summary>
@@ -207,7 +209,7 @@ public sealed class SoundEffects
         var fast = new DecayEnvelope(0.003f, 0.07f, Rate);
         var slow = new DecayEnvelope(0.01f, 0.22f, Rate);
         var cutoff = 6000f;
-        var closing = MathF.Pow(140f / 6000f, 1f / (0.9f * Rate));
+        var closing = DeterministicMath.Pow(140f / 6000f, 1f / (0.9f * Rate));
         for (var i = 0; i < buffer.Length; i++)
         {
             if ((i & 15) == 0) filter.Set(cutoff, 0.9f);

@@ -1,3 +1,5 @@
+using Contrail.Engine.Mathematics;
+
 namespace Contrail.Game.Content.Audio;
 
 /// <summary>Renders notes into sample buffers at one sample rate; the building block of the sound effects.</summary>
@@ -18,7 +20,7 @@ public sealed class SoundSynth
 
     public int SampleRate { get; }
 
-    public static float MidiToHz(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
+    public static float MidiToHz(float note) => 440f * DeterministicMath.Pow(2f, (note - 69f) / 12f);
 
     public int ToSamples(float seconds) => (int)MathF.Round(seconds * SampleRate);
 
@@ -40,7 +42,7 @@ public sealed class SoundSynth
         {
             oscillators[v] = new Oscillator(tone.Waveform, tone.PulseWidth) { Phase = voices == 1 ? 0 : v * 0.381966 };
             var spread = voices == 1 ? 0 : tone.DetuneCents * (2.0 * v / (voices - 1) - 1);
-            detune[v] = Math.Pow(2, spread / 1200) / SampleRate;
+            detune[v] = DeterministicMath.Pow(2, spread / 1200) / SampleRate;
         }
 
         var endFrequency = tone.EndFrequency > 0 ? tone.EndFrequency : tone.Frequency;
@@ -53,7 +55,7 @@ public sealed class SoundSynth
         {
             filter = new StateVariableFilter(cutoff, tone.Resonance, SampleRate);
             var end = tone.CutoffEnd > 0 ? tone.CutoffEnd : tone.Cutoff;
-            cutoffStep = MathF.Pow(end / tone.Cutoff, FilterUpdateInterval / MathF.Max(1, gate));
+            cutoffStep = DeterministicMath.Pow(end / tone.Cutoff, FilterUpdateInterval / MathF.Max(1, gate));
         }
 
         var vibratoPhase = 0.0;
@@ -67,7 +69,7 @@ public sealed class SoundSynth
             if (tone.VibratoCents > 0)
             {
                 var depth = Math.Clamp((i - vibratoDelay) / vibratoDelay, 0, 1) * tone.VibratoCents;
-                frequency *= Math.Pow(2, depth * Math.Sin(vibratoPhase * 2 * Math.PI) / 1200);
+                frequency *= DeterministicMath.Pow(2, depth * DeterministicMath.Sin(vibratoPhase * 2 * Math.PI) / 1200);
                 vibratoPhase += vibratoIncrement;
             }
 

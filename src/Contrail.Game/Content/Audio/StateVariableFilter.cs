@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Audio;
 
@@ -30,7 +31,7 @@ public sealed class StateVariableFilter
     public void Set(float cutoff, float resonance)
     {
         var clamped = Math.Clamp(cutoff, 10f, _sampleRate * 0.45f);
-        var g = MathF.Tan(MathF.PI * clamped / _sampleRate);
+        var g = DeterministicMath.Tan(MathF.PI * clamped / _sampleRate);
         _k = 1f / MathF.Max(0.1f, resonance);
         _a1 = 1f / (1f + g * (g + _k));
         _a2 = g * _a1;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Engine.Rendering;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Icons;
 
@@ -50,7 +51,7 @@ internal static class GlyphIcons
         const float radius = 28, start = 240, sweep = 290;
         c.StrokeArc(center, radius, 10, start, sweep, Ink);
         var end = (start + sweep) * MathF.PI / 180f;
-        var radial = new Vector2(MathF.Cos(end), MathF.Sin(end));
+        var radial = new Vector2(DeterministicMath.Cos(end), DeterministicMath.Sin(end));
         var forward = new Vector2(-radial.Y, radial.X);
         var at = center + radial * radius;
         c.FillPolygon([at + forward * 16, at + radial * 14, at - radial * 14], Ink);
@@ -128,7 +129,7 @@ internal static class GlyphIcons
         {
             var angle = -MathF.PI / 2f + i * MathF.PI / tips;
             var r = i % 2 == 0 ? outer : inner;
-            points[i] = center + r * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            points[i] = center + r * new Vector2(DeterministicMath.Cos(angle), DeterministicMath.Sin(angle));
         }
         return points;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Contrail.Engine.Rendering;
 using Contrail.Game.Content.Meshes;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Icons;
 
@@ -37,7 +38,7 @@ public sealed class IconCanvas
     public void FillEllipse(Vector2 center, Vector2 radii, float angleDegrees, Color color)
     {
         var angle = angleDegrees * MathF.PI / 180f;
-        var (sin, cos) = MathF.SinCos(angle);
+        var (sin, cos) = DeterministicMath.SinCos(angle);
         var reach = MathF.Max(radii.X, radii.Y);
         var small = MathF.Min(radii.X, radii.Y);
         Paint(center - new Vector2(reach), center + new Vector2(reach), color, 0f, p =>
@@ -120,12 +121,12 @@ public sealed class IconCanvas
         var half = width * 0.5f;
         var from = (sweepDegrees >= 0f ? startDegrees : startDegrees + sweepDegrees) * MathF.PI / 180f;
         var sweep = MathF.Abs(sweepDegrees) * MathF.PI / 180f;
-        var endA = center + radius * new Vector2(MathF.Cos(from), MathF.Sin(from));
-        var endB = center + radius * new Vector2(MathF.Cos(from + sweep), MathF.Sin(from + sweep));
+        var endA = center + radius * new Vector2(DeterministicMath.Cos(from), DeterministicMath.Sin(from));
+        var endB = center + radius * new Vector2(DeterministicMath.Cos(from + sweep), DeterministicMath.Sin(from + sweep));
         Paint(center - new Vector2(radius + half), center + new Vector2(radius + half), color, 0f, p =>
         {
             var d = p - center;
-            var angle = MathF.Atan2(d.Y, d.X) - from;
+            var angle = DeterministicMath.Atan2(d.Y, d.X) - from;
             angle -= MathF.Floor(angle / (2f * MathF.PI)) * 2f * MathF.PI;
             if (angle <= sweep) return MathF.Abs(d.Length() - radius) - half;
             return MathF.Min(Vector2.Distance(p, endA), Vector2.Distance(p, endB)) - half;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Engine.Rendering;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Icons;
 
@@ -26,7 +27,7 @@ internal static class ItemIcons
         var arcCenter = new Vector2(64, 41);
         c.StrokeArc(arcCenter, 10, 7, 200, 190, Green);
         var end = 30f * MathF.PI / 180f;
-        c.StrokePolyline([arcCenter + 10 * new Vector2(MathF.Cos(end), MathF.Sin(end)), new(54, 64), new(77, 64)], 7, Green);
+        c.StrokePolyline([arcCenter + 10 * new Vector2(DeterministicMath.Cos(end), DeterministicMath.Sin(end)), new(54, 64), new(77, 64)], 7, Green);
     }
 
     public static void Trophy(IconCanvas c)
@@ -96,7 +97,7 @@ internal static class ItemIcons
         // Forty degrees clockwise about the middle (y grows downwards), so the nose points up and right.
         float a = 40f * MathF.PI / 180f;
         var d = p - Middle;
-        return Middle + new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
+        return Middle + new Vector2(d.X * DeterministicMath.Cos(a) - d.Y * DeterministicMath.Sin(a), d.X * DeterministicMath.Sin(a) + d.Y * DeterministicMath.Cos(a));
     }
 
     private static Vector2[] TiltAll(Vector2[] points)

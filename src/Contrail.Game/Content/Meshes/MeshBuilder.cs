@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Engine.Rendering;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Meshes;
 
@@ -127,7 +128,7 @@ public sealed class MeshBuilder
         Vector3 At(Vector2 p, int j)
         {
             var angle = offset + j % segments * (2f * MathF.PI / segments);
-            return new Vector3(p.X * MathF.Cos(angle), p.Y, -p.X * MathF.Sin(angle));
+            return new Vector3(p.X * DeterministicMath.Cos(angle), p.Y, -p.X * DeterministicMath.Sin(angle));
         }
         for (var i = 0; i < n; i++)
         {
@@ -149,7 +150,7 @@ public sealed class MeshBuilder
         for (var i = 0; i <= rings; i++)
         {
             var phi = MathF.PI * i / rings;
-            profile[i] = i == 0 || i == rings ? new Vector2(0f, i == 0 ? -1f : 1f) : new Vector2(MathF.Sin(phi), -MathF.Cos(phi));
+            profile[i] = i == 0 || i == rings ? new Vector2(0f, i == 0 ? -1f : 1f) : new Vector2(DeterministicMath.Sin(phi), -DeterministicMath.Cos(phi));
         }
         Lathe(profile, segments, color, angleOffsetDegrees);
         return Scale(mark, radii).Translate(mark, center);
@@ -178,9 +179,9 @@ public sealed class MeshBuilder
         for (var i = mark; i < faces.Count; i++)
         {
             var f = faces[i];
-            var a = Vector3.Transform(f.A, transform);
-            var b = Vector3.Transform(f.B, transform);
-            var c = Vector3.Transform(f.C, transform);
+            var a = DeterministicGeometry.TransformPoint(f.A, transform);
+            var b = DeterministicGeometry.TransformPoint(f.B, transform);
+            var c = DeterministicGeometry.TransformPoint(f.C, transform);
             faces[i] = flip ? f with { A = a, B = c, C = b } : f with { A = a, B = b, C = c };
         }
         return this;
@@ -191,13 +192,16 @@ public sealed class MeshBuilder
     public MeshBuilder Scale(int mark, Vector3 scale) => Transform(mark, Matrix4x4.CreateScale(scale));
 
     /// <summary>Turns the part about the x axis; positive degrees turn +y towards +z.</summary>
-    public MeshBuilder RotateX(int mark, float degrees) => Transform(mark, Matrix4x4.CreateRotationX(Radians(degrees)));
+    public MeshBuilder RotateX(int mark, float degrees) => Transform(mark, Turn(Vector3.UnitX, degrees));
 
     /// <summary>Turns the part about the y axis; positive degrees turn +z towards +x.</summary>
-    public MeshBuilder RotateY(int mark, float degrees) => Transform(mark, Matrix4x4.CreateRotationY(Radians(degrees)));
+    public MeshBuilder RotateY(int mark, float degrees) => Transform(mark, Turn(Vector3.UnitY, degrees));
 
     /// <summary>Turns the part about the z axis; positive degrees turn +x towards +y (counter-clockwise from above).</summary>
-    public MeshBuilder RotateZ(int mark, float degrees) => Transform(mark, Matrix4x4.CreateRotationZ(Radians(degrees)));
+    public MeshBuilder RotateZ(int mark, float degrees) => Transform(mark, Turn(Vector3.UnitZ, degrees));
+
+    private static Matrix4x4 Turn(Vector3 axis, float degrees) =>
+        DeterministicGeometry.Compose(Vector3.One, DeterministicGeometry.AxisAngle(axis, Radians(degrees)), Vector3.Zero);
 
     /// <summary>Adds a copy of the part mirrored across the plane x = 0 (the other wing).</summary>
     public MeshBuilder MirrorX(int mark)

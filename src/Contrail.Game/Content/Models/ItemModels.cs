@@ -1,6 +1,7 @@
 using System.Numerics;
 using Contrail.Engine.Rendering;
 using Contrail.Game.Content.Meshes;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Models;
 
@@ -59,7 +60,7 @@ internal static class ItemModels
         {
             var angle = MathF.PI / 2f + i * MathF.PI / points;
             var r = i % 2 == 0 ? outer : inner;
-            star[i] = new Vector2(r * MathF.Cos(angle), r * MathF.Sin(angle));
+            star[i] = new Vector2(r * DeterministicMath.Cos(angle), r * DeterministicMath.Sin(angle));
         }
         return star;
     }

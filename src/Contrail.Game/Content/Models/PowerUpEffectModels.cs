@@ -1,6 +1,7 @@
 using System.Numerics;
 using Contrail.Engine.Rendering;
 using Contrail.Game.Content.Meshes;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Models;
 
@@ -53,7 +54,7 @@ internal static class PowerUpEffectModels
             var mark = b.Mark;
             b.Extrude(sparkle, -0.02f, 0.02f, i % 2 == 0 ? Color.FromHex(0xFFD23F) : Color.FromHex(0x3DDC84));
             var angle = i * MathF.PI / 4f;
-            b.Translate(mark, new Vector3(1.2f * MathF.Cos(angle), 1.2f * MathF.Sin(angle), 0f));
+            b.Translate(mark, new Vector3(1.2f * DeterministicMath.Cos(angle), 1.2f * DeterministicMath.Sin(angle), 0f));
         }
         b.Glow(0);
         return b.Build("Coin doubler sparkle");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Contrail.Engine.Rendering;
 using Contrail.Game.Content.Meshes;
+using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Content.Models;
 
@@ -43,7 +44,7 @@ internal static class PowerUpTokenModels
         for (var i = 1; i < 8; i++)
         {
             var a = -MathF.PI * i / 8f;
-            u.Add(new Vector2(0.26f * MathF.Cos(a), 0.26f * MathF.Sin(a)));
+            u.Add(new Vector2(0.26f * DeterministicMath.Cos(a), 0.26f * DeterministicMath.Sin(a)));
         }
         u.Add(new Vector2(-0.26f, 0f));
         u.Add(new Vector2(-0.26f, 0.18f));
@@ -52,7 +53,7 @@ internal static class PowerUpTokenModels
         for (var i = 7; i >= 1; i--)
         {
             var a = -MathF.PI * i / 8f;
-            u.Add(new Vector2(0.12f * MathF.Cos(a), 0.12f * MathF.Sin(a)));
+            u.Add(new Vector2(0.12f * DeterministicMath.Cos(a), 0.12f * DeterministicMath.Sin(a)));
         }
         u.Add(new Vector2(0.12f, 0f));
         u.Add(new Vector2(0.12f, 0.18f));

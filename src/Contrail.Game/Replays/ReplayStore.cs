@@ -1,6 +1,6 @@
 using Contrail.Engine.Storage;
 
-namespace Contrail.Desktop.Replays;
+namespace Contrail.Game.Replays;
 
 /// <summary>
 /// The saved data a replay starts from, in a folder of its own that is removed afterwards: a replay never

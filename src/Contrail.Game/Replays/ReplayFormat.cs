@@ -1,4 +1,4 @@
-namespace Contrail.Desktop.Replays;
+namespace Contrail.Game.Replays;
 
 /// <summary>The replay file's layout: a header, one tagged record per frame, and an end record with the outcome.</summary>
 internal static class ReplayFormat

@@ -1,4 +1,4 @@
-namespace Contrail.Desktop.Replays;
+namespace Contrail.Game.Replays;
 
 /// <summary>Passes writes on to a stream while folding every byte into an FNV-1a checksum.</summary>
 internal sealed class ChecksumStream : Stream

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Contrail.Desktop.Replays;
+namespace Contrail.Game.Replays;
 
 /// <summary>
 /// Writes a run's replay as it goes: the header at once, then each frame into a buffer that reaches the disk

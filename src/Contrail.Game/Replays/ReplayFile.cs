@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Contrail.Engine.Input;
 
-namespace Contrail.Desktop.Replays;
+namespace Contrail.Game.Replays;
 
 /// <summary>A replay read whole and checked before anything plays.</summary>
 public sealed class ReplayFile

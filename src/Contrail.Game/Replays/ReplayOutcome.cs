@@ -1,6 +1,6 @@
 using Contrail.Game.Scene;
 
-namespace Contrail.Desktop.Replays;
+namespace Contrail.Game.Replays;
 
 /// <summary>How the recorded run ended, for its replay to be checked against.</summary>
 /// <param name="Crashed">The run stopped on an error after its last frame.</param>

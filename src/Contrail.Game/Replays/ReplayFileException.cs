@@ -1,4 +1,4 @@
-namespace Contrail.Desktop.Replays;
+namespace Contrail.Game.Replays;
 
 /// <summary>A replay file that cannot be played: missing, cut short, damaged or written by another version.</summary>
 public sealed class ReplayFileException : Exception

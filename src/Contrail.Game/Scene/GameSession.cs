@@ -3,9 +3,8 @@ using Contrail.Engine.Core;
 using Contrail.Engine.Services;
 using Contrail.Engine.Storage;
 using Contrail.Engine.Timing;
-using Contrail.Game.Scene;
 
-namespace Contrail.Desktop.Hosting;
+namespace Contrail.Game.Scene;
 
 /// <summary>
 /// One program run of the game on a world whose clock is set frame by frame by its host, so that a run

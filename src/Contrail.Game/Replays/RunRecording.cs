@@ -1,7 +1,7 @@
 using Contrail.Engine.Storage;
 using Contrail.Game.Scene;
 
-namespace Contrail.Desktop.Replays;
+namespace Contrail.Game.Replays;
 
 /// <summary>What a recording keeps of a run's start.</summary>
 public static class RunRecording

@@ -1,6 +1,9 @@
-using Contrail.Desktop.Hosting;
+using Contrail.Engine.Audio;
+using Contrail.Engine.Services;
+using Contrail.Game.Ads.Simulated;
+using Contrail.Game.Scene;
 
-namespace Contrail.Desktop.Replays;
+namespace Contrail.Game.Replays;
 
 /// <summary>Feeds a recorded run's frames to a fresh session, one per host frame.</summary>
 public sealed class ReplayPlayback
@@ -15,6 +18,8 @@ public sealed class ReplayPlayback
     }
 
     public GameSession Session { get; }
+    public ReplayFile File => _file;
+    public int FramesPlayed => _next;
     public bool Done => _next >= _file.Frames.Length;
 
     /// <summary>The window size the next frame was recorded at.</summary>
@@ -28,6 +33,15 @@ public sealed class ReplayPlayback
         world.Drawing.ScreenHeight = frame.ScreenHeight;
         world.Input.Apply(frame.Input);
         Session.RunFrame(frame.Delta, frame.RealDelta, new DateTime(frame.UtcTicks, DateTimeKind.Utc), draw);
+    }
+
+    /// <summary>A session set up as the recorded one was, on the replay's own saved data; the ads answer as the caller says.</summary>
+    public static GameSession StartSession(ReplayFile file, ReplayStore saved, IAudioBackend audio, IAppServices app, AdNetworkSettings? ads)
+    {
+        var h = file.Header;
+        var options = new GameOptions { Autopilot = h.Autopilot, Ghost = h.Ghost, StartAtOnce = h.StartAtOnce, Ads = ads };
+        return GameSession.Start(saved.Store, audio, app, h.Seed, h.StartUtc, h.UtcOffset, options, h.Scene,
+            (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}"));
     }
 
     /// <summary>"same" when the run ended as recorded, "differs" when not, "stopped" when not played to its end.</summary>
