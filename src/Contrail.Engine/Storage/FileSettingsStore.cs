@@ -26,6 +26,9 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     /// <summary>How long the last save at quit, or a repair at start, may wait for a slow disk.</summary>
     public static readonly TimeSpan SavePatience = TimeSpan.FromSeconds(10);
 
+    private const int LockAttempts = 10;
+    private const int LockRetryMilliseconds = 10;
+
     private const string NotSavedPrefix = "Progress will not be saved: ";
     private const string NotAnswering = "Progress could not be saved: the disk is not answering";
 
@@ -302,7 +305,17 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
             GoReadOnly($"{Path.GetFileName(LockPath)} is not a file", $"{LockPath} is not a regular file");
             return null;
         }
-        var taken = NativeFiles.TakeLock(LockPath, out bool heldElsewhere, out string why);
+        // A program starting a child process holds every open file for a moment between its fork and the
+        // child's exec, the lock included; a lock still held after a tenth of a second is another copy's.
+        IDisposable? taken = null;
+        bool heldElsewhere = false;
+        string why = "";
+        for (int attempt = 0; attempt < LockAttempts && taken is null; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(LockRetryMilliseconds);
+            taken = NativeFiles.TakeLock(LockPath, out heldElsewhere, out why);
+            if (!heldElsewhere) break;
+        }
         if (taken is not null) return taken;
         if (heldElsewhere) GoReadOnly("another copy of the game is running", "another copy of the game is using the same data folder");
         else GoReadOnly($"{Path.GetFileName(LockPath)} cannot be opened", $"{LockPath} cannot be opened ({why})");

@@ -117,7 +117,7 @@ public sealed class FileSettingsStoreTests
             Assert.Equal(expected, Describe(again, "best", "coins", "name"));
         }
         Assert.Equal(aside.Length, Directory.GetFiles(folder.Path, "*.corrupt-*").Length);
-        Assert.Equal(whole ? 0 : 1, log.Count);
+        Assert.True(log.Count == (whole ? 0 : 1), string.Join(" | ", log));
     }
 
     [Fact]
