@@ -252,7 +252,7 @@ internal sealed class SettingsWriter
             NativeFiles.Remove(_temp);
             return -1;
         }
-        if (_mainIsGood) KeepAsBackup();
+        if (_mainIsGood) KeepAsBackup(copy: false);
         error = NativeFiles.Replace(_temp, _main);
         if (error != 0)
         {
@@ -260,7 +260,8 @@ internal sealed class SettingsWriter
             return error;
         }
         _mainIsGood = true;
-        if (!_backupExists) KeepAsBackup();
+        // A first backup is a copy: as a second name it would share every change made to the main file in place.
+        if (!_backupExists) KeepAsBackup(copy: true);
         NativeFiles.FlushFolder(_folder);
         return 0;
     }
@@ -284,6 +285,8 @@ internal sealed class SettingsWriter
                     _keepAsideError = why;
                     return false;
                 }
+                // The damaged backup's name is free now: the new main file becomes the backup.
+                if (from == _backup) _backupExists = false;
             }
             _keepAside.Clear();
         }
@@ -292,10 +295,10 @@ internal sealed class SettingsWriter
     }
 
     /// <summary>The main file becomes the backup, under a temporary name first, then renamed over the old backup.</summary>
-    private void KeepAsBackup()
+    private void KeepAsBackup(bool copy)
     {
         int error = -1;
-        if (_hardLinks)
+        if (_hardLinks && !copy)
         {
             NativeFiles.Remove(_backupTemp);
             error = NativeFiles.Link(_main, _backupTemp);
