@@ -273,23 +273,24 @@ internal sealed class SettingsWriter
     private bool KeepDamagedAside(out string? why)
     {
         why = null;
-        lock (_gate)
+        (NativePath From, NativePath To)[] jobs;
+        lock (_gate) jobs = _keepAside.ToArray();
+        // The disk work happens outside the lock, which the main thread takes to hand over its snapshots.
+        foreach (var (from, to) in jobs)
         {
-            foreach (var (from, to) in _keepAside)
+            int error = _hardLinks ? NativeFiles.Link(from, to) : -1;
+            // A rename stands in only where links are refused; it must never land on a copy already kept.
+            if (error != 0 && error != UnixCalls.AlreadyExists) error = NativeFiles.Replace(from, to);
+            if (error != 0)
             {
-                int error = _hardLinks ? NativeFiles.Link(from, to) : -1;
-                if (error != 0) error = NativeFiles.Replace(from, to);
-                if (error != 0)
-                {
-                    why = $"the damaged {from} could not be kept aside ({NativeFiles.Describe(error)})";
-                    _keepAsideError = why;
-                    return false;
-                }
-                // The damaged backup's name is free now: the new main file becomes the backup.
-                if (from == _backup) _backupExists = false;
+                why = $"the damaged {from} could not be kept aside ({NativeFiles.Describe(error)})";
+                _keepAsideError = why;
+                return false;
             }
-            _keepAside.Clear();
+            // The damaged backup's name is free now: the new main file becomes the backup.
+            if (from == _backup) _backupExists = false;
         }
+        lock (_gate) _keepAside.Clear();
         NativeFiles.FlushFolder(_folder);
         return true;
     }
