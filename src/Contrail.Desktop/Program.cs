@@ -3,6 +3,7 @@ using Contrail.Desktop.Hosting;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Platform;
 using Contrail.Desktop.Replays;
+using Contrail.Game.History;
 using Contrail.Game.Scene;
 
 namespace Contrail.Desktop;
@@ -11,6 +12,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
+        BundledLibraries.Install();
         // Content is made on worker threads while the command line is read and the window opens.
         GameContent.Preload();
         if (!CommandLineParser.TryParse(args, out var options, out var error))
@@ -42,9 +45,20 @@ public static class Program
         }
         // A folder that cannot be made or written is the settings store's to report: the game then plays without saving.
         var dataFolder = DataFolder.Resolve(options);
+        if (options.RecordTo is { } recordTo && DataFolder.IsGameFile(recordTo, dataFolder))
+        {
+            Console.Error.WriteLine($"--record: {recordTo} is a name the game keeps its own files under in the data folder; choose another");
+            return CommandLineParser.UsageExitCode;
+        }
+        if (options.History)
+        {
+            // Damaged lines are said on stderr, so that stdout stays one entry a line.
+            foreach (var entry in RunHistoryFile.Read(dataFolder, Console.Error.WriteLine)) Console.WriteLine(entry.ToJson());
+            return 0;
+        }
         // From here on a quit signal ends the run the way closing the window does.
         using var quit = QuitSignals.Catch();
-        if (options.ReplayFrom is not null) return ReplayRunner.Run(options, dataFolder);
+        if (options.ReplayFrom is not null) return ReplayRunner.Run(options, dataFolder, quit);
         if (options.Headless) return HeadlessRunner.Run(options, dataFolder, quit);
         if (!DisplayProbe.HasDisplay(out _))
         {

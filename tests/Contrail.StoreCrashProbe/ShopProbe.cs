@@ -41,6 +41,8 @@ internal static class ShopProbe
             if (frame % CrashProbeContent.ShopGiftEvery == 0) UIManager.Instance!.DailyRewardBtn();
             if (frame % CrashProbeContent.ShopGiftEvery == CrashProbeContent.ShopPurchaseAt) aircraft.FirstOrDefault(a => !a.IsUnlocked)?.Unlock();
             host.Step();
+            // About a frame a millisecond, so that the kills spread over the purchases, not only the gifts after them.
+            Thread.Sleep(1);
         }
     }
 }

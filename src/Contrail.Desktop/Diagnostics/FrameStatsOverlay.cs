@@ -6,19 +6,27 @@ using Raylib_cs;
 
 namespace Contrail.Desktop.Diagnostics;
 
-/// <summary>Draws the F3 figures in the top-left corner, formatted into one buffer so that drawing them makes no garbage.</summary>
+/// <summary>
+/// Draws the F3 figures at the left, just below the HUD's top row (coins, clock, missiles) so that they cover
+/// none of it, formatted into one buffer so that drawing them makes no garbage.
+/// </summary>
 public sealed class FrameStatsOverlay
 {
     private const float Size = 15f;
     private const int Lines = 6;
+
+    /// <summary>Canvas units the HUD's top row takes from the top of the window, with a little room.</summary>
+    private const float HudTopRowUnits = 160f;
     private readonly char[] _line = new char[96];
 
-    public void Draw(FrameStats stats, FontCache fonts)
+    /// <param name="uiScale">Pixels per canvas unit of the game's screens.</param>
+    public void Draw(FrameStats stats, FontCache fonts, float uiScale)
     {
         if (!stats.Shown) return;
         float lineHeight = Size * 1.3f;
-        Raylib.DrawRectangle(6, 6, 300, (int)(Lines * lineHeight + 10), new Color(0, 0, 0, 170));
-        var pen = new Vector2(12, 11);
+        int top = 6 + (int)(HudTopRowUnits * Math.Max(0f, uiScale));
+        Raylib.DrawRectangle(6, top, 300, (int)(Lines * lineHeight + 10), new Color(0, 0, 0, 170));
+        var pen = new Vector2(12, top + 5);
         var inv = CultureInfo.InvariantCulture;
         int n;
 

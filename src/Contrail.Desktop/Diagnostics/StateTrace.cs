@@ -1,5 +1,5 @@
-using Contrail.Desktop.Pausing;
 using Contrail.Game.Run;
+using Contrail.Game.UI;
 
 namespace Contrail.Desktop.Diagnostics;
 

@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using Contrail.Desktop.Diagnostics;
 using Contrail.Desktop.Options;
-using Contrail.Game.Replays;
 using Contrail.Engine.Audio;
 using Contrail.Engine.Core;
 using Contrail.Engine.Hosting;
 using Contrail.Engine.Services;
 using Contrail.Engine.Storage;
 using Contrail.Engine.Timing;
+using Contrail.Game.History;
+using Contrail.Game.Replays;
 using Contrail.Game.Run;
 using Contrail.Game.Scene;
 
@@ -29,7 +30,7 @@ public static class HeadlessRunner
         var clock = new ManualClock(options.Seed is { } given ? SeededStart.AddMilliseconds(given) : DateTime.UtcNow);
         // An autopilot run must not add its coins and best times to a player's own saved game by accident.
         bool folderNamed = options.DataDir is not null || Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable) is not null;
-        byte[] savedData = options.RecordTo is not null && folderNamed ? RunRecording.SavedDataIn(dataFolder) : Array.Empty<byte>();
+        byte[] savedData = folderNamed ? RunRecording.SavedDataIn(dataFolder) : Array.Empty<byte>();
         using var fileStore = folderNamed ? new FileSettingsStore(dataFolder, log: Console.Error.WriteLine) : null;
         ISettingsStore store = fileStore is not null ? fileStore : new MemorySettingsStore();
         var app = new HeadlessAppServices(dataFolder);
@@ -56,6 +57,10 @@ public static class HeadlessRunner
         if (Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STATES") == "1") GameManager.GameStateChanged += s => Console.Error.WriteLine($"state {s}");
         game.Start(options.Scene);
         var host = new HeadlessHost(world, clock);
+        // Runs flown on a named folder are kept in its history like the window's, once that folder is ours to write.
+        using var runs = fileStore is { IsReadOnly: false }
+            ? SessionRecorder.Start(dataFolder, header, RunHistory.Load(dataFolder, Console.Error.WriteLine), Console.Error.WriteLine)
+            : null;
         ReplayRecorder? recorder = null;
         if (options.RecordTo is { } recordPath)
         {
@@ -68,9 +73,17 @@ public static class HeadlessRunner
                 Console.Error.WriteLine($"Cannot record the run to {recordPath}: {e.Message}");
                 return 1;
             }
+        }
+        if (recorder is not null || runs is not null)
+        {
             // The drawing stage sees the frame's input as the world ran it; a headless frame has no picture to draw.
-            host.Draw = () => recorder.Record(new ReplayFrame(host.FixedDelta, host.FixedDelta, clock.UtcNow.Ticks,
-                (int)world.Drawing.ScreenWidth, (int)world.Drawing.ScreenHeight, world.Input.Snapshot()));
+            host.Draw = () =>
+            {
+                var frame = new ReplayFrame(host.FixedDelta, host.FixedDelta, clock.UtcNow.Ticks,
+                    (int)world.Drawing.ScreenWidth, (int)world.Drawing.ScreenHeight, world.Input.Snapshot());
+                recorder?.Record(frame);
+                runs?.AfterFrame(frame, game);
+            };
         }
 
         int total = (int)Math.Ceiling(seconds / host.FixedDelta - 1e-6);
@@ -100,13 +113,23 @@ public static class HeadlessRunner
         }
         if (quit.Signal is { } signal) Console.Error.WriteLine($"Quitting on {signal}");
         var report = game.Report();
-        recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
+        bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         game.Shutdown();
+        // One deadline for everything quitting waits on, however many things the disk is slow to take.
+        var quitting = Stopwatch.StartNew();
+        TimeSpan Left() => FileSettingsStore.SavePatience - quitting.Elapsed is { Ticks: > 0 } left ? left : TimeSpan.Zero;
+        runs?.Close(Left());
         bool saving = fileStore is { IsReadOnly: false };
-        bool onDisk = fileStore?.Close(FileSettingsStore.SavePatience) ?? true;
+        bool onDisk = fileStore?.Close(Left()) ?? true;
 
         Console.WriteLine(RunReport.Json(world, report, Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / Math.Max(1, measured), garbage, fileStore?.SaveErrors ?? 0));
-        if (onDisk) return 0;
+        int status = 0;
+        if (!recordingWhole)
+        {
+            Console.Error.WriteLine($"The recording {recorder!.Path} is not whole: {recorder.Failure}");
+            status = 1;
+        }
+        if (onDisk) return status;
         // A script must be able to tell that the run's progress did not reach the disk.
         if (saving) Console.Error.WriteLine($"The last save did not reach the disk: this run's progress is not saved in {fileStore!.FilePath}.");
         return 1;

@@ -7,6 +7,7 @@ using Contrail.Desktop.Platform;
 using Contrail.Game.Replays;
 using Contrail.Desktop.Replays;
 using Contrail.Desktop.Windowing;
+using Contrail.Engine.Input;
 using Contrail.Engine.Storage;
 using Contrail.Game.Run;
 using Contrail.Game.Scene;
@@ -39,26 +40,33 @@ public static class WindowHost
         using var audio = RaylibAudioBackend.Create(app.Log);
         // The game scene is built on a worker thread while the window opens: it draws nothing until the first
         // frame, and the scene touches no window.
-        var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene,
-            (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}")));
+        var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene));
         (int, int)? requested = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : null;
-        var placement = WindowSetup.Open(Title, requested, options.Fullscreen, WindowMemory.Read(dataFolder), GraphicsChoice.WindowFlags(), app.Log);
+        var launch = LaunchDisplay.Read(store);
+        var remembered = WindowMemory.Read(dataFolder);
+        // The stored choice, where there is one, overrides the window's memory; the command line overrides both.
+        if (remembered is not null && launch.FullScreen is { } storedFull) remembered = remembered with { Fullscreen = storedFull };
+        bool fullscreen = options.Fullscreen || (remembered is null && launch.FullScreen == true);
+        var placement = WindowSetup.Open(Title, requested, fullscreen, remembered, launch.WindowFlags(), app.Log,
+            GraphicsChoice.IsAutomatic(launch.AntiAliasing));
         // Waited for on every path, so that nothing runs on the store and the sound device once they are gone.
         var session = building.GetAwaiter().GetResult();
+        if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
         if (placement is null)
         {
             log.WriteLine("Contrail could not open a window on this display.");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
         var world = session.World;
+        var display = new DisplayControl();
+        display.Opened(world.Display, launch.VSync);
+        display.Apply(world.Display);
         using var stateTrace = StateTrace.FromEnvironment(app.Log);
         var inputTrace = InputTrace.FromEnvironment(app.Log);
-        var frames = new PausableFrames(world, () => session.Game.RunInProgress);
-        var pauseInput = new PauseInput();
+        var focus = new FocusWatch();
         var tracker = new WindowTracker(placement.Value.Bounds);
-        var scene = new WindowScene(world, app, frames.Gate, () => notice.Current(system.RealSeconds));
+        var scene = new WindowScene(world, app, () => notice.Current(system.RealSeconds));
         ReplayRecorder? recorder = null;
         if (options.RecordTo is { } recordPath)
         {
@@ -81,7 +89,9 @@ public static class WindowHost
         var intervals = new FrameIntervals();
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
-        int pictures = 0;
+        bool minimised = false;
+        // Read once, before the first frame: the pictures of earlier launches are never written over.
+        int pictures = PictureNumbers.Highest(dataFolder);
         try
         {
             while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested)
@@ -90,47 +100,48 @@ public static class WindowHost
                 float realDelta = (float)(now - lastReal);
                 lastReal = now;
                 inputTrace?.Observe();
-                var signals = pauseInput.Read();
+                // A run pauses behind its pause screen when the window goes out of sight.
+                if (focus.LostThisFrame()) session.Game.PauseRun();
                 if (Raylib.IsWindowMinimized())
                 {
                     // Nothing to see: hold the game and its sound until the window comes back.
-                    frames.Advance(signals, 0f);
                     audio.Suspended = true;
+                    minimised = true;
                     Raylib.PollInputEvents();
                     Raylib.WaitTime(0.05);
                     lastReal = system.RealSeconds;
                     continue;
                 }
-                // F11, as desktop programs do, switches between the window and the whole monitor.
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                // Read before the mode changes: the window's new size is known only once the events have been polled.
+                tracker.Update();
+                // The full-screen key (F11, as desktop programs have it) switches between the window and the monitor.
+                if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.FullScreen)) world.Display.FullScreen = !world.Display.FullScreen;
+                display.Apply(world.Display);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) scene.Stats.Toggle();
                 scene.Stats.BeginFrame();
-                // F12 keeps a picture of the window in the data folder.
-                if (Raylib.IsKeyPressed(KeyboardKey.F12)) app.RequestScreenCapture(Path.Combine(dataFolder, $"contrail-{++pictures}.png"));
-                tracker.Update();
+                // The screenshot key (F12) keeps a picture of the window in the data folder.
+                if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.Screenshot)) app.RequestScreenCapture(PictureNumbers.PathOf(dataFolder, ++pictures));
                 int sw = Raylib.GetScreenWidth();
                 int sh = Raylib.GetScreenHeight();
                 world.Drawing.ScreenWidth = sw;
                 world.Drawing.ScreenHeight = sh;
-                if (world.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(world.Time.TargetFrameRate);
 
                 bool captureNow = !captured && options.CaptureAfter is { } after && now >= after && options.CaptureTo is not null;
                 if (captureNow) app.RequestScreenCapture(options.CaptureTo!);
-                if (frames.Advance(signals, realDelta))
+                if (minimised)
                 {
-                    if (!garbage.Started && now >= warmUpUntil) garbage.Start(session.Game.PooledObjects());
-                    RaylibInput.Poll(world.Input, sh);
-                    // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
-                    var utcNow = DateTime.UtcNow;
-                    session.RunFrame(realDelta, realDelta, utcNow, scene.Draw);
-                    recorder?.Record(new ReplayFrame(realDelta, realDelta, utcNow.Ticks, sw, sh, world.Input.Snapshot()));
-                    garbage.EndFrame(session.Game.PooledObjects());
+                    // Back in sight: the sound stays held only while the run waits behind its pause screen.
+                    minimised = false;
+                    audio.Suspended = session.Game.IsPaused;
                 }
-                else
-                {
-                    scene.DrawPaused();
-                }
-                stateTrace?.Observe(frames.Gate.Phase);
+                if (!garbage.Started && now >= warmUpUntil) garbage.Start(session.Game.PooledObjects());
+                RaylibInput.Poll(world.Input, sh);
+                // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
+                var utcNow = DateTime.UtcNow;
+                session.RunFrame(realDelta, realDelta, utcNow, scene.Draw);
+                recorder?.Record(new ReplayFrame(realDelta, realDelta, utcNow.Ticks, sw, sh, world.Input.Snapshot()));
+                garbage.EndFrame(session.Game.PooledObjects());
+                stateTrace?.Observe(session.Game.PausePhase);
                 scene.Stats.EndFrame(world, realDelta);
                 // Pacing is measured from one frame shown to the next, paused ones too, once the warm-up is over.
                 if (garbage.Started) intervals.Mark();
@@ -138,7 +149,8 @@ public static class WindowHost
                 if (hostFrames == 0 && Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STARTUP") == "1")
                 {
                     var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                    app.Log($"first frame {sinceStart.TotalMilliseconds:F0} ms after process start");
+                    app.Log($"first frame {sinceStart.TotalMilliseconds:F0} ms after process start; renderer {GraphicsChoice.Renderer()}, " +
+                        $"multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "4x" : "off")}");
                 }
                 // Once the first frame is on screen, the models not yet seen go up to the GPU.
                 if (hostFrames == 0) scene.PreloadModels(GameContent.Shared.Models.AllMeshes());
@@ -161,7 +173,7 @@ public static class WindowHost
         }
         if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
         var report = session.Game.Report();
-        recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
+        bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         session.Game.Shutdown();
         // One deadline for everything quitting waits on, however many things the disk is slow to take.
         var quitting = System.Diagnostics.Stopwatch.StartNew();
@@ -176,6 +188,11 @@ public static class WindowHost
         Raylib.CloseWindow();
         double ms = hostFrames > 0 ? runWatch.Elapsed.TotalMilliseconds / hostFrames : 0;
         Console.WriteLine(RunReport.Json(world, report, ms, garbage, store.SaveErrors, intervals: intervals));
+        if (!recordingWhole)
+        {
+            app.Log($"The recording {recorder!.Path} is not whole: {recorder.Failure}");
+            return 1;
+        }
         if (saving && !onDisk)
         {
             app.Log($"The last save did not reach the disk: this run's progress is not saved in {store.FilePath}.");
@@ -190,14 +207,14 @@ public static class WindowHost
     }
 
     /// <summary>Plays a recorded run in the window at the recorded size; live input only closes the window.</summary>
-    public static int Replay(CommandLineOptions options, string dataFolder, ReplayFile file)
+    public static int Replay(CommandLineOptions options, string dataFolder, ReplayFile file, QuitSignals quit)
     {
         using var saved = ReplayStore.Open(file.Header.SavedData);
         var app = new DesktopAppServices(saved.Folder);
         var first = file.Frames.Length > 0
             ? (file.Frames[0].ScreenWidth, file.Frames[0].ScreenHeight)
             : (WindowSize.DefaultWidth, WindowSize.DefaultHeight);
-        if (WindowSetup.Open(Title + " (replay)", first, fullscreen: false, remembered: null, GraphicsChoice.WindowFlags(), app.Log) is null)
+        if (WindowSetup.Open(Title + " (replay)", first, fullscreen: false, remembered: null, GraphicsChoice.WindowFlags(), app.Log, automaticAntiAliasing: true) is null)
         {
             Console.Error.WriteLine("Contrail could not open a window on this display.");
             return 1;
@@ -207,13 +224,14 @@ public static class WindowHost
         AppIcon.SetWindowIcon();
         using var audio = RaylibAudioBackend.Create(app.Log);
         var session = ReplayPlayback.StartSession(file, saved, audio, app, AdsSetting.ForRun(options));
+        if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
         var playback = new ReplayPlayback(file, session);
-        var scene = new WindowScene(session.World, app, pause: null, notice: null);
+        var scene = new WindowScene(session.World, app, notice: null);
         var garbage = new AllocationMeter();
         garbage.Start(session.Game.PooledObjects());
         var watch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
-        while (!playback.Done && !Raylib.WindowShouldClose())
+        while (!playback.Done && !Raylib.WindowShouldClose() && !quit.Requested)
         {
             var (w, h) = playback.NextScreen;
             if (w > 0 && h > 0 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())) Raylib.SetWindowSize(w, h);
@@ -225,7 +243,7 @@ public static class WindowHost
             captured |= captureNow;
             scene.Stats.EndFrame(session.World, Raylib.GetFrameTime());
             garbage.EndFrame(session.Game.PooledObjects());
-            if (options.QuitAfter is { } quit && watch.Elapsed.TotalSeconds >= quit) break;
+            if (options.QuitAfter is { } quitAt && watch.Elapsed.TotalSeconds >= quitAt) break;
         }
         watch.Stop();
         session.Game.Shutdown();

@@ -1,5 +1,4 @@
 using Contrail.Desktop.Diagnostics;
-using Contrail.Desktop.Pausing;
 using Contrail.Desktop.Platform;
 using Contrail.Desktop.Rendering;
 using Contrail.Engine.Core;
@@ -15,32 +14,26 @@ public sealed class WindowScene : IDisposable
     private readonly TextureCache _textures = new();
     private readonly WorldRenderer _worldRenderer;
     private readonly UiRenderer _uiRenderer;
-    private readonly PauseGate? _pause;
     private readonly Func<string?>? _notice;
     private readonly FrameStatsOverlay _statsOverlay = new();
 
     /// <param name="notice">The warning to keep across the top of the window, such as progress not being saved.</param>
-    public WindowScene(World world, DesktopAppServices app, PauseGate? pause, Func<string?>? notice)
+    public WindowScene(World world, DesktopAppServices app, Func<string?>? notice)
     {
         _notice = notice;
         _world = world;
         _app = app;
-        _pause = pause;
         _worldRenderer = new WorldRenderer(_textures);
         _uiRenderer = new UiRenderer(_textures)
         {
             DrawBetweenCanvases = (after, upTo) => _worldRenderer.DrawBetweenCanvases(world, after, upTo),
         };
         // Made once: a lambda built inside the loop would allocate every frame.
-        Draw = () => DrawFrame(paused: false);
-        DrawPaused = () => DrawFrame(paused: true);
+        Draw = DrawFrame;
     }
 
     /// <summary>The frame the world just ran, as the world's drawing stage calls it.</summary>
     public Action Draw { get; }
-
-    /// <summary>The last frame again under the pause overlay, while the world stands still.</summary>
-    public Action DrawPaused { get; }
 
     public FontCache Fonts => _uiRenderer.Fonts;
 
@@ -50,7 +43,7 @@ public sealed class WindowScene : IDisposable
     /// <summary>Uploads the game's models now rather than at their first draw in play.</summary>
     public void PreloadModels(IEnumerable<Engine.Rendering.Mesh> meshes) => _worldRenderer.Preload(meshes);
 
-    private void DrawFrame(bool paused)
+    private void DrawFrame()
     {
         int sw = (int)_world.Drawing.ScreenWidth;
         int sh = (int)_world.Drawing.ScreenHeight;
@@ -60,10 +53,9 @@ public sealed class WindowScene : IDisposable
         _uiRenderer.Draw(_world);
         ToastOverlay.Draw(_app.Toast, sw, sh);
         if (_notice is not null) ToastOverlay.DrawNotice(_notice(), sw);
-        if (paused && _pause is not null) PauseOverlay.Draw(_pause, _uiRenderer.Fonts, sw, sh);
         if (Stats.Shown)
         {
-            _statsOverlay.Draw(Stats, _uiRenderer.Fonts);
+            _statsOverlay.Draw(Stats, _uiRenderer.Fonts, UiScale());
             // The batch is sent now rather than inside EndDrawing, so its cost counts as drawing.
             Rlgl.DrawRenderBatchActive();
             Stats.Drawn();
@@ -71,6 +63,14 @@ public sealed class WindowScene : IDisposable
         Raylib.EndDrawing();
         _app.CompleteCaptures();
         Stats.EndDraw();
+    }
+
+    private float UiScale()
+    {
+        var canvases = _world.Ui.Canvases;
+        float scale = 0f;
+        for (int i = 0; i < canvases.Count; i++) scale = Math.Max(scale, canvases[i].ScaleFactor);
+        return scale;
     }
 
     public void Dispose()

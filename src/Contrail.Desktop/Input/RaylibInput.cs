@@ -4,11 +4,13 @@ using Raylib_cs;
 
 namespace Contrail.Desktop.Input;
 
-/// <summary>Reads the mouse or first touch, the keyboard and the first gamepad into the engine's input state.</summary>
+/// <summary>
+/// Reads the mouse or first touch, the keyboard and the first gamepad into the engine's input state, through
+/// the player's bindings. A key pressed and let go between two frames is still seen: raylib queues the press,
+/// and the key reads as held for that one frame, so it reaches the game (and a recording) however short it was.
+/// </summary>
 public static class RaylibInput
 {
-    private static bool Pad(bool available, GamepadButton button) => available && Raylib.IsGamepadButtonDown(0, button);
-
     public static void Poll(InputState input, int screenHeight)
     {
         Vector2 pos;
@@ -26,30 +28,27 @@ public static class RaylibInput
         // Raylib counts pixels from the top; the engine from the bottom.
         input.SetPointer(new Vector2(pos.X, screenHeight - pos.Y), held);
 
+        var device = RaylibDevice.Instance;
+        var first = device.ReadPressQueue();
+        input.Bindings.Apply(input, device);
         bool pad = Raylib.IsGamepadAvailable(0);
-        input.SetKey(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) || Pad(pad, GamepadButton.LeftFaceLeft));
-        input.SetKey(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D) || Pad(pad, GamepadButton.LeftFaceRight));
-        input.SetKey(Key.Up, Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W) || Pad(pad, GamepadButton.LeftFaceUp));
-        input.SetKey(Key.Down, Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S) || Pad(pad, GamepadButton.LeftFaceDown));
-        input.SetKey(Key.Confirm, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
-        input.SetKey(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
-        input.SetKey(Key.Back, Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsKeyDown(KeyboardKey.Backspace));
-        input.SetKey(Key.Tab, Raylib.IsKeyDown(KeyboardKey.Tab));
-        input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        input.GamepadStick = pad
+            ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+            : Vector2.Zero;
+        NotePresses(input, pad, first);
+    }
 
+    /// <summary>The first key and button that went down this frame, for binding them.</summary>
+    private static void NotePresses(InputState input, bool pad, KeyCode key)
+    {
+        var button = PadButton.None;
         if (pad)
         {
-            float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            float y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-            input.GamepadStick = new Vector2(x, -y);
-            input.SetKey(Key.GamepadA, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
-            input.SetKey(Key.GamepadB, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+            for (int b = 1; b < (int)PadButton.Count && button == PadButton.None; b++)
+            {
+                if (Raylib.IsGamepadButtonPressed(0, RaylibKeys.ToRaylib((PadButton)b))) button = (PadButton)b;
+            }
         }
-        else
-        {
-            input.GamepadStick = Vector2.Zero;
-            input.SetKey(Key.GamepadA, false);
-            input.SetKey(Key.GamepadB, false);
-        }
+        input.NotePhysicalPress(key, button);
     }
 }

@@ -23,7 +23,8 @@ public sealed class CommandLineOptions
           --scene NAME            load this registered scene instead of the game
           --record FILE           save this run's seed and every frame's time and input
           --replay FILE           play a recorded run again, in the window or with --headless
-          --export-icon FILE.png  write the game's icon as a PNG and stop
+          --export-icon FILE      write the game's icon (.png, .ico or .icns) and stop
+          --history               print the run history as JSON lines, oldest first, and stop
           --version               show the version
           --ads off|fill|no-fill  how the simulated ad networks answer (also CONTRAIL_ADS):
                                   fill (default) serves house ads, no-fill never has one,
@@ -50,4 +51,5 @@ public sealed class CommandLineOptions
     public bool Version { get; init; }
     public AdFill? Ads { get; init; }
     public bool Help { get; init; }
+    public bool History { get; init; }
 }

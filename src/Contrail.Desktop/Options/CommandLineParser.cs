@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Contrail.Desktop.Branding;
 using Contrail.Desktop.Hosting;
 using Contrail.Game.Ads.Simulated;
 
@@ -40,13 +41,14 @@ public static class CommandLineParser
     private static readonly Option<string> Record = Value<string>("--record", TryParsePath, v => $"--record: '{v}' is not a usable path");
     private static readonly Option<string> Replay = Value<string>("--replay", TryParsePath, v => $"--replay: '{v}' is not a usable path");
     private static readonly Option<bool> Version = Flag("--version");
-    private static readonly Option<string> ExportIcon = Value<string>("--export-icon", TryParseCapturePath, v => $"--export-icon: '{v}' is not a usable path to a .png file");
+    private static readonly Option<bool> History = Flag("--history");
+    private static readonly Option<string> ExportIcon = Value<string>("--export-icon", TryParseIconPath, v => $"--export-icon: '{v}' is not a usable path to a .png, .ico or .icns file");
 
     /// <summary>What a replay takes from its file, so the command line cannot say otherwise.</summary>
     private static readonly Option[] RecordedInReplay = [Seed, Autopilot, Ghost, Scene, Seconds, Record];
 
     private static readonly Option[] All =
-        [Help, DataDir, Window, Fullscreen, QuitAfter, CaptureAfter, CaptureTo, Headless, Seconds, Autopilot, Ghost, Seed, Scene, Record, Replay, Version, ExportIcon, Ads];
+        [Help, DataDir, Window, Fullscreen, QuitAfter, CaptureAfter, CaptureTo, Headless, Seconds, Autopilot, Ghost, Seed, Scene, Record, Replay, Version, ExportIcon, Ads, History];
 
     // Response files, bundled short flags and bracketed directives are not part of this game's command line.
     private static readonly ParserConfiguration Configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
@@ -122,6 +124,7 @@ public static class CommandLineParser
             ReplayFrom = Given(parsed, Replay) is null ? null : parsed.GetValue(Replay),
             ExportIconTo = Given(parsed, ExportIcon) is null ? null : parsed.GetValue(ExportIcon),
             Ads = Optional(parsed, Ads),
+            History = parsed.GetValue(History),
         };
         return true;
     }
@@ -247,6 +250,12 @@ public static class CommandLineParser
     {
         path = "";
         return text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && TryParsePath(text, out path);
+    }
+
+    private static bool TryParseIconPath(string text, out string path)
+    {
+        path = "";
+        return AppIcon.ExportTypes.Contains(Path.GetExtension(text).ToLowerInvariant()) && TryParsePath(text, out path);
     }
 
     private static bool TryParsePath(string text, out string path)

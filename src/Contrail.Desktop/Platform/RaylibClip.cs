@@ -4,20 +4,24 @@ using Raylib_cs;
 namespace Contrail.Desktop.Platform;
 
 /// <summary>
-/// What the device holds for one clip, made on first use: 16-bit samples for channels that stream it, and a
-/// sound with a pool of aliases so that play-once sounds of it can overlap.
+/// What the device holds for one clip: 16-bit samples for channels that stream it, converted on a worker
+/// thread as soon as the clip is loaded, and a sound, made on first use, with a pool of aliases so that
+/// play-once sounds of it can overlap.
 /// </summary>
 internal sealed class RaylibClip
 {
     private readonly AudioClip clip;
-    private readonly List<RaylibVoice> voices = new();
-    private short[]? pcm;
+    private readonly List<RaylibVoice> voices = new(RaylibAudioBackend.MaxVoicesPerClip);
+    private readonly Task<short[]> pcm;
     private bool soundTried;
 
     public RaylibClip(RaylibAudioBackend owner, AudioClip clip)
     {
         Owner = owner;
         this.clip = clip;
+        // Converting a long clip would cost a playing frame a buffer of its length, so it happens here, off the
+        // frame's thread; it waits for samples that are still being made.
+        pcm = Task.Run(() => ToPcm16(clip.Samples));
     }
 
     public RaylibAudioBackend Owner { get; }
@@ -25,8 +29,8 @@ internal sealed class RaylibClip
     public int SampleRate => clip.SampleRate;
     public float Length => clip.Length;
 
-    /// <summary>The clip as 16-bit samples, for streaming.</summary>
-    public short[] Pcm => pcm ??= ToPcm16(clip.Samples);
+    /// <summary>The clip as 16-bit samples, for streaming; waits only for a clip played the moment it loads.</summary>
+    public short[] Pcm => pcm.GetAwaiter().GetResult();
 
     /// <summary>A voice to start a play-once sound on: a free one, a new alias, or else the oldest busy one.</summary>
     public RaylibVoice? TakeVoice(int maxVoices)

@@ -16,7 +16,7 @@ public static class ReplayRunner
 {
     public const int DiffersExitCode = 1;
 
-    public static int Run(CommandLineOptions options, string dataFolder)
+    public static int Run(CommandLineOptions options, string dataFolder, QuitSignals quit)
     {
         ReplayFile file;
         try
@@ -35,7 +35,7 @@ public static class ReplayRunner
                 Console.Error.WriteLine(DisplayProbe.NeedDisplayMessage);
                 return 1;
             }
-            return WindowHost.Replay(options, dataFolder, file);
+            return WindowHost.Replay(options, dataFolder, file, quit);
         }
 
         using var saved = ReplayStore.Open(file.Header.SavedData);
@@ -45,7 +45,7 @@ public static class ReplayRunner
         var garbage = new AllocationMeter();
         garbage.Start(session.Game.PooledObjects());
         var watch = Stopwatch.StartNew();
-        while (!playback.Done)
+        while (!playback.Done && !quit.Requested)
         {
             playback.Step(null);
             garbage.EndFrame(session.Game.PooledObjects());

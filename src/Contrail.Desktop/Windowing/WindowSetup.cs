@@ -8,18 +8,27 @@ public static class WindowSetup
 {
     /// <summary>The window's placement as opened; null when no window could be opened.</summary>
     public static Placement? Open(string title, (int Width, int Height)? requested, bool fullscreen, WindowMemory? remembered,
-        ConfigFlags extraFlags, Action<string> log)
+        ConfigFlags extraFlags, Action<string> log, bool automaticAntiAliasing = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | extraFlags);
-        Raylib.InitWindow(WindowSize.DefaultWidth, WindowSize.DefaultHeight, title);
+        Init(title, extraFlags);
         if (!Raylib.IsWindowReady() && (extraFlags & ConfigFlags.Msaa4xHint) != 0)
         {
             log("This display offers no multisampling; the window opens without it.");
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | (extraFlags & ~ConfigFlags.Msaa4xHint));
-            Raylib.InitWindow(WindowSize.DefaultWidth, WindowSize.DefaultHeight, title);
+            extraFlags &= ~ConfigFlags.Msaa4xHint;
+            Init(title, extraFlags);
         }
         if (!Raylib.IsWindowReady()) return null;
+        // The samples are fixed for the window's life: when the GPU can afford them, the still hidden window
+        // is opened again with them.
+        if (automaticAntiAliasing && (extraFlags & ConfigFlags.Msaa4xHint) == 0 &&
+            GraphicsChoice.AutomaticWantsMultisampling(GraphicsChoice.Renderer()))
+        {
+            Raylib.CloseWindow();
+            Init(title, extraFlags | ConfigFlags.Msaa4xHint);
+            if (!Raylib.IsWindowReady()) Init(title, extraFlags);
+            if (!Raylib.IsWindowReady()) return null;
+        }
 
         int count = Math.Max(0, Raylib.GetMonitorCount());
         var areas = new ScreenRect[count];
@@ -38,13 +47,16 @@ public static class WindowSetup
         Raylib.SetWindowSize(b.Width, b.Height);
         Raylib.SetWindowPosition(b.X, b.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (placement.Fullscreen)
-        {
-            // Borderless over the whole monitor keeps its native mode, unlike a video-mode switch.
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            Raylib.ToggleBorderlessWindowed();
-        }
+        // Borderless over the whole monitor keeps its native mode, unlike a video-mode switch. raylib keeps the
+        // window's size and place as they are now and gives them back when full screen is left, so the window
+        // must not be made monitor-sized first.
+        if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
         return placement;
+    }
+
+    private static void Init(string title, ConfigFlags extraFlags)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | extraFlags);
+        Raylib.InitWindow(WindowSize.DefaultWidth, WindowSize.DefaultHeight, title);
     }
 }

@@ -8,4 +8,5 @@ public enum AudioAction
     Resume,
     Stop,
     OneShot,
+    Volume,
 }

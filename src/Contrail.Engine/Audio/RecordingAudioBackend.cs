@@ -61,8 +61,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
     {
     }
 
-    internal void Record(string channel, AudioAction action, string? clip, float volumeScale, bool loop, bool muted)
+    internal void Record(string channel, AudioAction action, string? clip, float volumeScale, bool loop, bool muted, float gain)
     {
-        Entries.Add(new AudioCallRecord(channel, action, clip, volumeScale, loop, muted, Frame, Time));
+        Entries.Add(new AudioCallRecord(channel, action, clip, volumeScale, loop, muted, Frame, Time, gain));
     }
 }

@@ -21,7 +21,12 @@ public sealed class RecordingAudioChannel : IAudioChannel
     public float Volume
     {
         get => inner.Volume;
-        set => inner.Volume = value;
+        set
+        {
+            if (inner.Volume == value) return;
+            inner.Volume = value;
+            backend.Record(Name, AudioAction.Volume, null, 1f, false, inner.Muted, value);
+        }
     }
 
     public bool Muted
@@ -36,31 +41,31 @@ public sealed class RecordingAudioChannel : IAudioChannel
     public void Play(AudioClip clip, bool loop)
     {
         inner.Play(clip, loop);
-        backend.Record(Name, AudioAction.Play, clip.Name, 1f, loop, inner.Muted);
+        backend.Record(Name, AudioAction.Play, clip.Name, 1f, loop, inner.Muted, inner.Volume);
     }
 
     public void Pause()
     {
         inner.Pause();
-        backend.Record(Name, AudioAction.Pause, null, 1f, false, inner.Muted);
+        backend.Record(Name, AudioAction.Pause, null, 1f, false, inner.Muted, inner.Volume);
     }
 
     public void Resume()
     {
         inner.Resume();
-        backend.Record(Name, AudioAction.Resume, null, 1f, false, inner.Muted);
+        backend.Record(Name, AudioAction.Resume, null, 1f, false, inner.Muted, inner.Volume);
     }
 
     public void Stop()
     {
         inner.Stop();
-        backend.Record(Name, AudioAction.Stop, null, 1f, false, inner.Muted);
+        backend.Record(Name, AudioAction.Stop, null, 1f, false, inner.Muted, inner.Volume);
     }
 
     public void PlayOneShot(AudioClip clip, float volumeScale)
     {
         inner.PlayOneShot(clip, volumeScale);
-        backend.Record(Name, AudioAction.OneShot, clip.Name, volumeScale, false, inner.Muted);
+        backend.Record(Name, AudioAction.OneShot, clip.Name, volumeScale, false, inner.Muted, inner.Volume * volumeScale);
     }
 
     internal void Advance(float realDelta) => inner.Advance(realDelta);

@@ -8,7 +8,7 @@ public sealed partial class World
     public void RunFrame(float delta, float realDelta, Action? draw = null)
     {
         var t = Time;
-        float d = Math.Clamp(delta, 0f, t.MaximumDelta);
+        float d = t.Paused ? 0f : Math.Clamp(delta, 0f, t.MaximumDelta);
         t.DeltaTime = d;
         t.RealDeltaTime = Math.Max(0f, realDelta);
         t.Time += d;

@@ -62,6 +62,9 @@ public sealed partial class World
     public DrawLists Drawing { get; }
     public UiSystem Ui { get; }
 
+    /// <summary>The window's mode as the player chose it; the host applies it.</summary>
+    public DisplayOptions Display { get; } = new();
+
     /// <summary>The first live camera marked main.</summary>
     public Camera? MainCamera => Drawing.MainCamera;
 

@@ -18,7 +18,22 @@ public sealed class InputState
     private bool _pointerReleased;
     private Vector2 _stick;
 
+    // Every press and release reported in the frame, in order, so that a tap shorter than a frame still
+    // reaches the UI as a press followed by a release.
+    private const int MostTransitions = 32;
+    private readonly (bool Down, Vector2 Position)[] _transitions = new (bool, Vector2)[MostTransitions];
+    private int _transitionCount;
+
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Which physical keys and buttons work each action; the host applies them when it polls.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>A physical key that went down this frame (the first, when several did), for binding it to an action.</summary>
+    public KeyCode PhysicalKeyPressed { get; private set; }
+
+    /// <summary>A gamepad button that went down this frame, for binding it to an action.</summary>
+    public PadButton PhysicalButtonPressed { get; private set; }
     public bool PointerHeld => _captor is null && _pointerHeld;
     public bool PointerPressed => _captor is null && _pointerPressed;
     public bool PointerReleased => _captor is null && _pointerReleased;
@@ -40,6 +55,11 @@ public sealed class InputState
     internal bool RawPointerPressed => _pointerPressed;
     internal bool RawPointerReleased => _pointerReleased;
 
+    /// <summary>The presses and releases of the pointer reported this frame, in order, captured or not.</summary>
+    internal int PointerTransitionCount => _transitionCount;
+
+    internal (bool Down, Vector2 Position) PointerTransition(int index) => _transitions[index];
+
     public bool IsHeld(Key key) => _captor is null && _held[(int)key];
 
     /// <summary>Went down this frame.</summary>
@@ -56,18 +76,42 @@ public sealed class InputState
         if (ReferenceEquals(_captor, captor)) _captor = null;
     }
 
+    /// <summary>Where the pointer is and whether it is held; a host may call it several times a frame, once for
+    /// each press and release it was told of, and each one reaches the UI in order.</summary>
     public void SetPointer(Vector2 position, bool held)
     {
-        if (held && !_pointerHeld) _pointerPressed = true;
-        if (!held && _pointerHeld) _pointerReleased = true;
+        if (held != _pointerHeld)
+        {
+            if (held) _pointerPressed = true;
+            else _pointerReleased = true;
+            // Beyond the queue's room the latest change replaces the last one, so the final state still holds.
+            if (_transitionCount < MostTransitions) _transitionCount++;
+            _transitions[_transitionCount - 1] = (held, position);
+        }
         _pointerHeld = held;
         PointerPosition = position;
+    }
+
+    /// <summary>A press and its release both within this frame, as a host that queues pointer events reports a quick tap.</summary>
+    public void TapPointer(Vector2 position)
+    {
+        bool wasHeld = _pointerHeld;
+        if (wasHeld) SetPointer(position, false);
+        SetPointer(position, true);
+        SetPointer(position, false);
     }
 
     public void SetKey(Key key, bool held)
     {
         if (held && !_held[(int)key]) _pressed[(int)key] = true;
         _held[(int)key] = held;
+    }
+
+    /// <summary>Notes a physical key or button going down this frame, as the host's device reported it.</summary>
+    public void NotePhysicalPress(KeyCode key, PadButton button)
+    {
+        if (PhysicalKeyPressed == KeyCode.None) PhysicalKeyPressed = key;
+        if (PhysicalButtonPressed == PadButton.None) PhysicalButtonPressed = button;
     }
 
     /// <summary>What the host set this frame, captured or not, for a recording.</summary>
@@ -93,6 +137,9 @@ public sealed class InputState
     {
         _pointerPressed = false;
         _pointerReleased = false;
+        _transitionCount = 0;
+        PhysicalKeyPressed = KeyCode.None;
+        PhysicalButtonPressed = PadButton.None;
         Array.Clear(_pressed);
     }
 }

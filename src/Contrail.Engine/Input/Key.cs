@@ -1,6 +1,10 @@
 namespace Contrail.Engine.Input;
 
-/// <summary>The keys and buttons the game listens to; the gamepad's D-pad counts as the arrow keys.</summary>
+/// <summary>
+/// What the game listens to, after the player's bindings have turned physical keys and gamepad buttons into
+/// it (see <see cref="InputBindings"/>): the steering directions, confirm and back, pause, screenshot and full
+/// screen, plus the fixed focus keys. New members go last: recordings keep one bit per member by its number.
+/// </summary>
 public enum Key
 {
     Left,
@@ -14,5 +18,8 @@ public enum Key
     GamepadB,
     Tab,
     Shift,
+    Pause,
+    Screenshot,
+    FullScreen,
     Count,
 }

@@ -25,6 +25,12 @@ public sealed class GameTime
     /// <summary>Most physics steps run in one frame to catch up.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
+    /// <summary>
+    /// While set, game time stands still: every frame's game delta is 0, so physics, waits in game time and
+    /// everything moved by <see cref="DeltaTime"/> hold, while real time, input, the UI and its animators go on.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Frames per second the host should aim for.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

@@ -16,9 +16,17 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>Scales by the window's shorter side against the reference's shorter side instead, so that text and
+    /// buttons keep one size for a given shorter side whatever the window's shape, and the canvas's shorter side
+    /// is always the reference's.</summary>
+    public bool MatchShorterSide { get; set; }
+
     /// <summary>Canvas units kept clear at the bottom of the window for something drawn over it there (a banner):
     /// the canvas lays itself out in the window above them.</summary>
     public float BottomInset { get; set; }
+
+    /// <summary>Grows or shrinks with the player's interface scale (<see cref="UiSystem.InterfaceScale"/>).</summary>
+    public bool FollowsInterfaceScale { get; set; }
 
     [NonSerialized] internal int Sequence;
 
@@ -31,10 +39,12 @@ public sealed class Canvas : Component
             if (!(screen.X > 0f) || !(screen.Y > 0f)) return 0f;
             var reference = ReferenceResolution;
             if (!(reference.X > 0f) || !(reference.Y > 0f)) return 1f;
+            if (MatchShorterSide) return MathF.Min(screen.X, screen.Y) / MathF.Min(reference.X, reference.Y);
             float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
             float logWidth = DeterministicMath.Log2(screen.X / reference.X);
             float logHeight = DeterministicMath.Log2(screen.Y / reference.Y);
-            return DeterministicMath.Pow(2f, logWidth + (logHeight - logWidth) * match);
+            float scale = DeterministicMath.Pow(2f, logWidth + (logHeight - logWidth) * match);
+            return FollowsInterfaceScale ? scale * World.Ui.InterfaceScale : scale;
         }
     }
 

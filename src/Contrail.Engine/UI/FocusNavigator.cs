@@ -86,8 +86,8 @@ public sealed class FocusNavigator
         if (input.WasPressed(Key.Tab)) Step(input.IsHeld(Key.Shift) ? -1 : 1);
         else if (input.WasPressed(Key.Up)) Move(new Vector2(0f, 1f));
         else if (input.WasPressed(Key.Down)) Move(new Vector2(0f, -1f));
-        else if (input.WasPressed(Key.Left) && HorizontalMovesFocus()) Move(new Vector2(-1f, 0f));
-        else if (input.WasPressed(Key.Right) && HorizontalMovesFocus()) Move(new Vector2(1f, 0f));
+        else if (input.WasPressed(Key.Left) && !AdjustFocused(-1) && HorizontalMovesFocus()) Move(new Vector2(-1f, 0f));
+        else if (input.WasPressed(Key.Right) && !AdjustFocused(1) && HorizontalMovesFocus()) Move(new Vector2(1f, 0f));
         else if (input.WasPressed(Key.Confirm) || input.WasPressed(Key.Space) || input.WasPressed(Key.GamepadA)) Submit();
     }
 
@@ -196,6 +196,13 @@ public sealed class FocusNavigator
             }
         }
         if (best is not null) Focused = best;
+    }
+
+    private bool AdjustFocused(int direction)
+    {
+        if (Focused is null || !Focused.IsInteractable() || !Focused.Adjust(direction)) return false;
+        FocusVisible = true;
+        return true;
     }
 
     private bool HorizontalMovesFocus()

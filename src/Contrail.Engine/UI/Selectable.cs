@@ -61,6 +61,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public void OnPointerUp(PointerEventData eventData) => _pressed = false;
 
+    /// <summary>
+    /// What Left (-1) or Right (+1) does to it while it has the focus; true when it used the key (a slider
+    /// moving a step), false to let the key move the focus as usual.
+    /// </summary>
+    public virtual bool Adjust(int direction) => false;
+
     /// <summary>What a confirm key (Enter, Space, gamepad A) does to it while it has the focus.</summary>
     public abstract void Submit();
 

@@ -29,6 +29,15 @@ public sealed class UiSystem
         _router = new PointerRouter(world);
     }
 
+    /// <summary>The player's interface scale: every canvas draws its layout this much larger (1 = as designed).</summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    private float _interfaceScale = 1f;
+
     /// <summary>The live outermost canvases, lowest sort order first (the order they are drawn in); ties keep the
     /// order in which the canvases first came to life.</summary>
     public IReadOnlyList<Canvas> Canvases => SortedRoots();
@@ -79,21 +88,15 @@ public sealed class UiSystem
         _backUsed = false;
         var pos = input.PointerPosition;
         // A capture keeps the pointer from the game, not from the UI: the captor's canvas lies on top.
-        bool pressed = input.RawPointerPressed;
-        bool released = input.RawPointerReleased;
-        bool held = input.RawPointerHeld;
-        // Both in one frame: the order follows whether the pointer ends up held.
-        if (pressed && released && held)
+        // Every press and release of the frame is routed in order, so a tap within one frame still clicks.
+        int n = input.PointerTransitionCount;
+        for (int i = 0; i < n; i++)
         {
-            _router.Release(pos, Raycast(pos));
-            _router.Press(pos, Raycast(pos));
+            var (down, at) = input.PointerTransition(i);
+            if (down) _router.Press(at, Raycast(at));
+            else _router.Release(at, Raycast(at));
         }
-        else
-        {
-            if (pressed) _router.Press(pos, Raycast(pos));
-            if (released) _router.Release(pos, Raycast(pos));
-            else if (held) _router.Move(pos);
-        }
+        if (input.RawPointerHeld) _router.Move(pos);
         Focus.Process(input, Raycast(pos));
     }
 

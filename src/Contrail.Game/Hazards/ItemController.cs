@@ -82,9 +82,11 @@ public sealed class ItemController : Component
             case ItemType.Coin:
                 sound?.PlaySound(sound.coin);
                 _amount = PlayerController.Instance is { isCoinDoublerOn: true } ? 2 : 1;
+                History.RunTally.Current?.CoinPicked(_amount);
                 StartFlight(Flight.ToCounter);
                 break;
             default:
+                History.RunTally.Current?.PowerUpTaken(itemType);
                 sound?.PlaySound(sound.protector);
                 GameObject.SetActive(false);
                 break;

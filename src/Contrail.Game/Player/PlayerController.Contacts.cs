@@ -49,6 +49,8 @@ public sealed partial class PlayerController
         if (other.Tag == Tags.Finish)
         {
             if (isShieldOn || isBoostOn || IsGhost) return;
+            History.RunTally.Current?.Crashed(other.GetComponent<ItemController>() is { itemType: ItemType.Mine }
+                ? History.RunEnding.Mine : History.RunEnding.Missile);
             ShareManager.Instance?.CreateScreenshot();
             var sound = SoundManager.Instance;
             sound?.PlaySound(sound.gameOver);

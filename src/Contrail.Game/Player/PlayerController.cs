@@ -121,7 +121,8 @@ public sealed partial class PlayerController : Component
     protected override void Update()
     {
         var gm = GameManager.Instance;
-        if (gm is null || gm.GameState != GameState.Playing) return;
+        // A paused run keeps the last direction: keys that move the pause screen's focus do not steer.
+        if (gm is null || gm.GameState != GameState.Playing || Time.Paused) return;
 
         var input = virtualJoystick?.InputDirection ?? Vector2.Zero;
         if (!Vectors.IsZero(input)) FlyingDirection = input;

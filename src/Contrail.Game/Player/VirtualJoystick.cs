@@ -8,7 +8,9 @@ namespace Contrail.Game.Player;
 
 /// <summary>
 /// The on-screen stick: a press or drag over its background gives <see cref="InputDirection"/> and moves the
-/// knob. While it is not touched, keys, a gamepad stick or the autopilot steer through it instead.
+/// knob. The stick lives on an input area that covers the play area: a press anywhere on it steers, and a press
+/// that starts away from the ring brings the ring under the pointer first, so dragging from there steers as on
+/// the ring itself. While it is not touched, keys, a gamepad stick or the autopilot steer through it instead.
 /// </summary>
 public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -20,8 +22,13 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
 
     public Image? backgroundImg;
     public Image? joystickImg;
+
+    /// <summary>Where a press may begin: this object's rectangle.</summary>
+    public RectTransform? inputArea;
+
     private Vector2 _touchDirection;
     private bool _touched;
+    private bool _ringMoved;
     private float _lastTurnSign = 1f;
 
     /// <summary>A direction another steering source (the autopilot) gives while the stick is not touched.</summary>
@@ -41,10 +48,16 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
 
     public bool IsTouched => _touched;
 
+    /// <summary>The ring was brought under a press that began away from it, and stays there until the release.</summary>
+    public bool IsRingMoved => _ringMoved;
+
     protected override void Start()
     {
-        backgroundImg = GetComponent<Image>();
-        joystickImg = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
+        inputArea ??= GetComponent<RectTransform>();
+        // The ring is the area's first child and the knob the ring's; an area that is itself the ring steers alone.
+        backgroundImg ??= Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Image>() : GetComponent<Image>();
+        if (joystickImg is null && backgroundImg is not null && backgroundImg.Transform.ChildCount > 0)
+            joystickImg = backgroundImg.Transform.GetChild(0).GameObject.GetComponent<Image>();
         _touchDirection = Vector2.Zero;
         _touched = false;
     }
@@ -52,7 +65,21 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
     public void OnPointerDown(PointerEventData eventData)
     {
         _touched = true;
+        if (backgroundImg is not null && !backgroundImg.RectTransform.ContainsScreenPoint(eventData.Position)) CentreRingOn(eventData.Position);
         OnDrag(eventData);
+    }
+
+    /// <summary>Puts the ring's middle under a window point, inside the input area.</summary>
+    private void CentreRingOn(Vector2 screen)
+    {
+        if (backgroundImg is null || inputArea is null || backgroundImg.Transform.Parent != inputArea.Transform) return;
+        if (!inputArea.ScreenPointToLocalPoint(screen, null, out var local)) return;
+        var ring = backgroundImg.RectTransform;
+        var area = inputArea.Size;
+        var anchor = (ring.AnchorMin - inputArea.Pivot) * area;
+        var size = ring.Size;
+        ring.AnchoredPosition = local - anchor - (new Vector2(0.5f, 0.5f) - ring.Pivot) * size;
+        _ringMoved = true;
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -73,6 +100,7 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
     public void OnPointerUp(PointerEventData eventData)
     {
         _touched = false;
+        _ringMoved = false;
         _touchDirection = Vector2.Zero;
         MoveKnob(Vector2.Zero);
     }

@@ -12,6 +12,10 @@ public sealed class CoinManager : Component
 {
     public const string PPK_COINS = "VANTOR_COINS";
 
+    /// <summary>Every coin ever added to the wallet and every coin taken from it, for the run statistics.</summary>
+    public const string PPK_COINS_EARNED = "COINS_EARNED_TOTAL";
+    public const string PPK_COINS_SPENT = "COINS_SPENT_TOTAL";
+
     public static CoinManager? Instance;
 
     /// <summary>Raised with the new total after every change.</summary>
@@ -48,6 +52,7 @@ public sealed class CoinManager : Component
     {
         Coins = Saturated((long)Coins + amount);
         Store();
+        if (amount > 0) World.Store.SetInt(PPK_COINS_EARNED, Saturated((long)World.Store.GetInt(PPK_COINS_EARNED) + amount));
         CoinsUpdated?.Invoke(Coins);
     }
 
@@ -56,6 +61,7 @@ public sealed class CoinManager : Component
     {
         Coins = Saturated((long)Coins - amount);
         Store();
+        if (amount > 0) World.Store.SetInt(PPK_COINS_SPENT, Saturated((long)World.Store.GetInt(PPK_COINS_SPENT) + amount));
         CoinsUpdated?.Invoke(Coins);
     }
 
@@ -65,6 +71,8 @@ public sealed class CoinManager : Component
         if (amount <= 0) return;
         promisedCoins = Saturated((long)promisedCoins + amount);
         Store();
+        // Earned once, when stored: delivering them later moves them, it earns nothing more.
+        World.Store.SetInt(PPK_COINS_EARNED, Saturated((long)World.Store.GetInt(PPK_COINS_EARNED) + amount));
     }
 
     /// <summary>Moves up to <paramref name="amount"/> promised coins into the wallet, as <see cref="AddCoins"/> would show them.</summary>

@@ -5,12 +5,13 @@ internal sealed class ChecksumStream : Stream
 {
     private readonly Stream _inner;
 
-    public ChecksumStream(Stream inner)
+    public ChecksumStream(Stream inner, ulong start = Fnv.Offset)
     {
         _inner = inner;
+        Checksum = start;
     }
 
-    public ulong Checksum { get; private set; } = Fnv.Offset;
+    public ulong Checksum { get; private set; }
 
     public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
 

@@ -11,6 +11,8 @@ public sealed partial class GameManager
 {
     private static readonly WaitForSeconds OneSecond = new(1f);
 
+    public const float ReducedMotionSlowdown = 3f;
+
     private IEnumerator<object?> CountScore()
     {
         if (GameState != GameState.Playing) yield break;
@@ -34,11 +36,13 @@ public sealed partial class GameManager
             index = (index + 1) % backgroundColors.Length;
             var to = backgroundColors[index];
             float t = 0f;
-            while (t < colorLerpTime)
+            // Reduced motion stretches each change of sky colour to three times as long.
+            float span = Settings.SettingsManager.Instance?.ReduceMotion == true ? colorLerpTime * ReducedMotionSlowdown : colorLerpTime;
+            while (t < span)
             {
                 t += Time.DeltaTime;
                 var cam = World.MainCamera;
-                if (cam is not null) cam.BackgroundColor = Color.Lerp(from, to, t / colorLerpTime);
+                if (cam is not null) cam.BackgroundColor = Color.Lerp(from, to, t / span);
                 yield return null;
             }
         }

@@ -20,12 +20,15 @@ public static class GameStatics
         DailyRewardManager.ResetStatics();
         CharacterManager.ResetStatics();
         SoundManager.ResetStatics();
+        Settings.SettingsManager.ResetStatics();
         UIManager.ResetStatics();
         RatePopup.ResetStatics();
+        PauseMenu.ResetStatics();
         ShareManager.ResetStatics();
         Ads.AdManager.ResetStatics();
         Ads.AdmobController.ResetStatics();
         Ads.KorvaAdController.ResetStatics();
         Hazards.MissileController.count = 0;
+        History.RunTally.Current = null;
     }
 }

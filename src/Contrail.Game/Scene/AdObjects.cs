@@ -49,7 +49,7 @@ internal static class AdObjects
         var icons = IconLibrary.Shared;
         var canvas = world.CreateObject("Ad overlay", parent.Transform);
         canvas.AddComponent<RectTransform>();
-        canvas.AttachComponent(new Canvas { SortOrder = OverlaySortOrder, ReferenceResolution = new Vector2(1080f, 1920f), MatchWidthOrHeight = 0.5f });
+        canvas.AttachComponent(new Canvas { SortOrder = OverlaySortOrder, ReferenceResolution = new Vector2(1080f, 1920f), MatchShorterSide = true });
         canvas.AddComponent<CanvasInputReceiver>();
 
         var banner = Plain(world, "Banner", canvas, Backdrop);

@@ -4,6 +4,7 @@ using Contrail.Game.Hazards;
 using Contrail.Game.Progression;
 using Contrail.Game.Ads;
 using Contrail.Game.Ads.Simulated;
+using Contrail.Game.History;
 
 namespace Contrail.Game.Scene;
 
@@ -12,11 +13,12 @@ public sealed class GameApp
 {
     private readonly World _world;
 
-    private GameApp(World world, GameOptions options, AdSdks ads)
+    private GameApp(World world, GameOptions options, AdSdks ads, RunTally tally)
     {
         _world = world;
         Options = options;
         Ads = ads;
+        Runs = tally;
     }
 
     public GameOptions Options { get; }
@@ -27,6 +29,9 @@ public sealed class GameApp
     /// <summary>The simulated ad networks of this program.</summary>
     public AdSdks Ads { get; }
 
+    /// <summary>What each run of this program did, handed out as each one ends.</summary>
+    public RunTally Runs { get; }
+
     /// <summary>Makes the world ready for a fresh program run of the game.</summary>
     public static GameApp Install(World world, GameOptions options)
     {
@@ -36,7 +41,9 @@ public sealed class GameApp
         var ads = new AdSdks(options.Ads ?? AdNetworkSettings.For(AdFill.Off));
         world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, content, options, ads));
         TestScenes.Register(world, content);
-        return new GameApp(world, options, ads);
+        var tally = new RunTally(world);
+        RunTally.Current = tally;
+        return new GameApp(world, options, ads, tally);
     }
 
     /// <summary>Loads the game scene, or another registered one when named.</summary>
@@ -44,6 +51,14 @@ public sealed class GameApp
 
     /// <summary>A run is being flown or offers its revive: the moments a pause has something to hold.</summary>
     public bool RunInProgress => GameManager.Instance?.GameState is GameState.Playing or GameState.Revive;
+
+    /// <summary>Pauses the run in progress, as the window does when it loses the focus; nothing happens elsewhere.</summary>
+    public void PauseRun() => UI.PauseMenu.Instance?.Pause();
+
+    /// <summary>The run is held behind the pause screen.</summary>
+    public bool IsPaused => UI.PauseMenu.Instance?.IsPaused ?? false;
+
+    public UI.PausePhase PausePhase => UI.PauseMenu.Instance?.Phase ?? UI.PausePhase.Running;
 
     public GameReport Report()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Contrail.Engine.Core;
+using Contrail.Engine.Mathematics;
 using Contrail.Engine.Physics;
 using Contrail.Engine.Rendering;
 using Contrail.Game.Content.Icons;
@@ -58,6 +59,9 @@ internal static class HazardTemplates
         });
         var model = world.CreateTemplate("Model", root.Transform);
         model.AttachComponent(new MeshRenderer { Mesh = design.Model, SortingOrder = 15 });
+        float reach = design.ColliderRadius;
+        foreach (var p in design.Outline) reach = MathF.Max(reach, p.Length());
+        Mark(world, root, new ShapeRenderer { Kind = ShapeKind.Ring, Size = new Vector2(reach * 2.6f), Thickness = 0.22f, Color = HazardRing, SortingOrder = 14 }, hazard: true);
         var exhaust = world.CreateTemplate("Exhaust", root.Transform);
         exhaust.Transform.LocalPosition = new Vector3(design.ExhaustPoint, -0.05f);
         exhaust.AttachComponent(new TrailRenderer
@@ -130,7 +134,55 @@ internal static class HazardTemplates
         var model = world.CreateTemplate("Model", root.Transform);
         model.AttachComponent(new MeshRenderer { Mesh = mesh, SortingOrder = 10 });
         model.AttachComponent(new PickupSpin { axis = spin, degreesPerSecond = degrees, bobAmplitude = bob, swingDegrees = swing });
+        Mark(world, root, PaletteShape(type, radius), hazard: false);
+        if (type == ItemType.Mine)
+        {
+            Mark(world, root, new ShapeRenderer { Kind = ShapeKind.Ring, Size = new Vector2(radius * 3.2f), Thickness = 0.2f, Color = HazardRing, SortingOrder = 11 }, hazard: true);
+        }
         return root;
+    }
+
+    /// <summary>Bright yellow, seen on every sky colour and by every kind of colour vision.</summary>
+    private static readonly Color HazardRing = Color.FromHex(0xFFE600);
+
+    private static void Mark(World world, GameObject root, ShapeRenderer shape, bool hazard)
+    {
+        var mark = world.CreateTemplate(hazard ? "Hazard Outline" : "Palette Shape", root.Transform);
+        mark.AttachComponent(shape);
+        shape.Enabled = false;
+        mark.AttachComponent(new AccessibilityMark { hazardOutline = hazard, shape = shape });
+    }
+
+    /// <summary>
+    /// The colour-blind palette's backing for each kind of pickup: its own outline shape and its own colour from
+    /// a palette that stays apart under the common colour-vision deficiencies (Okabe and Ito's).
+    /// </summary>
+    public static ShapeRenderer PaletteShape(ItemType type, float radius)
+    {
+        float r = radius * 1.45f;
+        return type switch
+        {
+            ItemType.Coin => new ShapeRenderer { Kind = ShapeKind.Ring, Size = new Vector2(r * 2f), Thickness = 0.28f, Color = Color.FromHex(0x000000), SortingOrder = 9 },
+            ItemType.Mine => Backing(Regular(8, r * 1.4f, 22.5f), Color.FromHex(0x000000)),
+            ItemType.Shield => Backing(Regular(5, r, 90f), Color.FromHex(0x0072B2)),
+            ItemType.Boost => Backing(Regular(3, r * 1.2f, 90f), Color.FromHex(0xE69F00)),
+            ItemType.Magnet => Backing(Regular(4, r * 1.05f, 45f), Color.FromHex(0xCC79A7)),
+            _ => Backing(Regular(6, r, 0f), Color.FromHex(0x009E73)),
+        };
+    }
+
+    private static ShapeRenderer Backing(Vector2[] points, Color color) =>
+        new() { Kind = ShapeKind.Polygon, Points = points, Color = color, SortingOrder = 9 };
+
+    private static Vector2[] Regular(int sides, float radius, float startDegrees)
+    {
+        var points = new Vector2[sides];
+        for (int i = 0; i < sides; i++)
+        {
+            float a = (startDegrees + 360f * i / sides) * MathF.PI / 180f;
+            points[i] = new Vector2(radius * DeterministicMath.Cos(a), radius * DeterministicMath.Sin(a));
+        }
+        return points;
     }
 
     private static GameObject Cloud(World world, Mesh mesh, int index)

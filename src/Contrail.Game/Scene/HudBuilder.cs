@@ -18,6 +18,8 @@ internal static class HudBuilder
     {
         var icons = IconLibrary.Shared;
         var canvas = UiFactory.Canvas(world, "HUD", sortOrder: 0);
+        // The player's interface scale sizes the display of a run.
+        canvas.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
         var hud = UiFactory.Fill(world, "Gameplay UI", canvas).GameObject;
         ui.gameplayUI = hud;
         var ink = Color.White;
@@ -39,18 +41,21 @@ internal static class HudBuilder
         ui.missileCountTxt = UiFactory.Text(world, "Missiles", hud, "0", 64f, ink, TextAlignment.Right, new Vector2(1f, 1f),
             new Vector2(1f, 1f), new Vector2(200f, 84f), new Vector2(-118f, -40f));
 
+        // The whole play area takes the press that steers; it draws nothing itself.
+        var area = UiFactory.Backdrop(world, "Steering Area", hud, Color.White.WithAlpha(0f));
         // Pivot on the bottom-left corner: the stick's mapping is centred only for a corner pivot.
-        var background = UiFactory.Image(world, "Joystick", hud, icons.JoystickBackground, Color.White.WithAlpha(0.8f),
+        var background = UiFactory.Image(world, "Joystick", area.GameObject, icons.JoystickBackground, Color.White.WithAlpha(0.8f),
             new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(JoystickSize, JoystickSize),
             new Vector2(-JoystickSize / 2f, 90f));
         var knob = UiFactory.Image(world, "Knob", background.GameObject, icons.JoystickKnob, Color.White,
             new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(JoystickSize * 0.42f, JoystickSize * 0.42f),
             Vector2.Zero);
         knob.RaycastTarget = false;
-        var joystick = new VirtualJoystick();
-        background.GameObject.AttachComponent(joystick);
+        var joystick = new VirtualJoystick { backgroundImg = background, joystickImg = knob, inputArea = area.RectTransform };
+        area.GameObject.AttachComponent(joystick);
         PowerUpHudBuilder.Build(world, hud);
-        hud.AttachComponent(new HudLayout { joystick = background.RectTransform, knob = knob.RectTransform, maxSize = JoystickSize });
+        hud.AttachComponent(new HudContrast());
+        hud.AttachComponent(new HudLayout { joystick = background.RectTransform, knob = knob.RectTransform, stick = joystick, maxSize = JoystickSize });
         hud.SetActive(false);
         return joystick;
     }

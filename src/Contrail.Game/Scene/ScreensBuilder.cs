@@ -14,12 +14,15 @@ internal static class ScreensBuilder
     {
         var ui = new UIManager { playAtOnce = playAtOnce };
         var joystick = HudBuilder.Build(world, ui);
-        var ghostMode = StartScreenBuilder.Build(world, ui, ghost);
+        LessonBuilder.Build(world);
+        StartScreenBuilder.Build(world, ui);
+        var (_, ghostMode) = SettingsScreenBuilder.Build(world, ui, ghost);
         ReviveScreenBuilder.Build(world, ui);
         RewardDisplayBuilder.Build(world, ui);
         ui.upgradeUI = UpgradeScreenBuilder.Build(world);
         ui.shipSelectionUI = CharacterScreenBuilder.Build(world);
         RatePromptBuilder.Build(world);
+        PauseScreenBuilder.Build(world, ui);
         QuitDialogBuilder.Build(world, ui);
         world.CreateObject("UIManager").AttachComponent(ui);
         return new Screens(joystick, ghostMode, ui);

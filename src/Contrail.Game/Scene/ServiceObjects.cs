@@ -3,6 +3,7 @@ using Contrail.Engine.Core;
 using Contrail.Game.Ads.Simulated;
 using Contrail.Game.Progression;
 using Contrail.Game.Services;
+using Contrail.Game.Settings;
 
 namespace Contrail.Game.Scene;
 
@@ -11,6 +12,7 @@ internal static class ServiceObjects
 {
     public static void Build(World world, GameContent content, GameObject[] characters, AdSdks ads)
     {
+        world.CreateObject("SettingsManager").AddComponent<SettingsManager>();
         world.CreateObject("CoinManager").AddComponent<CoinManager>();
         world.CreateObject("ScoreManager").AddComponent<ScoreManager>();
         var characterManager = world.CreateObject("CharacterManager");

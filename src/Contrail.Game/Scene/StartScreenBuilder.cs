@@ -10,7 +10,7 @@ namespace Contrail.Game.Scene;
 /// <summary>
 /// The start screen, which after a game over is the game-over screen: title, best time, crash picture, the
 /// play or restart button, the row of share, daily gift and coins for a video, and at the bottom the
-/// services panel, which gives way to the settings panel.
+/// services panel, whose settings button opens the settings screen.
 /// </summary>
 internal static class StartScreenBuilder
 {
@@ -24,8 +24,7 @@ internal static class StartScreenBuilder
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    /// <summary>Builds the screen; returns the settings panel's ghost-mode switch, on when asked.</summary>
-    public static Toggle Build(World world, UIManager ui, bool ghost)
+    public static void Build(World world, UIManager ui)
     {
         var icons = IconLibrary.Shared;
         var canvas = UiFactory.Canvas(world, "Start Screen", sortOrder: 10);
@@ -80,7 +79,6 @@ internal static class StartScreenBuilder
 
         var slot = UiFactory.Rect(world, "Panels", screen, Bottom, Middle, new Vector2(900f, 150f), Vector2.Zero);
         BuildServices(world, ui, slot.GameObject);
-        var ghostMode = BuildSettings(world, ui, slot.GameObject, ghost);
 
         var layout = new ScreenLayout { side = inner.GameObject };
         layout.portrait.Add(UiFactory.Place(title.RectTransform, Top, new Vector2(0f, -300f), new Vector2(1000f, 220f)));
@@ -96,7 +94,6 @@ internal static class StartScreenBuilder
         layout.landscape.Add(UiFactory.Place(row, Bottom, new Vector2(0f, 290f), new Vector2(980f, 130f)));
         layout.landscape.Add(UiFactory.Place(slot, Bottom, new Vector2(0f, 105f), new Vector2(900f, 140f)));
         screen.AttachComponent(layout);
-        return ghostMode;
     }
 
     private static void BuildServices(World world, UIManager ui, GameObject slot)
@@ -112,45 +109,6 @@ internal static class StartScreenBuilder
         UiFactory.Button(world, "Settings", panel, ui, "Settings", null, UiFactory.Secondary, new Vector2(280f, side),
             Vector2.Zero, static m => m.SettingBtn(), fontSize: 50f);
         ui.servicesUIAnim = SlidingPanel(panel, ui.servicesUI_Show, ui.servicesUI_Hide);
-    }
-
-    private static Toggle BuildSettings(World world, UIManager ui, GameObject slot, bool ghost)
-    {
-        var icons = IconLibrary.Shared;
-        var panel = UiFactory.Fill(world, "Setting UI", slot).GameObject;
-        panel.AttachComponent(new RowLayout { spacing = 24f });
-        const float side = 130f;
-        // Each switch has two faces in one place; the refresh shows the one that matches the stored setting.
-        var sound = UiFactory.Rect(world, "Sound", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(side, side), Vector2.Zero).GameObject;
-        ui.soundOnBtn = UiFactory.IconButton(world, "Sound On", sound, ui, icons.SoundOn, side, Vector2.Zero, static m => m.ToggleSound()).GameObject;
-        ui.soundOffBtn = UiFactory.IconButton(world, "Sound Off", sound, ui, icons.SoundOff, side, Vector2.Zero, static m => m.ToggleSound()).GameObject;
-        var music = UiFactory.Rect(world, "Music", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(side, side), Vector2.Zero).GameObject;
-        ui.musicOnBtn = UiFactory.IconButton(world, "Music On", music, ui, icons.MusicOn, side, Vector2.Zero, static m => m.ToggleMusic()).GameObject;
-        ui.musicOffBtn = UiFactory.IconButton(world, "Music Off", music, ui, icons.MusicOff, side, Vector2.Zero, static m => m.ToggleMusic()).GameObject;
-        var ghostMode = GhostToggle(world, ui, panel, new Vector2(320f, side), ghost);
-        UiFactory.Button(world, "Back", panel, ui, "", icons.ArrowLeft, UiFactory.Secondary, new Vector2(side, side),
-            Vector2.Zero, static m => m.BackBtn());
-        ui.settingUIAnim = SlidingPanel(panel, ui.settingUI_Show, ui.settingUi_Hide);
-        panel.SetActive(false);
-        return ghostMode;
-    }
-
-    /// <summary>Ghost mode lets missiles and mines pass through the aircraft: a switch for trying the game out.</summary>
-    private static Toggle GhostToggle(World world, UIManager ui, GameObject parent, Vector2 size, bool isOn)
-    {
-        var image = UiFactory.Image(world, "Ghost Mode", parent, null, UiFactory.Secondary, new Vector2(0.5f, 0.5f),
-            new Vector2(0.5f, 0.5f), size, Vector2.Zero);
-        image.CornerRadius = size.Y * 0.5f;
-        var on = UiFactory.Text(world, "On", image.GameObject, "Ghost on", 50f, UiFactory.Ink, TextAlignment.Center,
-            new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size * 0.8f, Vector2.Zero);
-        var off = UiFactory.Text(world, "Off", image.GameObject, "Ghost off", 50f, UiFactory.Ink.WithAlpha(0.75f),
-            TextAlignment.Center, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size * 0.8f, Vector2.Zero);
-        on.Bold = off.Bold = true;
-        var toggle = new Toggle { Graphic = on, OffGraphic = off };
-        toggle.SetIsOnWithoutNotify(isOn);
-        toggle.OnValueChanged.AddPersistentListener(ui, static (m, _) => m.PlayButtonSound());
-        image.GameObject.AttachComponent(toggle);
-        return toggle;
     }
 
     /// <summary>Panels slide up from below the window while fading in, and slide back down and vanish.</summary>

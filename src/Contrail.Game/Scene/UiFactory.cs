@@ -18,7 +18,7 @@ internal static class UiFactory
     {
         var go = world.CreateObject(name);
         go.AddComponent<RectTransform>();
-        go.AttachComponent(new Canvas { SortOrder = sortOrder, ReferenceResolution = new Vector2(1080f, 1920f), MatchWidthOrHeight = 0.5f });
+        go.AttachComponent(new Canvas { SortOrder = sortOrder, ReferenceResolution = new Vector2(1080f, 1920f), MatchShorterSide = true });
         if (receivesInput) go.AddComponent<CanvasInputReceiver>();
         return go;
     }

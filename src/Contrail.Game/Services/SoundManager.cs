@@ -41,6 +41,10 @@ public sealed class SoundManager : Component
     [NonSerialized] private readonly List<PendingRelease> _releases = new(32);
     public PlayingState musicState = PlayingState.Stopped;
 
+    // The sources' own levels as the scene set them, before the player's volumes scale them.
+    [NonSerialized] private float _effectsLevel = -1f;
+    [NonSerialized] private float _musicLevel = -1f;
+
     /// <summary>One effect slot: its clip and how many of its plays currently count against the cap.</summary>
     [Serializable]
     public sealed class Sound
@@ -181,6 +185,32 @@ public sealed class SoundManager : Component
             if (musicState == PlayingState.Playing) PauseMusic();
             MusicStatusChanged?.Invoke(false);
         }
+    }
+
+    /// <summary>
+    /// The player's volumes, each 0 to 100: effects play at master × effects and the music at master × music,
+    /// on top of the sources' own levels. A volume of 0 silences without touching the sound and music switches.
+    /// </summary>
+    public void SetVolumes(int master, int effects, int music)
+    {
+        var fx = EffectsSource;
+        if (fx is not null)
+        {
+            if (_effectsLevel < 0f) _effectsLevel = fx.Volume;
+            fx.Volume = _effectsLevel * Gain(master) * Gain(effects);
+        }
+        if (backgroundAudioSource is not null)
+        {
+            if (_musicLevel < 0f) _musicLevel = backgroundAudioSource.Volume;
+            backgroundAudioSource.Volume = _musicLevel * Gain(master) * Gain(music);
+        }
+    }
+
+    /// <summary>A slider's share as an amplitude: squared, so that each step sounds about as big as the last.</summary>
+    public static float Gain(int percent)
+    {
+        float share = Math.Clamp(percent, 0, 100) / 100f;
+        return share * share;
     }
 
     private void SetMute(bool isMuted)

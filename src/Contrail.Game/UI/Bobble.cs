@@ -24,6 +24,11 @@ public sealed class Bobble : Component
     protected override void Update()
     {
         if (mTrans is null) return;
+        if (Settings.SettingsManager.Instance?.ReduceMotion == true)
+        {
+            if (mTrans.LocalRotation != Quaternion.Identity) mTrans.LocalRotation = Quaternion.Identity;
+            return;
+        }
         float dt = Time.DeltaTime;
         mTime.X += dt * strength * 0.7326f;
         mTime.Y += dt * strength * 1.2265f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Contrail.Engine.Core;
 using Contrail.Engine.UI;
+using Contrail.Game.Player;
 
 namespace Contrail.Game.UI;
 
@@ -12,6 +13,9 @@ public sealed class HudLayout : Component
 {
     public RectTransform? joystick;
     public RectTransform? knob;
+
+    /// <summary>While its ring follows a press elsewhere, the ring is left where the press put it.</summary>
+    public VirtualJoystick? stick;
     public float maxSize = 440f;
     public float shorterSideShare = 0.3f;
     public float bottomShare = 0.05f;
@@ -37,7 +41,7 @@ public sealed class HudLayout : Component
         var s = new Vector2(size, size);
         if (joystick.SizeDelta != s) joystick.SizeDelta = s;
         var p = new Vector2(-size * 0.5f, bottom);
-        if (joystick.AnchoredPosition != p) joystick.AnchoredPosition = p;
+        if (stick is not { IsRingMoved: true } && joystick.AnchoredPosition != p) joystick.AnchoredPosition = p;
         if (knob is not null)
         {
             var k = s * 0.42f;

@@ -42,15 +42,14 @@ public sealed partial class UIManager : Component
     public GameObject? musicOnBtn;
     public GameObject? musicOffBtn;
     public Animator? servicesUIAnim;
-    public Animator? settingUIAnim;
     public string servicesUI_Show = "ServicesUI_Show";
     public string servicesUI_Hide = "ServicesUI_Hide";
-    public string settingUI_Show = "SettingUI_Show";
-    public string settingUi_Hide = "SettingUI_Hide";
     public RewardedCoinsController? rewardCoinsControl;
     public GameObject? upgradeUI;
     public GameObject? shipSelectionUI;
     public Canvas? quitCanvas;
+    public SettingsScreen? settingsScreen;
+    public PauseMenu? pauseMenu;
 
     /// <summary>Presses play by itself on the first screen, for runs nobody watches (headless runs, the autopilot).</summary>
     public bool playAtOnce;
@@ -101,11 +100,13 @@ public sealed partial class UIManager : Component
         if (playAtOnce) PlayBtn();
     }
 
-    // After every screen's own update, so that a screen open over the start screen (upgrades, aircraft, the
-    // rate prompt) takes the back key first and closes itself.
+    // After every screen's own update, so that a screen open over the start screen (upgrades, aircraft,
+    // settings, the rate prompt) takes the back key first and closes itself. The back key closes the one thing in
+    // front and never more; only the start and game-over screens themselves ask before quitting.
     protected override void LateUpdate()
     {
-        if (quitCanvas is null || gameOverUI is not { ActiveSelf: true } || !World.Ui.TryUseBack()) return;
+        if (quitCanvas is null || gameOverUI is not { ActiveSelf: true } || settingsScreen is { IsOpen: true }) return;
+        if (!World.Ui.TryUseBack()) return;
         if (quitCanvas.Enabled)
         {
             StayBtn();
@@ -117,6 +118,8 @@ public sealed partial class UIManager : Component
 
     protected override void Update()
     {
+        // "Continue?" is a dialog: the back key closes it, which declines the offer.
+        if (reviveUI is { ActiveInHierarchy: true } && World.Ui.TryUseBack()) SkipBtn();
         UpdateMusicButtons();
         UpdateMuteButtons();
         int score = ScoreManager.Instance?.Score ?? 0;
@@ -223,19 +226,22 @@ public sealed partial class UIManager : Component
 
     public void RestartBtn(float delay) => GameManager.Instance?.LoadScene(World.Scenes.ActiveSceneName, delay);
 
-    public void SettingBtn()
-    {
-        PlayPanel(settingUIAnim, settingUI_Show);
-        PlayPanel(servicesUIAnim, servicesUI_Hide);
-        FocusFirst(settingUIAnim?.GameObject);
-    }
+    public void SettingBtn() => OpenSettings();
 
-    public void BackBtn()
-    {
-        PlayPanel(settingUIAnim, settingUi_Hide);
-        PlayPanel(servicesUIAnim, servicesUI_Show);
-        FocusFirst(servicesUIAnim?.GameObject);
-    }
+    /// <summary>Opens the settings screen over whatever is shown (the start screen, the pause screen).</summary>
+    public void OpenSettings() => settingsScreen?.Open();
+
+    /// <summary>Closes the settings screen; the focus goes back to what opened it.</summary>
+    public void BackBtn() => settingsScreen?.Close();
+
+    public void ResumeBtn() => pauseMenu?.ResumeBtn();
+
+    public void PauseRestartBtn() => pauseMenu?.RestartBtn();
+
+    /// <summary>The pause screen's Settings button: the settings screen opens over the paused run.</summary>
+    public void PauseSettingsBtn() => OpenSettings();
+
+    public void HomeBtn() => pauseMenu?.HomeBtn();
 
     public void UpgradeBtn()
     {
@@ -298,13 +304,6 @@ public sealed partial class UIManager : Component
     }
 
     // ---------- helpers ----------
-
-    private static void PlayPanel(Animator? animator, string state)
-    {
-        if (animator is null || !animator.HasState(state)) return;
-        animator.GameObject.SetActive(true);
-        animator.Play(state);
-    }
 
     /// <summary>Gives the keyboard focus to the first control (in reading order) at or under an object.</summary>
     private void FocusFirst(GameObject? root)

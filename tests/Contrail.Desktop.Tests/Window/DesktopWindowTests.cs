@@ -77,7 +77,7 @@ public class DesktopWindowTests
     }
 
     [SkippableFact]
-    public void The_pause_key_stops_game_time_until_a_click_and_the_countdown()
+    public void The_pause_key_stops_game_time_until_it_is_pressed_again_and_the_countdown_ends()
     {
         using var display = TestDisplay.Open();
         var dir = TempDir();
@@ -89,11 +89,11 @@ public class DesktopWindowTests
         int paused = window.WaitFor("pause Paused", playing);
         var pausedFor = System.Diagnostics.Stopwatch.StartNew();
         var t = Captures.Load(window.Picture(dir));
-        // Real time passes behind the pause, as when a player steps away; only a click lets the game go on.
+        // Real time passes behind the pause, as when a player steps away; only the pause key or Resume lets the game go on.
         WindowTests.HoldFor(TimeSpan.FromSeconds(1));
         int click = window.Mark;
         Assert.DoesNotContain("pause CountingDown", window.Game.StandardError[paused..click]);
-        window.Press(270, 480);
+        window.Key("p");
         window.WaitFor("pause CountingDown", click);
         window.WaitFor("pause Running", click);
         pausedFor.Stop();
@@ -123,7 +123,10 @@ public class DesktopWindowTests
         Assert.True(window.Game.WaitForExit(Timeout), "the game did not quit by itself");
         Assert.True(window.Game.ExitCode == 0, window.Game.StandardError);
         var (r, g, b) = Captures.Pixel(t, 290, 128);
-        Assert.True(r + g + b < 3 * 110, $"the figures' panel is in the corner: {(r, g, b)}");
+        Assert.True(r + g + b < 3 * 110, $"the figures' panel is at the left: {(r, g, b)}");
+        // Below the HUD's top row, which it leaves uncovered: the clock's row ends 150 canvas units (75 pixels) down.
+        (r, g, b) = Captures.Pixel(t, 150, 75);
+        Assert.True(r + g + b >= 3 * 110, $"the figures' panel covers the HUD's top row: {(r, g, b)}");
         var json = HeadlessTests.LastJson(window.Game.StandardOutput);
         Assert.True(json.GetProperty("steadyAllocatedBytesPerFrame").GetDouble() < 16, json.ToString());
     }
@@ -146,7 +149,7 @@ public class DesktopWindowTests
         int from = window.Mark;
         window.Key("p");
         window.WaitFor("pause Paused", from);
-        window.Press(270, 300);
+        window.Key("p");
         window.WaitFor("pause Running", from);
         Assert.Equal(0, window.Close());
         var played = HeadlessTests.LastJson(window.Game.StandardOutput);

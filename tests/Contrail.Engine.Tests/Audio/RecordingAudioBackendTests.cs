@@ -15,6 +15,7 @@ public class RecordingAudioBackendTests
 
         music.Play(Clip("theme", 30f), loop: true);
         audio.Update(0.5f);
+        effects.Volume = 0.5f;
         effects.PlayOneShot(Clip("coin", 0.2f), 0.6f);
         effects.Muted = true;
         effects.PlayOneShot(Clip("boom", 1f), 1f);
@@ -26,12 +27,13 @@ public class RecordingAudioBackendTests
         Assert.Equal(
             new[]
             {
-                new AudioCallRecord("music", AudioAction.Play, "theme", 1f, true, false, 0, 0.0),
-                new AudioCallRecord("effects", AudioAction.OneShot, "coin", 0.6f, false, false, 1, 0.5),
-                new AudioCallRecord("effects", AudioAction.OneShot, "boom", 1f, false, true, 1, 0.5),
-                new AudioCallRecord("music", AudioAction.Pause, null, 1f, false, false, 2, 0.75),
-                new AudioCallRecord("music", AudioAction.Resume, null, 1f, false, false, 2, 0.75),
-                new AudioCallRecord("music", AudioAction.Stop, null, 1f, false, false, 2, 0.75),
+                new AudioCallRecord("music", AudioAction.Play, "theme", 1f, true, false, 0, 0.0, 1f),
+                new AudioCallRecord("effects", AudioAction.Volume, null, 1f, false, false, 1, 0.5, 0.5f),
+                new AudioCallRecord("effects", AudioAction.OneShot, "coin", 0.6f, false, false, 1, 0.5, 0.3f),
+                new AudioCallRecord("effects", AudioAction.OneShot, "boom", 1f, false, true, 1, 0.5, 0.5f),
+                new AudioCallRecord("music", AudioAction.Pause, null, 1f, false, false, 2, 0.75, 1f),
+                new AudioCallRecord("music", AudioAction.Resume, null, 1f, false, false, 2, 0.75, 1f),
+                new AudioCallRecord("music", AudioAction.Stop, null, 1f, false, false, 2, 0.75, 1f),
             },
             audio.Entries);
         Assert.Equal(2, audio.Count(AudioAction.OneShot));

@@ -105,7 +105,8 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
     {
         var random = new Random(4);
         int kills = KillsOr(20);
-        int purchases = 0, gifts = 0, giftsBeingCounted = 0;
+        var killsByAircraftOwned = new int[8];
+        int gifts = 0;
         for (int kill = 0; kill < kills; kill++)
         {
             using var folder = new TempFolder();
@@ -114,7 +115,7 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
             using (var probe = ProbeProcess.Start("shop", folder.Path))
             {
                 aircraft = probe.WaitUntilReady().Split(',');
-                Thread.Sleep(random.Next(0, 80));
+                Thread.Sleep(random.Next(0, 200));
                 probe.Kill();
             }
 
@@ -124,14 +125,14 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
             int coins = store.GetInt("VANTOR_COINS");
             Assert.True(coins == 1000 - CrashProbeContent.ShopPrice * owned + CrashProbeContent.ShopGift * taken,
                 $"kill {kill}: {coins} coins with {owned} aircraft bought and {taken} gifts taken");
-            purchases += owned;
+            killsByAircraftOwned[Math.Min(owned, killsByAircraftOwned.Length - 1)]++;
             gifts += taken;
-            // A gift's coins take two seconds to count in; those of the last one were still counting.
-            if (taken > 0) giftsBeingCounted++;
         }
-        output.WriteLine($"{kills} kills: {purchases} purchases and {gifts} gifts on disk, each with its coins; " +
-            $"{giftsBeingCounted} kills came while a gift was still being counted");
-        Assert.True(purchases > 0 && gifts > 0, "The kills came before any purchase or gift was saved.");
+        // A gift's coins take 2.5 s of game time to count in and one comes every 20 frames, so every kill after
+        // the first gift came while coins were still being counted.
+        output.WriteLine($"{kills} kills, each with its purchases and gifts whole; kills by aircraft owned (0, 1, 2 ...): " +
+            $"{string.Join(" ", killsByAircraftOwned)}; {gifts} gifts on disk in all");
+        Assert.True(killsByAircraftOwned[0] < kills && gifts > 0, "The kills came before any purchase or gift was saved.");
     }
 
     [SkippableFact]

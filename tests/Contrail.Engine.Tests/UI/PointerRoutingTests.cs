@@ -303,4 +303,30 @@ public class PointerRoutingTests
 
         protected internal override void Update() => Updates++;
     }
+
+    [Fact]
+    public void Presses_and_releases_within_one_frame_each_reach_the_ui_in_order()
+    {
+        var ui = new UiScene();
+        var canvas = ui.Canvas("C");
+        ui.Button(canvas, "Left", new Vector2(-300f, 0f));
+        ui.Button(canvas, "Right", new Vector2(300f, 0f));
+        var input = ui.World.Input;
+
+        // A tap on each button, all between two frames, as a host that queues its pointer events reports them.
+        input.SetPointer(Centre + new Vector2(-300f, 0f), held: true);
+        input.SetPointer(Centre + new Vector2(-300f, 0f), held: false);
+        input.TapPointer(Centre + new Vector2(300f, 0f));
+        ui.Host.Step();
+        Assert.Equal(new[] { "Left", "Right" }, ui.Clicks);
+
+        // A release and a new press in one frame: the old press ends, the new one is held on.
+        ui.Press(Centre + new Vector2(-300f, 0f));
+        input.SetPointer(Centre + new Vector2(-300f, 0f), held: false);
+        input.SetPointer(Centre + new Vector2(300f, 0f), held: true);
+        ui.Host.Step();
+        Assert.Equal(new[] { "Left", "Right", "Left" }, ui.Clicks);
+        ui.Release(Centre + new Vector2(300f, 0f));
+        Assert.Equal(new[] { "Left", "Right", "Left", "Right" }, ui.Clicks);
+    }
 }

@@ -113,4 +113,28 @@ public class JoystickTests
         if (degrees < -180f) degrees += 360f;
         return degrees;
     }
+
+    [Fact]
+    public void A_press_anywhere_in_the_play_area_brings_the_ring_under_it_and_a_drag_from_there_steers()
+    {
+        var h = GameHarness.Start(startAtOnce: true);
+        var stick = h.Player.virtualJoystick!;
+        var ring = stick.backgroundImg!.RectTransform;
+        var home = ring.ScreenRect;
+        var press = new Vector2(400f, 700f);
+        h.World.Input.SetPointer(press, held: true);
+        h.Step();
+        Assert.Equal(press.X, ring.ScreenRect.Center.X, 0.5f);
+        Assert.Equal(press.Y, ring.ScreenRect.Center.Y, 0.5f);
+        Assert.Equal(Vector2.Zero, stick.InputDirection);
+        h.World.Input.SetPointer(press + new Vector2(-Half, 0f), held: true);
+        h.Step(2);
+        Assert.Equal(-1f, stick.InputDirection.X, 0.01f);
+        Assert.Equal(press.X, ring.ScreenRect.Center.X, 0.5f);
+        Assert.True(h.Player.rotateAmount < 0f, "a drag to the left turns a +y heading anticlockwise");
+        h.World.Input.SetPointer(press, held: false);
+        h.Step();
+        Assert.Equal(Vector2.Zero, stick.InputDirection);
+        Assert.Equal(home, ring.ScreenRect);
+    }
 }

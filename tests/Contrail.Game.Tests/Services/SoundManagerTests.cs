@@ -50,7 +50,7 @@ public class SoundManagerTests
         Assert.Equal(0, h.Store.GetInt(SoundManager.MUSIC_PREF_KEY, 1));
         sm.ToggleMusic();
         Assert.Equal(SoundManager.PlayingState.Playing, sm.musicState);
-        var music = h.Audio.Entries.Where(e => e.Channel == "Music").Select(e => e.Action).ToList();
+        var music = h.Audio.Entries.Where(e => e.Channel == "Music" && e.Action != AudioAction.Volume).Select(e => e.Action).ToList();
         Assert.Equal(new[] { AudioAction.Play, AudioAction.Pause, AudioAction.Resume }, music);
 
         sm.StopMusic();

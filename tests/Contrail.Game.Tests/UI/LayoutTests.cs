@@ -136,7 +136,7 @@ public class LayoutTests
         h.World.Drawing.ScreenHeight = height;
         h.Press(Ui.playBtn);
         h.Step(2);
-        var stick = h.Player.virtualJoystick!.GetComponent<RectTransform>()!.ScreenRect;
+        var stick = h.Player.virtualJoystick!.backgroundImg!.RectTransform.ScreenRect;
         float shorter = MathF.Min(width, height);
         Assert.InRange(stick.Width, 0.2f * shorter, 0.42f * shorter);
         // The aircraft flies at the middle of the window; the ring keeps a margin below it.
@@ -146,7 +146,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Tab_alone_reaches_every_button_of_the_start_screen_and_the_settings_panel()
+    public void Tab_alone_reaches_every_button_of_the_start_screen_and_the_settings_screen()
     {
         var h = GameHarness.Start();
         var start = ReachedByTab(h);
@@ -155,13 +155,12 @@ public class LayoutTests
         MoveFocusTo(h, "Settings", Key.Tab);
         h.Tap(Key.Confirm);
         h.StepSeconds(0.5);
-        var inside = ReachedByTab(h);
-        Assert.Equal(new[] { "Back", "Ghost Mode", "Music On", "Play", "Sound On" }, inside.Order());
-        MoveFocusTo(h, "Back", Key.Right);
+        var inside = ReachedByTab(h, 20);
+        Assert.Equal(new[] { "Accessibility", "Back", "Controls", "Display", "Effects Volume", "Master Volume", "Music On",
+            "Music Volume", "Sound", "Sound On" }, inside.Order());
+        MoveFocusTo(h, "Back", Key.Tab);
         h.Tap(Key.Space);
-        h.StepSeconds(0.5);
-        Assert.True(Ui.servicesUIAnim!.GameObject.ActiveSelf);
-        Assert.False(Ui.settingUIAnim!.GameObject.ActiveSelf);
+        Assert.False(Ui.settingsScreen!.IsOpen);
         MoveFocusTo(h, "Play", Key.Up);
         h.Tap(Key.Confirm);
         Assert.Equal(GameState.Playing, h.Game.GameState);
@@ -173,10 +172,10 @@ public class LayoutTests
         Assert.Equal(name, h.World.Ui.Focus.Focused?.GameObject.Name);
     }
 
-    private static HashSet<string> ReachedByTab(GameHarness h)
+    private static HashSet<string> ReachedByTab(GameHarness h, int presses = 12)
     {
         var seen = new HashSet<string>();
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < presses; i++)
         {
             h.Tap(Key.Tab);
             if (h.World.Ui.Focus.Focused is { } focused) seen.Add(focused.GameObject.Name);

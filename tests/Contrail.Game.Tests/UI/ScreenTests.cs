@@ -121,20 +121,26 @@ public class ScreenTests
     }
 
     [Fact]
-    public void The_settings_panel_slides_in_for_the_services_panel_and_back()
+    public void The_settings_button_opens_the_settings_screen_and_back_or_the_back_key_closes_it()
     {
         var h = GameHarness.Start();
         var services = Ui.servicesUIAnim!.GameObject;
-        var settings = Ui.settingUIAnim!.GameObject;
+        var settings = Ui.settingsScreen!.screen!;
         Assert.False(settings.ActiveSelf);
-        h.Press(h.Find(services, "Settings"));
+        var opener = h.Find(services, "Settings");
+        h.World.Ui.Focus.SetFocus(opener.GetComponent<Button>(), visible: true);
+        h.Press(opener);
         Assert.True(settings.ActiveSelf);
-        h.StepSeconds(0.5);
-        Assert.False(services.ActiveSelf);
+        Assert.Equal("Sound On", h.World.Ui.Focus.Focused?.GameObject.Name);
         h.Press(h.Find(settings, "Back"));
-        h.StepSeconds(0.5);
-        Assert.True(services.ActiveSelf);
         Assert.False(settings.ActiveSelf);
+        h.Step();
+        Assert.Equal("Start Screen", h.World.Ui.Focus.Focused is { } f ? Canvas.RootOf(f.GameObject)!.GameObject.Name : null);
+        h.Press(h.Find(services, "Settings"));
+        h.Tap(Key.Back);
+        Assert.False(settings.ActiveSelf);
+        // The back key closed the settings, not the game: no quit question.
+        Assert.False(Ui.quitCanvas!.Enabled);
     }
 
     [Fact]

@@ -27,6 +27,9 @@ public sealed class AdEventThread
 
     public int ManagedThreadId => _thread.ManagedThreadId;
 
+    /// <summary>Whether the caller is this thread, delivering an event.</summary>
+    public bool IsCurrent => Environment.CurrentManagedThreadId == _thread.ManagedThreadId;
+
     /// <summary>The first handler failure since the last call, if any; the thread itself goes on with the next event.</summary>
     public Exception? TakeFault() => Interlocked.Exchange(ref _fault, null);
 

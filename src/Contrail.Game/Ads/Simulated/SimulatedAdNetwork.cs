@@ -79,12 +79,14 @@ public sealed class SimulatedAdNetwork
 
     /// <summary>
     /// Raises an SDK event on the event thread. The main thread waits until it has been delivered, so that a
-    /// run, and the replay of a recorded one, sees each outcome in the same frame every time.
+    /// run, and the replay of a recorded one, sees each outcome in the same frame every time. A handler that
+    /// calls back into the network from the event thread only queues its event: the main thread's wait
+    /// already covers it, and waiting there would be the event thread waiting on itself.
     /// </summary>
     public void Raise(Action raise)
     {
         _events.Post(raise);
-        _events.WaitUntilIdle();
+        if (!_events.IsCurrent) _events.WaitUntilIdle();
     }
 
     /// <summary>The first failure of an event handler on the event thread since the last call, if any.</summary>

@@ -1,0 +1,306 @@
+using Contrail.Game.History;
+using Contrail.Game.Scene;
+
+namespace Contrail.Game.Replays;
+
+/// <summary>
+/// Records a whole program session of the game without the frame waiting for the disk: the main thread puts
+/// each frame in a ring, and a writer thread of its own writes the ring to a session file in runs/. When a
+/// run ends, the writer makes that run's replay (the session up to that frame, with the run's end), adds the
+/// run to the history file and removes the replays no longer kept.
+/// </summary>
+public sealed class SessionRecorder : IDisposable
+{
+    /// <summary>Frames the ring holds: over four minutes of play, so a slow disk never makes the game wait.</summary>
+    private const int RingFrames = 16384;
+
+    /// <summary>A session longer than this (15 minutes at 60 frames a second) keeps no more replays.</summary>
+    public const int MostSessionFrames = 15 * 60 * 60;
+
+    private static readonly TimeSpan WriterNap = TimeSpan.FromMilliseconds(50);
+
+    private readonly ReplayFrame[] _ring = new ReplayFrame[RingFrames];
+    // Made once with the recorder, so that keeping a run's replay makes as little garbage as it can.
+    private readonly byte[] _copyBuffer = new byte[64 * 1024];
+    private readonly Queue<(RunRecord Run, ReplayOutcome Outcome, long AfterFrame)> _runs = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly ManualResetEventSlim _runDone = new(false);
+    private readonly string _dataFolder;
+    private readonly DateTime _sessionStart;
+    private readonly RunHistory _history;
+    private readonly Action<string> _log;
+    private readonly Thread _thread;
+    private ReplayRecorder? _session;
+    private long _pushed;
+    private long _written;
+    private volatile bool _overrun;
+    private volatile bool _stop;
+    private bool _replaysStopped;
+
+    private SessionRecorder(string dataFolder, ReplayHeader header, RunHistory history, Action<string> log)
+    {
+        _dataFolder = dataFolder;
+        _sessionStart = header.StartUtc;
+        _history = history;
+        _log = log;
+        SessionName = RunsFolder.ReplayName(header.StartUtc, 0).Replace(".replay", ".session", StringComparison.Ordinal);
+        Header = header;
+        _thread = new Thread(WriterLoop) { IsBackground = true, Name = "Run recorder" };
+    }
+
+    public ReplayHeader Header { get; }
+
+    /// <summary>The session file's name in runs/, removed when the session closes.</summary>
+    public string SessionName { get; }
+
+    /// <summary>Runs the writer has finished with: their replay and history line are on disk (or failed and were logged).</summary>
+    public int RunsWritten => Volatile.Read(ref _runsWritten);
+    private int _runsWritten;
+
+    /// <summary>Starts recording into the data folder's runs/; the writer thread opens the files.</summary>
+    public static SessionRecorder Start(string dataFolder, ReplayHeader header, RunHistory history, Action<string> log)
+    {
+        var recorder = new SessionRecorder(dataFolder, header, history, log);
+        recorder._thread.Start();
+        return recorder;
+    }
+
+    /// <summary>Main thread: one frame as the world ran it. Allocates nothing and never waits.</summary>
+    public void Record(in ReplayFrame frame)
+    {
+        if (_overrun) return;
+        long pushed = _pushed;
+        if (pushed - Volatile.Read(ref _written) >= RingFrames)
+        {
+            // The writer is stuck (a disk that does not answer): the rest of the session is not kept.
+            _overrun = true;
+            return;
+        }
+        _ring[pushed % RingFrames] = frame;
+        Volatile.Write(ref _pushed, pushed + 1);
+    }
+
+    /// <summary>Main thread, after each frame: records it and hands over the run that ended in it, if one did.</summary>
+    public void AfterFrame(in ReplayFrame frame, GameApp game)
+    {
+        Record(frame);
+        if (game.Runs.TryTakeFinished(out var run))
+            RunEnded(run, ReplayOutcome.Of((int)Math.Min(int.MaxValue, _pushed), game.Report(), crashed: false));
+    }
+
+    /// <summary>Main thread: a run ended in the frame just recorded.</summary>
+    public void RunEnded(in RunRecord run, ReplayOutcome outcome)
+    {
+        lock (_runs) _runs.Enqueue((run, outcome, Volatile.Read(ref _pushed)));
+        _wake.Set();
+    }
+
+    /// <summary>Waits until every run handed over so far is on disk, for at most <paramref name="patience"/>.</summary>
+    public bool WaitForRuns(int count, TimeSpan patience)
+    {
+        using var deadline = new CancellationTokenSource(patience);
+        try
+        {
+            while (RunsWritten < count)
+            {
+                if (!_thread.IsAlive) return false;
+                _wake.Set();
+                _runDone.Wait(deadline.Token);
+                _runDone.Reset();
+            }
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Ends the session: the writer drains what it has, removes the session file and stops, within the patience given.</summary>
+    public bool Close(TimeSpan patience)
+    {
+        _stop = true;
+        _wake.Set();
+        bool done = _thread.Join(patience);
+        if (!done) _log("The run recorder did not finish writing in time; the runs it still held are not kept");
+        return done;
+    }
+
+    public void Dispose()
+    {
+        if (_thread.IsAlive) Close(TimeSpan.FromSeconds(5));
+    }
+
+    private void WriterLoop()
+    {
+        try
+        {
+            OpenSession();
+            while (true)
+            {
+                bool stopping = _stop;
+                Drain();
+                if (stopping) break;
+                _wake.WaitOne(WriterNap);
+            }
+        }
+        catch (Exception e)
+        {
+            // The recorder must never take the game down: the session goes on unrecorded.
+            _log($"The run recorder stopped: {e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            _runDone.Set();
+            CloseSession();
+            TryDelete(Path.Combine(RunsFolder.PathIn(_dataFolder), SessionName));
+        }
+    }
+
+    // Closing flushes the last frames, which a full or failing disk refuses; the session file goes anyway.
+    private void CloseSession()
+    {
+        try
+        {
+            _session?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"The run recorder could not finish its session file: {e.Message}");
+        }
+        _session = null;
+    }
+
+    private void OpenSession()
+    {
+        string folder = RunsFolder.PathIn(_dataFolder);
+        try
+        {
+            if (new DirectoryInfo(folder).LinkTarget is not null) throw new IOException($"{folder} is a link");
+            Directory.CreateDirectory(folder);
+            // A session file left by a run that was killed is of no use: the recorder starts on a clean name.
+            TryDelete(Path.Combine(folder, SessionName));
+            _session = ReplayRecorder.Start(Path.Combine(folder, SessionName), Header);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"Runs are not kept as replays: cannot write {folder}: {e.Message}");
+            _replaysStopped = true;
+        }
+        RunsFolder.Prune(_dataFolder, _history.Entries, SessionName, _log);
+    }
+
+    private void Drain()
+    {
+        while (true)
+        {
+            (RunRecord Run, ReplayOutcome Outcome, long AfterFrame) next;
+            bool hasRun;
+            lock (_runs) hasRun = _runs.TryPeek(out next);
+            long upTo = hasRun ? next.AfterFrame : Volatile.Read(ref _pushed);
+            WriteFrames(upTo);
+            if (!hasRun) return;
+            lock (_runs) _runs.Dequeue();
+            FinishRun(next.Run, next.Outcome);
+            Interlocked.Increment(ref _runsWritten);
+            _runDone.Set();
+        }
+    }
+
+    private void WriteFrames(long upTo)
+    {
+        while (_written < upTo)
+        {
+            if (_session is not null && !_replaysStopped)
+            {
+                if (_session.Frames >= MostSessionFrames)
+                {
+                    _log($"This session is over {MostSessionFrames / 3600} minutes long: its later runs are kept in the history without replays");
+                    _replaysStopped = true;
+                }
+                else
+                {
+                    _session.Record(_ring[_written % RingFrames]);
+                }
+            }
+            Volatile.Write(ref _written, _written + 1);
+        }
+    }
+
+    private void FinishRun(in RunRecord run, ReplayOutcome outcome)
+    {
+        string? replay = null;
+        if (_overrun && !_replaysStopped)
+        {
+            _log("The run recorder fell behind; this session's later runs are kept without replays");
+            _replaysStopped = true;
+        }
+        if (_session is not null && !_replaysStopped)
+        {
+            string name = RunsFolder.ReplayName(_sessionStart, run.RunNumber);
+            try
+            {
+                WriteRunReplay(name, outcome);
+                replay = name;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log($"Cannot keep the replay of run {run.RunNumber}: {e.Message}");
+            }
+        }
+        var entry = RunEntry.From(run, replay);
+        try
+        {
+            RunHistoryFile.Append(_dataFolder, entry);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"Cannot add the run to {RunHistoryFile.PathIn(_dataFolder)}: {e.Message}");
+        }
+        _history.Add(entry);
+        RunsFolder.Prune(_dataFolder, _history.Entries, SessionName, _log);
+    }
+
+    /// <summary>The session so far plus the run's end, written aside, flushed, then renamed into place.</summary>
+    private void WriteRunReplay(string name, ReplayOutcome outcome)
+    {
+        var (length, checksum) = _session!.FlushSoFar();
+        string folder = RunsFolder.PathIn(_dataFolder);
+        string final = Path.Combine(folder, name);
+        string temporary = final + ".tmp";
+        using (var source = new FileStream(_session.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1))
+        using (var target = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+        {
+            CopyPrefix(source, target, length, _copyBuffer);
+            using var summed = new ChecksumStream(target, checksum);
+            using var writer = new BinaryWriter(summed, System.Text.Encoding.UTF8, leaveOpen: true);
+            ReplayRecorder.WriteEnd(writer, summed, outcome with { Frames = _session.Frames });
+            target.Flush(flushToDisk: true);
+        }
+        File.Move(temporary, final, overwrite: true);
+    }
+
+    private static void CopyPrefix(Stream source, Stream target, long length, byte[] buffer)
+    {
+        long left = length;
+        while (left > 0)
+        {
+            int read = source.Read(buffer, 0, (int)Math.Min(buffer.Length, left));
+            if (read <= 0) throw new IOException("the session file is shorter than what was written to it");
+            target.Write(buffer, 0, read);
+            left -= read;
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"Cannot remove {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using Contrail.Engine.Core;
+using Contrail.Engine.Routines;
+using Contrail.Game.Progression;
+using Contrail.Game.Run;
+
+namespace Contrail.Game.UI;
+
+/// <summary>
+/// Brings up every screen a player meets, one after another, and stops at each once it has settled, so that
+/// its layout can be checked or written out: the start screen and its panels, the shop screens, the quit
+/// dialog, the HUD with each lesson card, the pause screen, the revive offer, the game-over screen and the
+/// coin reward. Meant for a run that cannot die (a ghost): it plays a short run of its own.
+/// </summary>
+public sealed class ScreenTour : Component
+{
+    /// <summary>Told the name of each screen once it is on screen and laid out.</summary>
+    public Action<string>? onStop;
+
+    /// <summary>Told once every screen has been shown.</summary>
+    public Action? onDone;
+
+    /// <summary>Real seconds each screen is given to finish its animations before it is looked at.</summary>
+    public float settleSeconds = 0.6f;
+
+    protected override void Start() => StartCoroutine(Tour());
+
+    private IEnumerator<object?> Tour()
+    {
+        var ui = UIManager.Instance;
+        if (ui is null) yield break;
+        yield return Settle();
+        onStop?.Invoke("start");
+        ui.OpenSettings();
+        yield return Settle();
+        onStop?.Invoke("settings");
+        ui.BackBtn();
+        yield return Settle();
+        ui.UpgradeBtn();
+        yield return Settle();
+        onStop?.Invoke("upgrade");
+        ui.upgradeUI?.GetComponentInChildren<UpgradeController>()?.BackBtn();
+        ui.CharacterBtn();
+        yield return Settle();
+        onStop?.Invoke("characters");
+        ui.shipSelectionUI?.GetComponentInChildren<CharacterScroller>()?.BackBtn();
+        yield return Settle();
+        if (ui.quitCanvas is not null)
+        {
+            ui.quitCanvas.Enabled = true;
+            yield return Settle();
+            onStop?.Invoke("quit");
+            ui.StayBtn();
+        }
+        ui.PlayBtn();
+        yield return Settle();
+        onStop?.Invoke("hud");
+        var lesson = World.FindObjectOfType<FirstRunLesson>();
+        for (int card = 0; lesson is not null && card < lesson.cards.Length; card++)
+        {
+            lesson.Show(card);
+            yield return Settle();
+            onStop?.Invoke($"lesson {card + 1}");
+        }
+        lesson?.Show(-1);
+        var pause = PauseMenu.Instance;
+        if (pause is not null)
+        {
+            pause.Pause();
+            yield return Settle();
+            onStop?.Invoke("pause");
+            ui.PauseSettingsBtn();
+            yield return Settle();
+            onStop?.Invoke("pause settings");
+            ui.BackBtn();
+            pause.ResumeBtn();
+            yield return Settle();
+            onStop?.Invoke("pause countdown");
+            while (pause.IsPaused) yield return null;
+        }
+        var gm = GameManager.Instance;
+        if (gm is null) yield break;
+        gm.Revive();
+        yield return Settle();
+        onStop?.Invoke("revive");
+        ui.SkipBtn();
+        yield return new WaitForSeconds(0.7f);
+        yield return Settle();
+        onStop?.Invoke("game over");
+        ui.StartReward(0f, 30);
+        yield return new WaitForSeconds(0.3f);
+        onStop?.Invoke("reward");
+        onDone?.Invoke();
+    }
+
+    private WaitForSecondsRealtime Settle() => new(settleSeconds);
+}

@@ -1,0 +1,152 @@
+using Contrail.Engine.Input;
+using Contrail.Engine.Storage;
+using Contrail.Game.Settings;
+using Contrail.Game.UI;
+using Contrail.Game.Tests.UI;
+
+namespace Contrail.Game.Tests.Settings;
+
+public class RebindingTests
+{
+    /// <summary>Holds keys for some frames as the window's polling would, through the bindings, and lets go.</summary>
+    private static void Hold(GameHarness h, HeldKeys device, int frames, params KeyCode[] keys)
+    {
+        foreach (var k in keys) device.Keys.Add(k);
+        for (int i = 0; i < frames; i++)
+        {
+            h.World.Input.Bindings.Apply(h.World.Input, device);
+            h.Step();
+        }
+        foreach (var k in keys) device.Keys.Remove(k);
+        h.World.Input.Bindings.Apply(h.World.Input, device);
+        h.Step();
+    }
+
+    /// <summary>Presses a physical key once as the window reports it: held, and noted as the frame's press.</summary>
+    private static void Press(GameHarness h, HeldKeys device, KeyCode key)
+    {
+        device.Keys.Add(key);
+        h.World.Input.Bindings.Apply(h.World.Input, device);
+        h.World.Input.NotePhysicalPress(key, PadButton.None);
+        h.Step();
+        device.Keys.Remove(key);
+        h.World.Input.Bindings.Apply(h.World.Input, device);
+        h.Step();
+    }
+
+    /// <summary>The stick's direction while a physical key is held through the bindings.</summary>
+    private static System.Numerics.Vector2 Steering(GameHarness h, HeldKeys device, KeyCode key)
+    {
+        device.Keys.Add(key);
+        h.World.Input.Bindings.Apply(h.World.Input, device);
+        h.Step();
+        var direction = h.Player.virtualJoystick!.InputDirection;
+        device.Keys.Remove(key);
+        h.World.Input.Bindings.Apply(h.World.Input, device);
+        h.Step();
+        return direction;
+    }
+
+    [Fact]
+    public void A_key_rebound_on_the_settings_screen_steers_the_old_one_no_longer_does_and_a_taken_key_is_refused()
+    {
+        var h = GameHarness.Start(ghost: true);
+        var device = new HeldKeys();
+        var screen = ScreenHarness.Ui.settingsScreen!;
+        ScreenHarness.Ui.OpenSettings();
+        h.Step();
+        screen.TabBtn(1);
+        h.Step();
+        int slot = screen.slots.FindIndex(s => s.action == InputAction.SteerLeft && s.slot == 0 && !s.gamepad);
+        screen.slots[slot].button!.Submit();
+        h.Step();
+        Assert.Equal(slot, screen.Capturing);
+        Press(h, device, KeyCode.J);
+        Assert.Equal(-1, screen.Capturing);
+        Assert.True(screen.IsOpen);
+        Assert.Equal(KeyCode.J, h.World.Input.Bindings.GetKey(InputAction.SteerLeft, 0));
+        Assert.Equal("Steer left: J", screen.message!.Content);
+        Assert.Equal("J,A", h.Store.GetString(SettingKeys.KeysPrefix + nameof(InputAction.SteerLeft)));
+
+        // A key another action holds is refused and named.
+        screen.slots[slot].button!.Submit();
+        h.Step();
+        Press(h, device, KeyCode.D);
+        Assert.Equal(KeyCode.J, h.World.Input.Bindings.GetKey(InputAction.SteerLeft, 0));
+        Assert.Equal("D is already Steer right: not changed", screen.message!.Content);
+
+        screen.Close();
+        h.Play();
+        h.StepSeconds(1);
+        Assert.Equal(System.Numerics.Vector2.Zero, Steering(h, device, KeyCode.Left));
+        var withJ = Steering(h, device, KeyCode.J);
+        Assert.True(withJ.X < -0.9f, $"J steers {withJ}");
+        // Held for a while, the rebound key turns the aircraft anticlockwise, to the left.
+        float before = h.Player.Transform.RotationZ;
+        Hold(h, device, 20, KeyCode.J);
+        Assert.True(h.Player.Transform.RotationZ - before > 5f);
+    }
+
+    [Fact]
+    public void Escape_gives_up_a_rebinding_without_closing_the_screen_and_Delete_clears_all_but_the_last_key()
+    {
+        var h = GameHarness.Start();
+        var device = new HeldKeys();
+        var screen = ScreenHarness.Ui.settingsScreen!;
+        ScreenHarness.Ui.OpenSettings();
+        screen.TabBtn(1);
+        h.Step();
+        int first = screen.slots.FindIndex(s => s.action == InputAction.Pause && s.slot == 0 && !s.gamepad);
+        screen.SlotBtn(first);
+        h.Step();
+        Press(h, device, KeyCode.Escape);
+        Assert.True(screen.IsOpen);
+        Assert.Equal(-1, screen.Capturing);
+        Assert.Equal(KeyCode.P, h.World.Input.Bindings.GetKey(InputAction.Pause, 0));
+
+        screen.SlotBtn(first);
+        h.Step();
+        Press(h, device, KeyCode.Delete);
+        Assert.Equal(KeyCode.None, h.World.Input.Bindings.GetKey(InputAction.Pause, 0));
+        screen.SlotBtn(first + 1);
+        h.Step();
+        Press(h, device, KeyCode.Delete);
+        Assert.Equal(KeyCode.Pause, h.World.Input.Bindings.GetKey(InputAction.Pause, 1));
+        Assert.Equal("Pause needs at least one key: not changed", screen.message!.Content);
+
+        // A gamepad slot takes the next button; reset brings every default back, stored.
+        int pad = screen.slots.FindIndex(s => s.action == InputAction.Screenshot && s.slot == 0 && s.gamepad);
+        screen.SlotBtn(pad);
+        h.Step();
+        h.World.Input.NotePhysicalPress(KeyCode.None, PadButton.Y);
+        h.Step();
+        Assert.Equal(PadButton.Y, h.World.Input.Bindings.GetButton(InputAction.Screenshot, 0));
+        Assert.Equal("Y,", h.Store.GetString("PadScreenshot"));
+        screen.ResetBindingsBtn();
+        Assert.Equal(KeyCode.P, h.World.Input.Bindings.GetKey(InputAction.Pause, 0));
+        Assert.Equal(PadButton.None, h.World.Input.Bindings.GetButton(InputAction.Screenshot, 0));
+        Assert.Equal("P,Pause", h.Store.GetString("KeysPause"));
+    }
+
+    [Fact]
+    public void Stored_bindings_load_one_action_at_a_time_and_a_damaged_entry_keeps_its_defaults()
+    {
+        var h = GameHarness.Start(before: store =>
+        {
+            store.SetString("KeysSteerLeft", "J,");
+            store.SetString("KeysSteerRight", "Banana,L");
+            store.SetString("KeysPause", "5");
+            store.SetString("PadConfirm", "X,Y,A");
+            store.SetString("KeysConfirm", "J,K");
+        });
+        var b = h.World.Input.Bindings;
+        Assert.Equal(KeyCode.J, b.GetKey(InputAction.SteerLeft, 0));
+        Assert.Equal(KeyCode.None, b.GetKey(InputAction.SteerLeft, 1));
+        Assert.Equal(KeyCode.Right, b.GetKey(InputAction.SteerRight, 0));
+        Assert.Equal(KeyCode.P, b.GetKey(InputAction.Pause, 0));
+        Assert.Equal(PadButton.A, b.GetButton(InputAction.Confirm, 0));
+        // J already steers left: the later action loses it rather than sharing it.
+        Assert.Equal(KeyCode.None, b.GetKey(InputAction.Confirm, 0));
+        Assert.Equal(KeyCode.K, b.GetKey(InputAction.Confirm, 1));
+    }
+}

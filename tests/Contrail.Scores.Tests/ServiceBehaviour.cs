@@ -1,0 +1,158 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json;
+
+namespace Contrail.Scores.Tests;
+
+/// <summary>What the service does, the same on either database.</summary>
+public abstract class ServiceBehaviour
+{
+    protected abstract Task<ScoresService> StartAsync();
+
+    private static async Task<JsonElement> Json(HttpResponseMessage response) =>
+        JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
+
+    [SkippableFact]
+    public async Task A_real_run_is_accepted_ranked_listed_and_served_back()
+    {
+        await using var service = await StartAsync();
+        var run = Replays.OneRun;
+        string key = Replays.NewKey();
+
+        var accepted = await service.SubmitAsync(run, key, "Ace\u200B\u0007 Pilot");
+        Assert.Equal(HttpStatusCode.Created, accepted.StatusCode);
+        var body = await Json(accepted);
+        string id = body.GetProperty("id").GetString()!;
+        int score = body.GetProperty("score").GetInt32();
+        Assert.True(score > 0);
+        Assert.Equal(1, body.GetProperty("rank").GetInt64());
+
+        // A better run by another player goes above it; the first player's own rank follows.
+        var rival = Replays.AnotherRun;
+        var second = await service.SubmitAsync(rival, Replays.NewKey(), "Rival");
+        Assert.Equal(HttpStatusCode.Created, second.StatusCode);
+        int rivalScore = (await Json(second)).GetProperty("score").GetInt32();
+
+        var board = await Json(await service.Client.GetAsync("/leaderboard?limit=10"));
+        Assert.Equal(2, board.GetArrayLength());
+        var rows = board.EnumerateArray().ToArray();
+        Assert.Equal([1L, 2L], rows.Select(r => r.GetProperty("rank").GetInt64()));
+        Assert.True(rows[0].GetProperty("score").GetInt32() >= rows[1].GetProperty("score").GetInt32());
+        var mine = rows.Single(r => r.GetProperty("id").GetString() == id);
+        Assert.Equal("Ace Pilot", mine.GetProperty("name").GetString());
+        Assert.Equal("Swift", mine.GetProperty("aircraft").GetString());
+        Assert.True(DateTimeOffset.TryParse(mine.GetProperty("at").GetString(), out _));
+        Assert.Equal(2, (await Json(await service.Client.GetAsync("/leaderboard?aircraft=Swift"))).GetArrayLength());
+        Assert.Equal(0, (await Json(await service.Client.GetAsync("/leaderboard?aircraft=Nova"))).GetArrayLength());
+
+        var me = new HttpRequestMessage(HttpMethod.Get, "/leaderboard/me");
+        me.Headers.Add("X-Player-Key", key);
+        var myRow = await Json(await service.Client.SendAsync(me));
+        Assert.Equal(id, myRow.GetProperty("id").GetString());
+        Assert.Equal(score >= rivalScore ? 1 : 2, myRow.GetProperty("rank").GetInt64());
+
+        Assert.Equal(run, await service.Client.GetByteArrayAsync($"/runs/{id}/replay"));
+        Assert.Equal(HttpStatusCode.NotFound, (await service.Client.GetAsync("/runs/000000000000000000000000/replay")).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await service.Client.GetAsync("/runs/'%20OR%201=1--/replay")).StatusCode);
+
+        // The same run again: the same answer for its player (a retry), refused for anyone else.
+        var retry = await service.SubmitAsync(run, key, "Renamed");
+        Assert.Equal(HttpStatusCode.OK, retry.StatusCode);
+        Assert.Equal(id, (await Json(retry)).GetProperty("id").GetString());
+        var stolen = await service.SubmitAsync(run, Replays.NewKey(), "Thief");
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, stolen.StatusCode);
+        // Submitting with the same key renamed the player everywhere.
+        var renamed = await Json(await service.Client.GetAsync("/leaderboard"));
+        Assert.Contains(renamed.EnumerateArray(), r => r.GetProperty("name").GetString() == "Renamed");
+
+        var health = await Json(await service.Client.GetAsync("/health"));
+        Assert.Equal("ok", health.GetProperty("status").GetString());
+    }
+
+    public static TheoryData<string, Func<byte[]>, string> Forgeries() => new()
+    {
+        { "one input byte changed", () =>
+            {
+                var r = Replays.OneRun;
+                int at = ReplayBytes.KeysOfFrame(r, 200);
+                int keys = BinaryPrimitives.ReadInt32LittleEndian(r.AsSpan(at));
+                BinaryPrimitives.WriteInt32LittleEndian(r.AsSpan(at), keys == 1 ? 2 : 1);
+                return ReplayBytes.FixChecksum(r);
+            }, "outcome does not match" },
+        { "claimed score raised", () =>
+            {
+                var r = Replays.OneRun;
+                int at = ReplayBytes.ClaimedScore(r);
+                BinaryPrimitives.WriteInt32LittleEndian(r.AsSpan(at), BinaryPrimitives.ReadInt32LittleEndian(r.AsSpan(at)) + 1000);
+                return ReplayBytes.FixChecksum(r);
+            }, "outcome does not match" },
+        { "frame times shrunk below 1/480 s", () =>
+            {
+                var r = Replays.OneRun;
+                ReplayBytes.SetDeltas(r, 100, 1f / 600f);
+                return ReplayBytes.FixChecksum(r);
+            }, "between 1/480 and 1/15" },
+        { "frame times shrunk within the bounds", () =>
+            {
+                var r = Replays.OneRun;
+                ReplayBytes.SetDeltas(r, 400, ReplayBytes.DeltaOfFrame(r, 0) / 3f);
+                return ReplayBytes.FixChecksum(r);
+            }, "outcome does not match" },
+        { "two runs", () => Replays.TwoRuns, "holds 2 runs" },
+        { "another game version", () => ReplayBytes.WithGameVersion(Replays.OneRun, "0.0.9"), "Contrail 0.0.9" },
+        { "flown by the autopilot", () =>
+            {
+                var r = Replays.OneRun;
+                r[ReplayBytes.AutopilotFlag(r)] = 1;
+                return ReplayBytes.FixChecksum(r);
+            }, "autopilot" },
+        { "one byte changed, checksum left", () =>
+            {
+                var r = Replays.OneRun;
+                r[ReplayBytes.KeysOfFrame(r, 100)] ^= 0x40;
+                return r;
+            }, "checksum" },
+        { "cut short", () => Replays.OneRun[..2000], "cut short" },
+        { "not a replay", () => "hello, leaderboard"u8.ToArray(), "not a Contrail replay" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Forgeries))]
+    public async Task A_forged_or_damaged_run_is_refused_with_its_reason(string what, Func<byte[]> make, string reason)
+    {
+        await using var service = await StartAsync();
+        var answer = await service.SubmitAsync(make(), Replays.NewKey());
+        string text = await answer.Content.ReadAsStringAsync();
+        Assert.True(answer.StatusCode == HttpStatusCode.UnprocessableEntity, $"{what}: {(int)answer.StatusCode} {text}");
+        Assert.Contains(reason, JsonDocument.Parse(text).RootElement.GetProperty("error").GetString());
+        Assert.Equal(0, (await Json(await service.Client.GetAsync("/leaderboard"))).GetArrayLength());
+    }
+
+    [SkippableFact]
+    public async Task Requests_without_a_usable_key_name_or_body_are_refused_before_any_flight()
+    {
+        await using var service = await StartAsync();
+        var run = Replays.OneRun;
+        Assert.Equal(HttpStatusCode.BadRequest, (await service.SubmitAsync(run, "short")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await service.SubmitAsync(run, Replays.NewKey(), "\u200B\u0001\u202E")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await service.SubmitAsync(run, Replays.NewKey(), new string('x', 21))).StatusCode);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await service.SubmitAsync(new byte[4 * 1024 * 1024 + 1], Replays.NewKey())).StatusCode);
+        var wrongType = new HttpRequestMessage(HttpMethod.Post, "/runs?name=Ace") { Content = new StringContent("{}") };
+        wrongType.Headers.Add("X-Player-Key", Replays.NewKey());
+        Assert.Equal(HttpStatusCode.UnsupportedMediaType, (await service.Client.SendAsync(wrongType)).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await service.Client.GetAsync("/leaderboard?limit=0")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await service.Client.GetAsync("/leaderboard?aircraft=" + Uri.EscapeDataString("x'; DROP TABLE runs; --\u0000"))).StatusCode);
+        Assert.Equal(0, (await Json(await service.Client.GetAsync("/leaderboard?aircraft=" + Uri.EscapeDataString("x' OR '1'='1")))).GetArrayLength());
+    }
+}
+
+public sealed class SqliteServiceTests : ServiceBehaviour
+{
+    protected override Task<ScoresService> StartAsync() => ScoresService.StartAsync();
+}
+
+public sealed class PostgresServiceTests : ServiceBehaviour
+{
+    protected override async Task<ScoresService> StartAsync() => await ScoresService.StartAsync(await ThrowawayPostgres.NewDatabaseAsync());
+}
