@@ -184,6 +184,8 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         if (_writer is null || IsReadOnly)
         {
             onDisk = !HasUnsavedChanges;
+            // A store that went read-only while it ran still has its idle writer thread to end.
+            _writer?.Stop(TimeSpan.Zero);
         }
         else
         {

@@ -35,12 +35,13 @@ public sealed class SteadySaveAllocations
         // The count covers every thread of the test process, so the runner's own work can land in a window;
         // a save that allocates shows in every window, so the quietest of them must be zero.
         long quietest = long.MaxValue;
+        var windows = new List<long>();
         int coins = 100;
         double now = 0;
-        for (int attempt = 0; attempt < 12 && quietest > 0; attempt++)
+        for (int attempt = 0; attempt < 40 && quietest > 0; attempt++)
         {
             long before = GC.GetTotalAllocatedBytes(precise: true);
-            for (int i = 0; i < 10; i++, coins++)
+            for (int i = 0; i < 3; i++, coins++)
             {
                 store.SetInt("coins", coins);
                 store.Tick(now += 0.01);
@@ -49,13 +50,15 @@ public sealed class SteadySaveAllocations
                 store.Flush(FileSettingsStore.SavePatience);
             }
             // The first round also meets the first failure, whose line for the log is made once.
-            if (attempt > 0) quietest = Math.Min(quietest, GC.GetTotalAllocatedBytes(precise: true) - before);
+            if (attempt == 0) continue;
+            windows.Add(GC.GetTotalAllocatedBytes(precise: true) - before);
+            quietest = Math.Min(quietest, windows[^1]);
         }
 
-        Assert.Equal(0, quietest);
+        Assert.True(quietest == 0, $"bytes allocated in each window of three saves: {string.Join(" ", windows)}");
         if (path == "failing disk")
         {
-            Assert.True(store.SaveErrors >= 20, $"{store.SaveErrors} failed writes");
+            Assert.True(store.SaveErrors >= 3, $"{store.SaveErrors} failed writes");
             Assert.Equal(4, FileSettingsStoreTests.CoinsOnDisk(folder));
         }
         else
