@@ -56,6 +56,7 @@ public static class Program
             foreach (var entry in RunHistoryFile.Read(dataFolder, Console.Error.WriteLine)) Console.WriteLine(entry.ToJson());
             return 0;
         }
+        if (options.SubmitFrom is not null) return Leaderboard.SubmitCommand.Run(options, dataFolder);
         // From here on a quit signal ends the run the way closing the window does.
         using var quit = QuitSignals.Catch();
         if (options.ReplayFrom is not null) return ReplayRunner.Run(options, dataFolder, quit);

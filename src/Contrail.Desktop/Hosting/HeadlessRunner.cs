@@ -111,6 +111,7 @@ public static class HeadlessRunner
             fileStore?.Close(TimeSpan.Zero);
             return CrashHandling.ExitCode;
         }
+        garbage.Stop();
         if (quit.Signal is { } signal) Console.Error.WriteLine($"Quitting on {signal}");
         var report = game.Report();
         bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;

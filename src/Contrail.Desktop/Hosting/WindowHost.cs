@@ -4,11 +4,12 @@ using Contrail.Desktop.Input;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Pausing;
 using Contrail.Desktop.Platform;
-using Contrail.Game.Replays;
 using Contrail.Desktop.Replays;
 using Contrail.Desktop.Windowing;
 using Contrail.Engine.Input;
 using Contrail.Engine.Storage;
+using Contrail.Game.History;
+using Contrail.Game.Replays;
 using Contrail.Game.Run;
 using Contrail.Game.Scene;
 using Raylib_cs;
@@ -33,14 +34,17 @@ public static class WindowHost
         TimeSpan offset = TimeZoneInfo.Local.GetUtcOffset(startUtc);
         int seed = options.Seed ?? startUtc.Millisecond;
         BackgroundCrashes.Install(dataFolder, seed);
-        var gameOptions = new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = AdsSetting.ForRun(options) };
-        byte[] savedData = options.RecordTo is null ? Array.Empty<byte>() : RunRecording.SavedDataIn(dataFolder);
+        var ads = AdsSetting.ForRun(options);
+        // Every run is recorded, so the saved data it starts from is always kept.
+        byte[] savedData = RunRecording.SavedDataIn(dataFolder);
+        var historyLoad = Task.Run(() => RunHistory.Load(dataFolder, app.Log));
         using var store = new FileSettingsStore(dataFolder, log: app.Log);
         var notice = new StoreNotice(store);
         using var audio = RaylibAudioBackend.Create(app.Log);
         // The game scene is built on a worker thread while the window opens: it draws nothing until the first
         // frame, and the scene touches no window.
-        var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene));
+        var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset,
+            new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = ads, History = historyLoad.GetAwaiter().GetResult() }, options.Scene));
         (int, int)? requested = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : null;
         var launch = LaunchDisplay.Read(store);
         var remembered = WindowMemory.Read(dataFolder);
@@ -58,6 +62,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        X11WindowLoss.Install();
         var world = session.World;
         var display = new DisplayControl();
         display.Opened(world.Display, launch.VSync);
@@ -67,12 +72,16 @@ public static class WindowHost
         var focus = new FocusWatch();
         var tracker = new WindowTracker(placement.Value.Bounds);
         var scene = new WindowScene(world, app, () => notice.Current(system.RealSeconds));
+        var gameOptions = session.Game.Options;
+        var header = RunRecording.Header(AppVersion.Text, seed, startUtc, offset, options.Scene, gameOptions, savedData);
+        // A second copy on the same folder saves nothing, and keeps no runs either.
+        using var runs = store.IsReadOnly ? null : SessionRecorder.Start(dataFolder, header, gameOptions.History!, app.Log);
         ReplayRecorder? recorder = null;
         if (options.RecordTo is { } recordPath)
         {
             try
             {
-                recorder = ReplayRecorder.Start(recordPath, RunRecording.Header(AppVersion.Text, seed, startUtc, offset, options.Scene, gameOptions, savedData));
+                recorder = ReplayRecorder.Start(recordPath, header);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -94,7 +103,7 @@ public static class WindowHost
         int pictures = PictureNumbers.Highest(dataFolder);
         try
         {
-            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested)
+            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested && !X11WindowLoss.WindowLost)
             {
                 double now = system.RealSeconds;
                 float realDelta = (float)(now - lastReal);
@@ -139,7 +148,9 @@ public static class WindowHost
                 // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
                 var utcNow = DateTime.UtcNow;
                 session.RunFrame(realDelta, realDelta, utcNow, scene.Draw);
-                recorder?.Record(new ReplayFrame(realDelta, realDelta, utcNow.Ticks, sw, sh, world.Input.Snapshot()));
+                var frame = new ReplayFrame(realDelta, realDelta, utcNow.Ticks, sw, sh, world.Input.Snapshot());
+                recorder?.Record(frame);
+                runs?.AfterFrame(frame, session.Game);
                 garbage.EndFrame(session.Game.PooledObjects());
                 stateTrace?.Observe(session.Game.PausePhase);
                 scene.Stats.EndFrame(world, realDelta);
@@ -172,12 +183,15 @@ public static class WindowHost
             return CrashHandling.ExitCode;
         }
         if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
+        if (X11WindowLoss.WindowLost) app.Log("The window was closed from outside; quitting");
+        garbage.Stop();
         var report = session.Game.Report();
         bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         session.Game.Shutdown();
         // One deadline for everything quitting waits on, however many things the disk is slow to take.
         var quitting = System.Diagnostics.Stopwatch.StartNew();
         TimeSpan Left() => FileSettingsStore.SavePatience - quitting.Elapsed is { Ticks: > 0 } left ? left : TimeSpan.Zero;
+        runs?.Close(TimeSpan.FromSeconds(Math.Min(5, Left().TotalSeconds)));
         if (!app.WaitForCaptures(TimeSpan.FromSeconds(Math.Min(5, Left().TotalSeconds)))) app.Log("A screen capture was still being written at quit");
         bool saving = !store.IsReadOnly;
         bool onDisk = store.Close(Left());
@@ -246,6 +260,7 @@ public static class WindowHost
             if (options.QuitAfter is { } quitAt && watch.Elapsed.TotalSeconds >= quitAt) break;
         }
         watch.Stop();
+        garbage.Stop();
         session.Game.Shutdown();
         if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
         scene.Dispose();

@@ -42,13 +42,16 @@ public static class CommandLineParser
     private static readonly Option<string> Replay = Value<string>("--replay", TryParsePath, v => $"--replay: '{v}' is not a usable path");
     private static readonly Option<bool> Version = Flag("--version");
     private static readonly Option<bool> History = Flag("--history");
+    private static readonly Option<string> Submit = Value<string>("--submit", TryParsePath, v => $"--submit: '{v}' is not a usable path");
+    private static readonly Option<string> Name = Value<string>("--name", TryTakeText, v => v);
+    private static readonly Option<string> Scores = Value<string>("--scores", TryTakeText, v => v);
     private static readonly Option<string> ExportIcon = Value<string>("--export-icon", TryParseIconPath, v => $"--export-icon: '{v}' is not a usable path to a .png, .ico or .icns file");
 
     /// <summary>What a replay takes from its file, so the command line cannot say otherwise.</summary>
     private static readonly Option[] RecordedInReplay = [Seed, Autopilot, Ghost, Scene, Seconds, Record];
 
     private static readonly Option[] All =
-        [Help, DataDir, Window, Fullscreen, QuitAfter, CaptureAfter, CaptureTo, Headless, Seconds, Autopilot, Ghost, Seed, Scene, Record, Replay, Version, ExportIcon, Ads, History];
+        [Help, DataDir, Window, Fullscreen, QuitAfter, CaptureAfter, CaptureTo, Headless, Seconds, Autopilot, Ghost, Seed, Scene, Record, Replay, Version, ExportIcon, Ads, History, Submit, Name, Scores];
 
     // Response files, bundled short flags and bracketed directives are not part of this game's command line.
     private static readonly ParserConfiguration Configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
@@ -91,6 +94,18 @@ public static class CommandLineParser
             }
         }
 
+        bool submitting = Given(parsed, Submit) is not null;
+        if (submitting && (Given(parsed, Name) is null || Given(parsed, Scores) is null))
+        {
+            error = "--submit FILE needs --name NAME and --scores URL (the score service's address)";
+            return false;
+        }
+        if (!submitting && (Given(parsed, Name) is not null || Given(parsed, Scores) is not null))
+        {
+            error = "--name and --scores go with --submit FILE";
+            return false;
+        }
+
         bool hasCaptureAfter = Given(parsed, CaptureAfter) is not null;
         bool hasCaptureTo = Given(parsed, CaptureTo) is not null;
         if (hasCaptureAfter != hasCaptureTo)
@@ -125,6 +140,9 @@ public static class CommandLineParser
             ExportIconTo = Given(parsed, ExportIcon) is null ? null : parsed.GetValue(ExportIcon),
             Ads = Optional(parsed, Ads),
             History = parsed.GetValue(History),
+            SubmitFrom = submitting ? parsed.GetValue(Submit) : null,
+            LeaderboardName = submitting ? parsed.GetValue(Name) : null,
+            ScoresAddress = submitting ? parsed.GetValue(Scores) : null,
         };
         return true;
     }

@@ -50,6 +50,7 @@ public static class ReplayRunner
             playback.Step(null);
             garbage.EndFrame(session.Game.PooledObjects());
         }
+        garbage.Stop();
         watch.Stop();
         return Finish(playback, watch.Elapsed.TotalMilliseconds, garbage, saveErrors: 0);
     }

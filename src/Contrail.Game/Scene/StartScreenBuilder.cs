@@ -100,10 +100,11 @@ internal static class StartScreenBuilder
     {
         var icons = IconLibrary.Shared;
         var panel = UiFactory.Fill(world, "Services UI", slot).GameObject;
-        panel.AttachComponent(new RowLayout { spacing = 24f });
+        panel.AttachComponent(new RowLayout { spacing = 16f });
         const float side = 130f;
         UiFactory.IconButton(world, "Upgrade", panel, ui, icons.Upgrade, side, Vector2.Zero, static m => m.UpgradeBtn());
         UiFactory.IconButton(world, "Characters", panel, ui, icons.Plane, side, Vector2.Zero, static m => m.CharacterBtn());
+        UiFactory.IconButton(world, "Your runs", panel, ui, icons.Trophy, side, Vector2.Zero, static m => m.HistoryBtn());
         UiFactory.IconButton(world, "Rate", panel, ui, icons.Star, side, Vector2.Zero, static m => m.RateAppBtn());
         UiFactory.IconButton(world, "Share App", panel, ui, icons.Share, side, Vector2.Zero, static m => m.FacebookShareBtn());
         UiFactory.Button(world, "Settings", panel, ui, "Settings", null, UiFactory.Secondary, new Vector2(280f, side),

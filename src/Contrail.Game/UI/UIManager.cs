@@ -47,6 +47,7 @@ public sealed partial class UIManager : Component
     public RewardedCoinsController? rewardCoinsControl;
     public GameObject? upgradeUI;
     public GameObject? shipSelectionUI;
+    public GameObject? historyUI;
     public Canvas? quitCanvas;
     public SettingsScreen? settingsScreen;
     public PauseMenu? pauseMenu;
@@ -96,6 +97,7 @@ public sealed partial class UIManager : Component
         SetActive(shareBtn, false);
         SetActive(shipSelectionUI, false);
         SetActive(upgradeUI, false);
+        SetActive(historyUI, false);
         FocusFirst(playBtn);
         if (playAtOnce) PlayBtn();
     }
@@ -247,6 +249,12 @@ public sealed partial class UIManager : Component
     {
         SetActive(upgradeUI, true);
         FocusFirst(upgradeUI);
+    }
+
+    public void HistoryBtn()
+    {
+        SetActive(historyUI, true);
+        FocusFirst(historyUI);
     }
 
     public void CharacterBtn()

@@ -150,7 +150,7 @@ public class LayoutTests
     {
         var h = GameHarness.Start();
         var start = ReachedByTab(h);
-        Assert.Equal(new[] { "Characters", "Play", "Rate", "Settings", "Share App", "Upgrade" }, start.Order());
+        Assert.Equal(new[] { "Characters", "Play", "Rate", "Settings", "Share App", "Upgrade", "Your runs" }, start.Order());
         // Into the settings panel and out again with the keys only.
         MoveFocusTo(h, "Settings", Key.Tab);
         h.Tap(Key.Confirm);
