@@ -22,7 +22,7 @@ public sealed class ScoresService : IAsyncDisposable
     public string Address => Client.BaseAddress!.ToString();
 
     public static async Task<ScoresService> StartAsync(string? postgres = null, int workers = 2, int queue = 256, int submitsPerMinute = 100_000,
-        string url = "http://127.0.0.1:0", string? folder = null)
+        string url = "http://127.0.0.1:0", string? folder = null, TimeSpan? cpuCap = null)
     {
         folder ??= Path.Combine(Path.GetTempPath(), "contrail-scores-service-" + Guid.NewGuid().ToString("N"));
         var options = new ScoresOptions
@@ -33,7 +33,7 @@ public sealed class ScoresService : IAsyncDisposable
             QueueLength = queue,
             SubmitsPerMinute = submitsPerMinute,
             ReadsPerMinute = 100_000,
-            CpuCap = TimeSpan.FromSeconds(20),
+            CpuCap = cpuCap ?? TimeSpan.FromSeconds(20),
         };
         var app = await ScoresApp.StartAsync(["--urls", url, "--Logging:LogLevel:Default=Warning"], options, CancellationToken.None);
         string address = ScoresApp.Addresses(app).Single();

@@ -4,7 +4,6 @@ using Contrail.Desktop.Input;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Pausing;
 using Contrail.Desktop.Platform;
-using Contrail.Desktop.Replays;
 using Contrail.Desktop.Windowing;
 using Contrail.Engine.Input;
 using Contrail.Engine.Storage;

@@ -29,6 +29,8 @@ public sealed class CommandLineOptions
                                   (needs --name NAME, 1-20 characters, and --scores URL); a run
                                   the service cannot take now waits in the outbox and is sent
                                   again on later starts
+          --leaderboard           list a score service's best 100 runs and your own place
+                                  (needs --scores URL; --aircraft NAME for one aircraft's)
           --version               show the version
           --ads off|fill|no-fill  how the simulated ad networks answer (also CONTRAIL_ADS):
                                   fill (default) serves house ads, no-fill never has one,
@@ -59,4 +61,6 @@ public sealed class CommandLineOptions
     public string? SubmitFrom { get; init; }
     public string? LeaderboardName { get; init; }
     public string? ScoresAddress { get; init; }
+    public bool ShowLeaderboard { get; init; }
+    public string? LeaderboardAircraft { get; init; }
 }

@@ -13,17 +13,21 @@ public static class PlayerKeyFile
     public const string FileName = "player-key.txt";
     private const int KeyLength = 43;
 
+    /// <summary>The kept key, or null when this player has none yet.</summary>
+    public static string? Read(string dataFolder)
+    {
+        var kept = SettingsFileReader.ReadRegularFile(Path.Combine(dataFolder, FileName), 1024);
+        if (kept is null) return null;
+        string text = Encoding.ASCII.GetString(kept).Trim();
+        return text.Length == KeyLength && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_') ? text : null;
+    }
+
     /// <summary>The kept key, or a new one written first; null with the reason when the folder cannot keep one.</summary>
     public static string? GetOrCreate(string dataFolder, out string problem)
     {
         problem = "";
         string path = Path.Combine(dataFolder, FileName);
-        var kept = SettingsFileReader.ReadRegularFile(path, 1024);
-        if (kept is not null)
-        {
-            string text = Encoding.ASCII.GetString(kept).Trim();
-            if (text.Length == KeyLength && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return text;
-        }
+        if (Read(dataFolder) is { } existing) return existing;
         // 32 random bytes, URL-safe base64 without padding: 43 characters.
         string key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         string temporary = path + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)) + ".tmp";

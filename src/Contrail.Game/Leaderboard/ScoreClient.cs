@@ -34,7 +34,7 @@ public sealed class ScoreClient : IDisposable
         try
         {
             using var response = await _http.SendAsync(request, ct);
-            string body = await ReadSmall(response, ct);
+            string body = await ReadSmall(response, ct, 64 * 1024);
             var status = response.StatusCode;
             if (status is HttpStatusCode.Created or HttpStatusCode.OK && TryAccepted(body, out var accepted)) return accepted;
             string reason = ErrorOf(body) ?? $"the score service answered {(int)status}";
@@ -48,6 +48,39 @@ public sealed class ScoreClient : IDisposable
             return new SubmitResult(SubmitKind.RetryLater, "", 0, 0, $"The score service at {service.Host} cannot be reached; trying again later.");
         }
     }
+
+    /// <summary>The board's rows, best first (each player's best run), or null with the reason when it cannot be had.</summary>
+    public async Task<(List<LeaderboardRow>? Rows, string Problem)> LeaderboardAsync(Uri service, string? aircraft, int limit, string? key, bool mine, CancellationToken ct)
+    {
+        string query = $"limit={limit}" + (aircraft is null ? "" : "&aircraft=" + Uri.EscapeDataString(aircraft));
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(service, (mine ? "leaderboard/me?" : "leaderboard?") + query));
+        if (key is not null) request.Headers.Add(KeyHeader, key);
+        try
+        {
+            using var response = await _http.SendAsync(request, ct);
+            string body = await ReadSmall(response, ct, 1024 * 1024);
+            if (mine && response.StatusCode == HttpStatusCode.NotFound) return ([], "");
+            if (response.StatusCode != HttpStatusCode.OK) return (null, ErrorOf(body) ?? $"the score service answered {(int)response.StatusCode}");
+            var root = JsonDocument.Parse(body).RootElement;
+            var rows = new List<LeaderboardRow>();
+            if (root.ValueKind == JsonValueKind.Object) rows.Add(Row(root));
+            else foreach (var row in root.EnumerateArray()) rows.Add(Row(row));
+            return (rows, "");
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            return (null, "the score service's answer is not a leaderboard");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        {
+            if (ct.IsCancellationRequested) throw;
+            return (null, $"the score service at {service.Host} cannot be reached");
+        }
+    }
+
+    private static LeaderboardRow Row(JsonElement row) => new(
+        row.GetProperty("rank").GetInt64(), row.GetProperty("name").GetString() ?? "", row.GetProperty("score").GetInt32(),
+        row.GetProperty("aircraft").GetString() ?? "", row.GetProperty("at").GetString() ?? "", row.GetProperty("id").GetString() ?? "");
 
     private static bool TryAccepted(string body, out SubmitResult result)
     {
@@ -80,11 +113,11 @@ public sealed class ScoreClient : IDisposable
         }
     }
 
-    /// <summary>At most 64 KiB of an answer: a service is outside input too.</summary>
-    private static async Task<string> ReadSmall(HttpResponseMessage response, CancellationToken ct)
+    /// <summary>At most <paramref name="largest"/> bytes of an answer: a service is outside input too.</summary>
+    private static async Task<string> ReadSmall(HttpResponseMessage response, CancellationToken ct, int largest)
     {
         await using var stream = await response.Content.ReadAsStreamAsync(ct);
-        var buffer = new byte[64 * 1024];
+        var buffer = new byte[largest];
         int total = 0;
         while (total < buffer.Length)
         {
