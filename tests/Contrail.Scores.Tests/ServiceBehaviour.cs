@@ -107,6 +107,10 @@ public abstract class ServiceBehaviour
                 r[ReplayBytes.AutopilotFlag(r)] = 1;
                 return ReplayBytes.FixChecksum(r);
             }, "autopilot" },
+        { "a power-up above its top level", () => ReplayMaker.Record(seed: 3, savedData: ReplayMaker.SavedData(("ST_LEVEL_KEY", 9))), "shield is at level 9" },
+        { "an aircraft that is not the game's", () => ReplayMaker.Record(seed: 3, savedData: ReplayMaker.SavedData(("VANTOR_CURRENT_CHARACTER", 40))), "not one of the game's" },
+        { "an aircraft flown without being bought", () => ReplayMaker.Record(seed: 3, savedData: ReplayMaker.SavedData(("VANTOR_CURRENT_CHARACTER", 3))), "without having been bought" },
+        { "practice mode, where nothing hits the aircraft", () => ReplayMaker.Record(seed: 3, savedData: ReplayMaker.SavedData(("PracticeMode", 1))), "does not end in a game over" },
         { "one byte changed, checksum left", () =>
             {
                 var r = Replays.OneRun;
