@@ -171,7 +171,8 @@ public static class WindowHost
                     if (icon.IsCompletedSuccessfully) AppIcon.SetWindowIcon(icon.Result);
                     icon = null;
                 }
-                if (session.Game.Watch.TryTake(out var wanted) && Watch(wanted)) break;
+                // A wish to watch the run just ended waits the moment it takes to be handed over.
+                if (!session.Game.Runs.Ending && session.Game.Watch.TryTake(out var wanted) && Watch(wanted)) break;
                 if (options.QuitAfter is { } quitAt && now >= quitAt) break;
             }
         }
