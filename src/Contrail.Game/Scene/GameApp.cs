@@ -36,7 +36,6 @@ public sealed class GameApp
     public static GameApp Install(World world, GameOptions options)
     {
         GameStatics.ResetForNewProgram();
-        DataController.Store = world.Store;
         var content = GameContent.Shared;
         var ads = new AdSdks(options.Ads ?? AdNetworkSettings.For(AdFill.Off));
         world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, content, options, ads));
