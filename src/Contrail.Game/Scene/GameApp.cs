@@ -86,6 +86,10 @@ public sealed class GameApp
             gm.listShield.Count + gm.listBoost.Count + gm.listMagnet.Count + gm.listCoinDoubler.Count + gm.listClouds.Count;
     }
 
-    /// <summary>Called once at quit, before the store is flushed.</summary>
-    public void Shutdown() => UI.UIManager.Instance?.SettleRewards();
+    /// <summary>Called once at quit, before the store is flushed; the ad networks' thread ends with it.</summary>
+    public void Shutdown()
+    {
+        UI.UIManager.Instance?.SettleRewards();
+        Ads.Dispose();
+    }
 }
