@@ -20,7 +20,7 @@ internal static class SettingsScreenBuilder
 
     private const float Width = 1000f;
     private const float RowHeight = 84f;
-    private const float BodyHeight = RowHeight * 12f;
+    private const float BodyHeight = RowHeight * 13f;
     private const float LabelWidth = 420f;
     private const float LabelFont = 42f;
 
@@ -103,14 +103,16 @@ internal static class SettingsScreenBuilder
 
     private static void BuildControls(World world, UIManager ui, SettingsScreen screen, GameObject page)
     {
-        var head = Row(world, page, 0, "", RowHeight);
+        screen.steering = StepperRow(world, page, 0, "Steering", "Steering", new[] { "Press anywhere", "Stick only" });
+        screen.steering.OnValueChanged.AddPersistentListener(screen, static (s, v) => s.SteeringChanged(v));
+        var head = Row(world, page, 1, "", RowHeight);
         Caption(world, head, "Keys", -30f, 320f);
         Caption(world, head, "Gamepad", 315f, 320f);
         float[] xs = { -110f, 50f, 230f, 400f };
         for (int a = 0; a < (int)InputAction.Count; a++)
         {
             var action = (InputAction)a;
-            var row = Row(world, page, 1 + a, BindingText.Label(action), RowHeight, labelWidth: 300f);
+            var row = Row(world, page, 2 + a, BindingText.Label(action), RowHeight, labelWidth: 300f);
             for (int k = 0; k < 4; k++)
             {
                 bool pad = k >= 2;
@@ -123,10 +125,10 @@ internal static class SettingsScreenBuilder
                 screen.slots.Add(new BindingSlot { action = action, slot = k % 2, gamepad = pad, button = button, label = label });
             }
         }
-        var messageRow = Row(world, page, 10, "", RowHeight);
+        var messageRow = Row(world, page, 11, "", RowHeight);
         screen.message = UiFactory.Text(world, "Message", messageRow, "", 36f, Color.FromHex(0xFFD166), TextAlignment.Center,
             Middle, Middle, new Vector2(Width, RowHeight), Vector2.Zero);
-        var resetRow = Row(world, page, 11, "", RowHeight);
+        var resetRow = Row(world, page, 12, "", RowHeight);
         var reset = UiFactory.Button(world, "Reset To Defaults", resetRow, ui, "Reset to defaults", null, UiFactory.Primary,
             new Vector2(460f, 76f), Vector2.Zero, static _ => { }, fontSize: 40f);
         reset.OnClick.AddPersistentListener(screen, static s => s.ResetBindingsBtn());
