@@ -32,5 +32,12 @@ public sealed class StateTrace : IDisposable
         _log($"pause {phase}");
     }
 
+    /// <summary>Follows a new game session, whose start cleared the game's events.</summary>
+    public void Follow()
+    {
+        GameManager.GameStateChanged -= _onState;
+        GameManager.GameStateChanged += _onState;
+    }
+
     public void Dispose() => GameManager.GameStateChanged -= _onState;
 }
