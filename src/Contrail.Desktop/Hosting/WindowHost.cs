@@ -176,6 +176,7 @@ public static class WindowHost
         catch (Exception e)
         {
             var lines = CrashHandling.Handle(e, dataFolder, store, session.Game, seed, world.Time.FrameCount, recorder, log, DateTime.UtcNow);
+            store.Close(TimeSpan.Zero);
             CrashScreen.Show(lines, options.QuitAfter);
             Raylib.CloseWindow();
             return CrashHandling.ExitCode;
@@ -186,10 +187,16 @@ public static class WindowHost
         var report = session.Game.Report();
         bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         session.Game.Shutdown();
-        runs?.Close(TimeSpan.FromSeconds(5));
-        if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
-        store.Dispose();
-        tracker.Memory().Write(dataFolder, app.Log);
+        // One deadline for everything quitting waits on, however many things the disk is slow to take.
+        var quitting = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan Left() => FileSettingsStore.SavePatience - quitting.Elapsed is { Ticks: > 0 } left ? left : TimeSpan.Zero;
+        runs?.Close(TimeSpan.FromSeconds(Math.Min(5, Left().TotalSeconds)));
+        if (!app.WaitForCaptures(TimeSpan.FromSeconds(Math.Min(5, Left().TotalSeconds)))) app.Log("A screen capture was still being written at quit");
+        bool saving = !store.IsReadOnly;
+        bool onDisk = store.Close(Left());
+        var memory = tracker.Memory();
+        var remembering = Task.Run(() => memory.Write(dataFolder, app.Log));
+        if (!remembering.Wait(Left())) app.Log("The window's place was not remembered: the disk did not answer in time.");
         scene.Dispose();
         Raylib.CloseWindow();
         double ms = hostFrames > 0 ? runWatch.Elapsed.TotalMilliseconds / hostFrames : 0;
@@ -197,6 +204,11 @@ public static class WindowHost
         if (!recordingWhole)
         {
             app.Log($"The recording {recorder!.Path} is not whole: {recorder.Failure}");
+            return 1;
+        }
+        if (saving && !onDisk)
+        {
+            app.Log($"The last save did not reach the disk: this run's progress is not saved in {store.FilePath}.");
             return 1;
         }
         if (options.CaptureTo is not null && app.CapturesWritten == 0)

@@ -87,6 +87,10 @@ public sealed class GameApp
             gm.listShield.Count + gm.listBoost.Count + gm.listMagnet.Count + gm.listCoinDoubler.Count + gm.listClouds.Count;
     }
 
-    /// <summary>Called once at quit, before the store is flushed.</summary>
-    public void Shutdown() => UI.UIManager.Instance?.SettleRewards();
+    /// <summary>Called once at quit, and by a crash handler, before the store is flushed: every promised coin arrives.</summary>
+    public void Shutdown()
+    {
+        UI.UIManager.Instance?.SettleRewards();
+        CoinManager.Instance?.SettlePromised();
+    }
 }

@@ -60,7 +60,6 @@ public sealed partial class UIManager : Component
     [NonSerialized] private int _shownBest = int.MinValue;
     [NonSerialized] private int _shownMissiles = int.MinValue;
     [NonSerialized] private long _shownRewardSeconds = long.MinValue;
-    [NonSerialized] private int _promisedCoins;
 
     protected override void Awake()
     {
