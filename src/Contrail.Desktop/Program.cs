@@ -2,7 +2,6 @@ using Contrail.Desktop.Branding;
 using Contrail.Desktop.Hosting;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Platform;
-using Contrail.Desktop.Replays;
 using Contrail.Game.History;
 using Contrail.Game.Scene;
 
@@ -56,6 +55,8 @@ public static class Program
             foreach (var entry in RunHistoryFile.Read(dataFolder, Console.Error.WriteLine)) Console.WriteLine(entry.ToJson());
             return 0;
         }
+        if (options.SubmitFrom is not null) return Leaderboard.SubmitCommand.Run(options, dataFolder);
+        if (options.ShowLeaderboard) return Leaderboard.LeaderboardCommand.Run(options, dataFolder);
         // From here on a quit signal ends the run the way closing the window does.
         using var quit = QuitSignals.Catch();
         if (options.ReplayFrom is not null) return ReplayRunner.Run(options, dataFolder, quit);
@@ -65,6 +66,8 @@ public static class Program
             Console.Error.WriteLine(DisplayProbe.NeedDisplayMessage);
             return 1;
         }
+        // Runs an earlier --submit could not send go out while the game plays.
+        using var outbox = Leaderboard.OutboxSender.StartIfPending(dataFolder, Console.Error.WriteLine);
         return WindowHost.Run(options, dataFolder, quit);
     }
 }

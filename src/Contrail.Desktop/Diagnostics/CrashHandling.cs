@@ -1,4 +1,4 @@
-using Contrail.Desktop.Hosting;
+using Contrail.Desktop.Branding;
 using Contrail.Game.Replays;
 using Contrail.Engine.Storage;
 using Contrail.Game.Scene;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Contrail.Desktop.Branding;
 using Contrail.Desktop.Diagnostics;
 using Contrail.Desktop.Options;
 using Contrail.Engine.Audio;

@@ -4,7 +4,6 @@ using Contrail.Desktop.Input;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Pausing;
 using Contrail.Desktop.Platform;
-using Contrail.Desktop.Replays;
 using Contrail.Desktop.Windowing;
 using Contrail.Engine.Input;
 using Contrail.Engine.Storage;
@@ -65,6 +64,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        X11WindowLoss.Install();
         var world = session.World;
         var display = new DisplayControl();
         display.Opened(world.Display, launch.VSync);
@@ -105,7 +105,7 @@ public static class WindowHost
         int pictures = PictureNumbers.Highest(dataFolder);
         try
         {
-            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested)
+            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested && !X11WindowLoss.WindowLost)
             {
                 double now = system.RealSeconds;
                 float realDelta = (float)(now - lastReal);
@@ -184,6 +184,7 @@ public static class WindowHost
             return CrashHandling.ExitCode;
         }
         if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
+        if (X11WindowLoss.WindowLost) app.Log("The window was closed from outside; quitting");
         garbage.Stop();
         var report = session.Game.Report();
         bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;

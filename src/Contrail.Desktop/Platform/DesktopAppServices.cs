@@ -59,7 +59,6 @@ public sealed class DesktopAppServices : IAppServices
     public string DataFolder { get; }
     public string PackageIdentifier { get; set; } = "com.contrail.game";
     public bool QuitRequested { get; private set; }
-    public int PendingCaptureCount => pendingCaptures.Count;
 
     /// <summary>Screenshots written whole since the start.</summary>
     public int CapturesWritten => capturesWritten;

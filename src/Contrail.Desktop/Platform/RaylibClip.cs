@@ -11,7 +11,9 @@ namespace Contrail.Desktop.Platform;
 internal sealed class RaylibClip
 {
     private readonly AudioClip clip;
-    private readonly List<RaylibVoice> voices = new(RaylibAudioBackend.MaxVoicesPerClip);
+    // Made with the clip and filled as sounds are made, so that no first play allocates one.
+    private readonly RaylibVoice[] voices;
+    private int voiceCount;
     private readonly Task<short[]> pcm;
     private bool soundTried;
 
@@ -19,6 +21,8 @@ internal sealed class RaylibClip
     {
         Owner = owner;
         this.clip = clip;
+        voices = new RaylibVoice[RaylibAudioBackend.MaxVoicesPerClip];
+        for (int i = 0; i < voices.Length; i++) voices[i] = new RaylibVoice();
         // Converting a long clip would cost a playing frame a buffer of its length, so it happens here, off the
         // frame's thread; it waits for samples that are still being made.
         pcm = Task.Run(() => ToPcm16(clip.Samples));
@@ -38,20 +42,20 @@ internal sealed class RaylibClip
         if (!EnsureSound()) return null;
 
         RaylibVoice? oldest = null;
-        for (int i = 0; i < voices.Count; i++)
+        for (int i = 0; i < voiceCount; i++)
         {
             var voice = voices[i];
             if (!voice.IsBusy) return voice;
             if (oldest is null || voice.StartedSerial < oldest.StartedSerial) oldest = voice;
         }
 
-        if (voices.Count < maxVoices)
+        if (voiceCount < Math.Min(maxVoices, voices.Length))
         {
             var alias = Raylib.LoadSoundAlias(voices[0].Sound);
             if (Raylib.IsSoundValid(alias))
             {
-                var voice = new RaylibVoice(alias, isAlias: true);
-                voices.Add(voice);
+                var voice = voices[voiceCount++];
+                voice.Bind(alias, isAlias: true);
                 return voice;
             }
         }
@@ -67,20 +71,20 @@ internal sealed class RaylibClip
     public void Unload()
     {
         // Aliases share the clip sound's samples, so they go first.
-        for (int i = voices.Count - 1; i >= 0; i--)
+        for (int i = voiceCount - 1; i >= 0; i--)
         {
             var voice = voices[i];
             Raylib.StopSound(voice.Sound);
             if (voice.IsAlias) Raylib.UnloadSoundAlias(voice.Sound);
             else Raylib.UnloadSound(voice.Sound);
         }
-        voices.Clear();
+        voiceCount = 0;
         if (ReferenceEquals(clip.BackendHandle, this)) clip.BackendHandle = null;
     }
 
     private unsafe bool EnsureSound()
     {
-        if (voices.Count > 0) return true;
+        if (voiceCount > 0) return true;
         if (soundTried) return false;
         soundTried = true;
 
@@ -103,7 +107,7 @@ internal sealed class RaylibClip
         Raylib.UnloadWave(wave);
         if (!Raylib.IsSoundValid(sound)) return false;
 
-        voices.Add(new RaylibVoice(sound, isAlias: false));
+        voices[voiceCount++].Bind(sound, isAlias: false);
         return true;
     }
 

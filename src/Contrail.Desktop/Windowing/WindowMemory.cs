@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Contrail.Desktop.Hosting;
 using Contrail.Engine.Services;
 
 namespace Contrail.Desktop.Windowing;

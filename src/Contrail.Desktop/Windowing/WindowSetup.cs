@@ -1,4 +1,3 @@
-using Contrail.Desktop.Hosting;
 using Raylib_cs;
 
 namespace Contrail.Desktop.Windowing;

@@ -51,21 +51,24 @@ public sealed class AdManager : Component
     {
         foreach (var rule in listShowInterstitialAdConfig) listShowAdCount.Add(rule.GameStateCountForShowingAd);
 
-        if (bannerAdType == BannerAdType.KORVA) KorvaAdController.Instance?.ShowBanner(showingBannerAdDelay);
-        else if (bannerAdType == BannerAdType.ADMOB) AdmobController.Instance?.LoadAndShowBanner(showingBannerAdDelay);
-
+        if (bannerAdType != BannerAdType.NONE) Adapter((int)bannerAdType - 1)?.PlaceBanner(showingBannerAdDelay);
         foreach (var rule in listShowInterstitialAdConfig)
         {
-            foreach (var network in rule.ListInterstitialAdType)
-            {
-                if (network == InterstitialAdType.ADMOB) AdmobController.Instance?.RequestInterstitial();
-            }
+            foreach (var network in rule.ListInterstitialAdType) Adapter((int)network)?.PrepareInterstitial();
         }
-        foreach (var network in listRewardedAdType)
-        {
-            if (network == RewardedAdType.ADMOB) AdmobController.Instance?.RequestRewardedVideo();
-        }
+        foreach (var network in listRewardedAdType) Adapter((int)network)?.PrepareRewardedVideo();
     }
+
+    /// <summary>
+    /// The table of networks, in the order every list of them numbers them (Korva, then AdMob; the banner's list
+    /// starts with "none"). Looked up at each use: an adapter lives in the scene and a load may bring a new one.
+    /// </summary>
+    private static IAdNetworkAdapter? Adapter(int network) => network switch
+    {
+        0 => KorvaAdController.Instance,
+        1 => AdmobController.Instance,
+        _ => null,
+    };
 
     private void GameManager_GameStateChanged(GameState obj)
     {
@@ -78,24 +81,10 @@ public sealed class AdManager : Component
             listShowAdCount[i] = rule.GameStateCountForShowingAd;
             foreach (var network in rule.ListInterstitialAdType)
             {
-                if (network == InterstitialAdType.KORVA)
-                {
-                    var korva = KorvaAdController.Instance;
-                    if (korva is not null && korva.IsInterstitialReady())
-                    {
-                        korva.ShowInterstitial(rule.ShowingAdDelay);
-                        break;
-                    }
-                }
-                else
-                {
-                    var admob = AdmobController.Instance;
-                    if (admob is not null && admob.IsInterstitialReady())
-                    {
-                        admob.ShowInterstitial(rule.ShowingAdDelay);
-                        break;
-                    }
-                }
+                var adapter = Adapter((int)network);
+                if (adapter is null || !adapter.IsInterstitialReady()) continue;
+                adapter.ShowInterstitial(rule.ShowingAdDelay);
+                break;
             }
         }
     }
@@ -105,29 +94,15 @@ public sealed class AdManager : Component
     {
         foreach (var network in listRewardedAdType)
         {
-            if (network == RewardedAdType.KORVA)
-            {
-                if (KorvaAdController.Instance?.IsRewardedVideoReady() == true)
-                {
-                    readyAdType = RewardedAdType.KORVA;
-                    return true;
-                }
-            }
-            else if (AdmobController.Instance?.IsRewardedVideoReady() == true)
-            {
-                readyAdType = RewardedAdType.ADMOB;
-                return true;
-            }
+            if (Adapter((int)network)?.IsRewardedVideoReady() != true) continue;
+            readyAdType = network;
+            return true;
         }
         return false;
     }
 
     /// <summary>Shows a rewarded video on the network the last readiness query found.</summary>
-    public void ShowRewardedVideoAd()
-    {
-        if (readyAdType == RewardedAdType.ADMOB) AdmobController.Instance?.ShowRewardedVideo(showingRewardedVideoAdDelay);
-        else KorvaAdController.Instance?.ShowRewardedVideo(showingRewardedVideoAdDelay);
-    }
+    public void ShowRewardedVideoAd() => Adapter((int)readyAdType)?.ShowRewardedVideo(showingRewardedVideoAdDelay);
 
     /// <summary>
     /// An adapter reports that a rewarded video has ended, on whatever thread its network raised the event:

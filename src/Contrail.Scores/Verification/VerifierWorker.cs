@@ -8,6 +8,8 @@ namespace Contrail.Scores.Verification;
 /// </summary>
 public sealed class VerifierWorker : IDisposable
 {
+    private static readonly TimeSpan ReadyDeadline = TimeSpan.FromMinutes(2);
+
     private readonly VerifierCommand _command;
     private readonly TimeSpan _cpuCap;
     private Process? _process;
@@ -78,8 +80,25 @@ public sealed class VerifierWorker : IDisposable
             UseShellExecute = false,
         };
         foreach (string a in _command.Arguments) info.ArgumentList.Add(a);
-        _process = Process.Start(info) ?? throw new InvalidOperationException("the verifier process did not start");
-        return _process;
+        var process = Process.Start(info) ?? throw new InvalidOperationException("the verifier process did not start");
+        _process = process;
+        // The process says when it has made the game's content; until then no replay is timed.
+        var ready = VerifierProtocol.ReadMessageAsync(process.StandardOutput.BaseStream);
+        bool isReady;
+        try
+        {
+            isReady = ready.Wait(ReadyDeadline) && ready.Result is { Length: 0 };
+        }
+        catch (AggregateException)
+        {
+            isReady = false;
+        }
+        if (!isReady)
+        {
+            Stop();
+            throw new InvalidOperationException("the verifier process did not get ready");
+        }
+        return process;
     }
 
     private void Stop()

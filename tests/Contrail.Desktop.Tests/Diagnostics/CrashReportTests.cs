@@ -1,3 +1,4 @@
+using Contrail.Desktop.Branding;
 using Contrail.Desktop.Diagnostics;
 using Contrail.Desktop.Hosting;
 using Contrail.Game.Replays;

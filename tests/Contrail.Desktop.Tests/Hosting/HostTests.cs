@@ -62,6 +62,22 @@ public class HostTests
     }
 
     [SkippableFact]
+    public void A_window_destroyed_from_outside_ends_the_run_cleanly_with_its_line()
+    {
+        using var display = TestDisplay.Open();
+        string dir = Shell.NewFolder();
+        using var window = GameWindow.Start(display, ["--window", "500x900", "--data-dir", dir]);
+        window.WaitFor("state Prepare");
+        XDo.Run(display.Name, "windowclose", window.Id);
+
+        Assert.True(window.Game.WaitForExit(Patience), "the game went on without its window");
+        Assert.DoesNotContain("X Error", window.Game.StandardError);
+        Assert.True(window.Game.ExitCode == 0, $"exit {window.Game.ExitCode}: {window.Game.StandardError}");
+        Assert.Equal("Prepare", HeadlessTests.LastJson(window.Game.StandardOutput).GetProperty("state").GetString());
+        Assert.NotNull(WindowMemory.Read(dir));
+    }
+
+    [SkippableFact]
     public void F12_numbers_its_pictures_after_the_highest_one_there_and_never_writes_over_one()
     {
         using var display = TestDisplay.Open();

@@ -5,7 +5,8 @@ namespace Contrail.Game.Ads.Simulated;
 /// <summary>
 /// The part every simulated SDK shares: loads answered after a load time with a fill draw, the clock they run
 /// on (real seconds, given each frame by the main thread), the presenter that draws the ads and the thread the
-/// SDK's events are raised on. Every call comes from the main thread; only the events leave it.
+/// SDK's events are raised on. The game calls it from the main thread; its events run on the event thread, and a
+/// handler there may call back in (see <see cref="Raise"/>).
 /// </summary>
 public sealed class SimulatedAdNetwork
 {
@@ -31,7 +32,6 @@ public sealed class SimulatedAdNetwork
 
     public IAdPresenter? Presenter { get; set; }
     public int EventThreadId => _events.ManagedThreadId;
-    public int LoadsRequested { get; private set; }
     public int InterstitialsShown { get; private set; }
     public int RewardedVideosShown { get; private set; }
 
@@ -39,7 +39,6 @@ public sealed class SimulatedAdNetwork
     /// thread with whether it filled.</summary>
     public AdLoadTicket RequestLoad(Action<bool> answered, double after = 0)
     {
-        LoadsRequested++;
         var ticket = new AdLoadTicket(Now + Math.Max(0, after) + Settings.LoadSeconds, answered);
         _loads.Add(ticket);
         return ticket;

@@ -1,12 +1,11 @@
 using System.Diagnostics;
-using Contrail.Desktop.Hosting;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Platform;
 using Contrail.Engine.Audio;
 using Contrail.Engine.Services;
 using Contrail.Game.Replays;
 
-namespace Contrail.Desktop.Replays;
+namespace Contrail.Desktop.Hosting;
 
 /// <summary>
 /// Plays a recorded run again, headless or in the window, from the same seed, clock, saved data and input,
