@@ -38,7 +38,7 @@ internal static class BareLoop
             Raylib.CloseWindow();
             return 0;
         }
-        BenchWindow.Open(width, height, "bare raylib", Contrail.Desktop.Hosting.GraphicsChoice.Automatic);
+        BenchWindow.Open(width, height, "bare raylib", Contrail.Desktop.Windowing.GraphicsChoice.Automatic);
         Raylib.SetTargetFPS(60);
         if (!scene) return Loop(seconds, watch, _ => Draw());
         using var bare = new RenderBenchmark.BareScene(models, shapes);

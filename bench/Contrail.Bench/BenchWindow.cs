@@ -1,4 +1,4 @@
-using Contrail.Desktop.Hosting;
+using Contrail.Desktop.Windowing;
 using Raylib_cs;
 
 namespace Contrail.Bench;

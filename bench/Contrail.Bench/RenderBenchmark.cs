@@ -95,7 +95,7 @@ public static class RenderBenchmark
         int models = 40;
         int shapes = 200;
         int pacingRounds = 2;
-        int antiAliasing = Contrail.Desktop.Hosting.GraphicsChoice.Automatic;
+        int antiAliasing = Contrail.Desktop.Windowing.GraphicsChoice.Automatic;
         string pass = "both";
         string size = "540x960";
         string pacingSizes = "540x960,1080x1920";
