@@ -25,17 +25,22 @@ public sealed class AdManager : Component
     private List<int> listShowAdCount = new();
     private RewardedAdType readyAdType = RewardedAdType.KORVA;
 
-    // Written by the networks' event threads: the outcome first, then the flag that publishes it.
-    private bool isCalledback;
-    private bool isRewarded;
+    // The outcome and the flag that publishes it are one word, written and taken whole by Interlocked, so no
+    // thread can see the one without the other, whatever the processor's memory order.
+    private const int NoOutcome = 0;
+    private const int Closed = 1;
+    private const int Rewarded = 2;
+    private int outcome;
+    // The last outcome the game took, kept on the main thread.
+    private bool lastRewarded;
 
     /// <summary>Runs revived by a video since the program started.</summary>
     public int RevivesGranted { get; private set; }
 
     internal IReadOnlyList<int> ShowAdCounts => listShowAdCount;
     internal RewardedAdType ReadyAdType => readyAdType;
-    internal bool IsRewarded => Volatile.Read(ref isRewarded);
-    internal bool IsCalledback => Volatile.Read(ref isCalledback);
+    internal bool IsRewarded => Volatile.Read(ref outcome) is var o && o != NoOutcome ? o == Rewarded : lastRewarded;
+    internal bool IsCalledback => Volatile.Read(ref outcome) != NoOutcome;
 
     protected override void Awake()
     {
@@ -106,13 +111,9 @@ public sealed class AdManager : Component
 
     /// <summary>
     /// An adapter reports that a rewarded video has ended, on whatever thread its network raised the event:
-    /// only the two flags are written, the outcome before the flag that publishes it.
+    /// only the outcome is written, in one atomic step.
     /// </summary>
-    public void OnRewardedVideoClosed(bool isFinishedVideo)
-    {
-        Volatile.Write(ref isRewarded, isFinishedVideo);
-        Volatile.Write(ref isCalledback, true);
-    }
+    public void OnRewardedVideoClosed(bool isFinishedVideo) => Interlocked.Exchange(ref outcome, isFinishedVideo ? Rewarded : Closed);
 
     protected override void Update()
     {
@@ -138,11 +139,10 @@ public sealed class AdManager : Component
     /// <summary>Takes a reported outcome off the flags, on the main thread.</summary>
     internal bool TryTakeOutcome(out bool rewarded)
     {
-        rewarded = false;
-        if (!Volatile.Read(ref isCalledback)) return false;
-        // Read before the flag is cleared: once it is, the next outcome may be written.
-        rewarded = Volatile.Read(ref isRewarded);
-        Volatile.Write(ref isCalledback, false);
+        int taken = Interlocked.Exchange(ref outcome, NoOutcome);
+        rewarded = taken == Rewarded;
+        if (taken == NoOutcome) return false;
+        lastRewarded = rewarded;
         return true;
     }
 

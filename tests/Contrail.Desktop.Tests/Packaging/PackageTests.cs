@@ -19,13 +19,16 @@ public class PackageTests
 {
     private static readonly string Root = FindRoot();
 
+    // Drawing every size up to 1024 pixels takes seconds: once for all the tests here.
+    private static readonly Lazy<byte[]> MacIcon = new(() => AppIcon.Encode(".icns"));
+
     [Fact]
     public void The_bundle_script_puts_program_libraries_and_icon_where_macos_looks_and_names_them_in_its_plist()
     {
         var folder = Directory.CreateTempSubdirectory("contrail-bundle").FullName;
         File.WriteAllText(Path.Combine(folder, "Contrail"), "program");
         File.WriteAllText(Path.Combine(folder, "libraylib.dylib"), "library");
-        File.WriteAllBytes(Path.Combine(folder, "contrail.icns"), AppIcon.Encode(".icns"));
+        File.WriteAllBytes(Path.Combine(folder, "contrail.icns"), MacIcon.Value);
         File.WriteAllText(Path.Combine(folder, "README.md"), "read me");
 
         var (code, output) = Bundle(folder, AppVersion.Text);
@@ -114,7 +117,7 @@ public class PackageTests
         Assert.Empty(Directory.GetFiles(Path.Combine(contents, "MacOS"), "*.dylib"));
 
         var icon = File.ReadAllBytes(Path.Combine(contents, "Resources", plist["CFBundleIconFile"]));
-        Assert.Equal(AppIcon.Encode(".icns"), icon);
+        Assert.Equal(MacIcon.Value, icon);
     }
 
     /// <summary>The top-level keys of a property list and their text values (true/false as their element names).</summary>

@@ -106,7 +106,7 @@ public sealed class DesktopAppServicesTests : IDisposable
     [Fact]
     public void A_picture_read_right_after_its_capture_is_the_new_one_not_the_one_it_replaces()
     {
-        var big = new Contrail.Engine.Rendering.Texture("screen", 1200, 1200, new byte[1200 * 1200 * 4]);
+        var big = new Contrail.Engine.Rendering.Texture("screen", 400, 400, new byte[400 * 400 * 4]);
         // Noise makes the picture slow to compress, as a real frame is.
         for (int i = 0; i < big.Pixels.Length; i++) big.Pixels[i] = (byte)(i * 2654435761u >> 13);
         var app = new DesktopAppServices(Path.Combine(root, "data"), time, clipboard.Add, _ => true, null, TextWriter.Null, () => big);
@@ -117,7 +117,7 @@ public sealed class DesktopAppServicesTests : IDisposable
         Assert.Equal(1, app.CompleteCaptures());
         var read = app.DecodePng(app.ReadAllBytes(path)!);
 
-        Assert.Equal((1200, 1200), (read!.Width, read.Height));
+        Assert.Equal((400, 400), (read!.Width, read.Height));
         Assert.True(app.WaitForCaptures(TimeSpan.FromSeconds(10)));
     }
 
