@@ -145,7 +145,11 @@ public static class WindowHost
                     minimised = false;
                     audio.Suspended = session.Game.IsPaused;
                 }
-                if (!garbage.Started && now >= warmUpUntil) garbage.Start(session.Game.PooledObjects());
+                if (!garbage.Started && now >= warmUpUntil)
+                {
+                    garbage.Start(session.Game.PooledObjects());
+                    stateTrace?.Measuring();
+                }
                 RaylibInput.Poll(world.Input, sh);
                 // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
                 var utcNow = DateTime.UtcNow;
