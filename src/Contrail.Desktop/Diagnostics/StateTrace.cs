@@ -4,8 +4,8 @@ using Contrail.Game.UI;
 namespace Contrail.Desktop.Diagnostics;
 
 /// <summary>
-/// With CONTRAIL_TRACE_STATES=1, logs the run's states, the pause's phases as they change and when the measured span begins: window tests
-/// follow the game by these lines rather than by how long things usually take.
+/// With CONTRAIL_TRACE_STATES=1, logs the run's states, the pause's phases as they change and when the measured
+/// span begins: window tests follow the game by these lines rather than by how long things usually take.
 /// </summary>
 public sealed class StateTrace : IDisposable
 {
@@ -34,6 +34,13 @@ public sealed class StateTrace : IDisposable
 
     /// <summary>The run's garbage and frame pacing are counted from this frame on.</summary>
     public void Measuring() => _log("measuring garbage and pacing");
+
+    /// <summary>Follows a new game session, whose start cleared the game's events.</summary>
+    public void Follow()
+    {
+        GameManager.GameStateChanged -= _onState;
+        GameManager.GameStateChanged += _onState;
+    }
 
     public void Dispose() => GameManager.GameStateChanged -= _onState;
 }

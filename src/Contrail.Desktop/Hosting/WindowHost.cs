@@ -77,7 +77,8 @@ public static class WindowHost
         var gameOptions = session.Game.Options;
         var header = RunRecording.Header(AppVersion.Text, seed, startUtc, offset, options.Scene, gameOptions, savedData);
         // A second copy on the same folder saves nothing, and keeps no runs either.
-        using var runs = store.IsReadOnly ? null : SessionRecorder.Start(dataFolder, header, gameOptions.History!, app.Log);
+        var history = gameOptions.History!;
+        SessionRecorder? runs = store.IsReadOnly ? null : SessionRecorder.Start(dataFolder, header, history, app.Log);
         ReplayRecorder? recorder = null;
         if (options.RecordTo is { } recordPath)
         {
@@ -177,12 +178,15 @@ public static class WindowHost
                     if (icon.IsCompletedSuccessfully) AppIcon.SetWindowIcon(icon.Result);
                     icon = null;
                 }
+                if (session.Game.Watch.TryTake(out var wanted) && Watch(wanted)) break;
                 if (options.QuitAfter is { } quitAt && now >= quitAt) break;
             }
         }
         catch (Exception e)
         {
+            runs?.Dispose();
             var lines = CrashHandling.Handle(e, dataFolder, store, session.Game, seed, world.Time.FrameCount, recorder, log, DateTime.UtcNow);
+            store.Close(TimeSpan.Zero);
             CrashScreen.Show(lines, options.QuitAfter);
             Raylib.CloseWindow();
             return CrashHandling.ExitCode;
@@ -190,13 +194,87 @@ public static class WindowHost
         if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
         if (X11WindowLoss.WindowLost) app.Log("The window was closed from outside; quitting");
         garbage.Stop();
+
+        // Plays a kept run, then goes on with a fresh session on the saved game as it is; true when the window closed meanwhile.
+        bool Watch(RunEntry? wanted)
+        {
+            if (runs is null)
+            {
+                app.Notify("Runs are not kept while another copy of Contrail has the data folder");
+                return false;
+            }
+            // The run that just ended may still be on its way to the disk.
+            if (wanted is null && !runs.WaitForRuns(session.Game.Runs.Finished, TimeSpan.FromSeconds(3))) app.Log("The last run was not yet kept when asked to watch it");
+            var entry = wanted ?? history.Latest;
+            if (entry is null) return false;
+            // The live session ends here, as at quit: its store saved, its recorder closed, its sound stopped.
+            recorder?.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.Report(), crashed: false));
+            recorder = null;
+            var sounds = new List<Engine.Audio.AudioSource>();
+            world.FindObjectsOfType(sounds);
+            foreach (var sound in sounds) sound.Stop();
+            var player = WatchPlayer.Open(dataFolder, entry, ads, app, out var problem);
+            if (player is null)
+            {
+                app.Log($"Cannot watch the run: {problem}");
+                app.Notify("This run's replay could not be played");
+                return false;
+            }
+            session.Game.Shutdown();
+            runs.Close(TimeSpan.FromSeconds(5));
+            store.Save();
+            app.Log($"Watching run {entry.RunNumber} of {entry.Replay}");
+            bool closed = false;
+            using (player)
+            {
+                while (true)
+                {
+                    double at = system.RealSeconds;
+                    if (Raylib.WindowShouldClose() || app.QuitRequested || quit.Requested || (options.QuitAfter is { } end && at >= end))
+                    {
+                        closed = true;
+                        break;
+                    }
+                    if (!captured && options.CaptureAfter is { } shot && at >= shot && options.CaptureTo is not null)
+                    {
+                        app.RequestScreenCapture(options.CaptureTo);
+                        captured = true;
+                    }
+                    inputTrace?.Observe();
+                    if (!player.Frame()) break;
+                }
+            }
+            scene.Dispose();
+            startUtc = DateTime.UtcNow;
+            offset = TimeZoneInfo.Local.GetUtcOffset(startUtc);
+            seed = startUtc.Millisecond;
+            savedData = RunRecording.SavedDataIn(dataFolder);
+            session = GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene);
+            world = session.World;
+            display.Opened(world.Display, launch.VSync);
+            scene = new WindowScene(world, app, () => notice.Current(system.RealSeconds));
+            header = RunRecording.Header(AppVersion.Text, seed, startUtc, offset, options.Scene, gameOptions, savedData);
+            runs = SessionRecorder.Start(dataFolder, header, history, app.Log);
+            stateTrace?.Follow();
+            app.Log(closed ? "The window closed during a replay" : "Left the replay");
+            // The new session opens on the start screen, as a launch does: anything the host opened for the
+            // player would not be in the session's recording.
+            lastReal = system.RealSeconds;
+            return closed;
+        }
         var report = session.Game.Report();
         bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         session.Game.Shutdown();
-        runs?.Close(TimeSpan.FromSeconds(5));
-        if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
-        store.Dispose();
-        tracker.Memory().Write(dataFolder, app.Log);
+        // One deadline for everything quitting waits on, however many things the disk is slow to take.
+        var quitting = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan Left() => FileSettingsStore.SavePatience - quitting.Elapsed is { Ticks: > 0 } left ? left : TimeSpan.Zero;
+        runs?.Close(TimeSpan.FromSeconds(Math.Min(5, Left().TotalSeconds)));
+        if (!app.WaitForCaptures(TimeSpan.FromSeconds(Math.Min(5, Left().TotalSeconds)))) app.Log("A screen capture was still being written at quit");
+        bool saving = !store.IsReadOnly;
+        bool onDisk = store.Close(Left());
+        var memory = tracker.Memory();
+        var remembering = Task.Run(() => memory.Write(dataFolder, app.Log));
+        if (!remembering.Wait(Left())) app.Log("The window's place was not remembered: the disk did not answer in time.");
         scene.Dispose();
         Raylib.CloseWindow();
         double ms = hostFrames > 0 ? runWatch.Elapsed.TotalMilliseconds / hostFrames : 0;
@@ -204,6 +282,11 @@ public static class WindowHost
         if (!recordingWhole)
         {
             app.Log($"The recording {recorder!.Path} is not whole: {recorder.Failure}");
+            return 1;
+        }
+        if (saving && !onDisk)
+        {
+            app.Log($"The last save did not reach the disk: this run's progress is not saved in {store.FilePath}.");
             return 1;
         }
         if (options.CaptureTo is not null && app.CapturesWritten == 0)

@@ -60,7 +60,6 @@ public sealed partial class UIManager : Component
     [NonSerialized] private int _shownBest = int.MinValue;
     [NonSerialized] private int _shownMissiles = int.MinValue;
     [NonSerialized] private long _shownRewardSeconds = long.MinValue;
-    [NonSerialized] private int _promisedCoins;
 
     protected override void Awake()
     {
@@ -251,6 +250,9 @@ public sealed partial class UIManager : Component
         SetActive(upgradeUI, true);
         FocusFirst(upgradeUI);
     }
+
+    /// <summary>Asks the host to play the run that just ended.</summary>
+    public void WatchRunBtn() => History.WatchRequests.Current?.RequestLatest();
 
     public void HistoryBtn()
     {
