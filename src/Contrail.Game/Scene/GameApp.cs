@@ -19,6 +19,7 @@ public sealed class GameApp
         Options = options;
         Ads = ads;
         Runs = tally;
+        WatchRequests.Current = Watch;
     }
 
     public GameOptions Options { get; }
@@ -31,6 +32,9 @@ public sealed class GameApp
 
     /// <summary>What each run of this program did, handed out as each one ends.</summary>
     public RunTally Runs { get; }
+
+    /// <summary>Where the screens leave the player's wish to watch a run, for the host to take.</summary>
+    public WatchRequests Watch { get; } = new();
 
     /// <summary>Makes the world ready for a fresh program run of the game.</summary>
     public static GameApp Install(World world, GameOptions options)
