@@ -50,10 +50,13 @@ public static class WindowHost
         // The stored choice, where there is one, overrides the window's memory; the command line overrides both.
         if (remembered is not null && launch.FullScreen is { } storedFull) remembered = remembered with { Fullscreen = storedFull };
         bool fullscreen = options.Fullscreen || (remembered is null && launch.FullScreen == true);
+        double mainAt = SinceProcessStart();
         var placement = WindowSetup.Open(Title, requested, fullscreen, remembered, launch.WindowFlags(), app.Log,
             GraphicsChoice.IsAutomatic(launch.AntiAliasing));
+        double windowAt = SinceProcessStart();
         // Waited for on every path, so that nothing runs on the store and the sound device once they are gone.
         var session = building.GetAwaiter().GetResult();
+        double sceneAt = SinceProcessStart();
         if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
         if (placement is null)
         {
@@ -74,7 +77,8 @@ public static class WindowHost
         var gameOptions = session.Game.Options;
         var header = RunRecording.Header(AppVersion.Text, seed, startUtc, offset, options.Scene, gameOptions, savedData);
         // A second copy on the same folder saves nothing, and keeps no runs either.
-        using var runs = store.IsReadOnly ? null : SessionRecorder.Start(dataFolder, header, gameOptions.History!, app.Log);
+        var history = gameOptions.History!;
+        SessionRecorder? runs = store.IsReadOnly ? null : SessionRecorder.Start(dataFolder, header, history, app.Log);
         ReplayRecorder? recorder = null;
         if (options.RecordTo is { } recordPath)
         {
@@ -142,7 +146,11 @@ public static class WindowHost
                     minimised = false;
                     audio.Suspended = session.Game.IsPaused;
                 }
-                if (!garbage.Started && now >= warmUpUntil) garbage.Start(session.Game.PooledObjects());
+                if (!garbage.Started && now >= warmUpUntil)
+                {
+                    garbage.Start(session.Game.PooledObjects());
+                    stateTrace?.Measuring();
+                }
                 RaylibInput.Poll(world.Input, sh);
                 // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
                 var utcNow = DateTime.UtcNow;
@@ -158,8 +166,8 @@ public static class WindowHost
                 if (captureNow) captured = true;
                 if (hostFrames == 0 && Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STARTUP") == "1")
                 {
-                    var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                    app.Log($"first frame {sinceStart.TotalMilliseconds:F0} ms after process start; renderer {GraphicsChoice.Renderer()}, " +
+                    app.Log($"first frame {SinceProcessStart():F0} ms after process start (window opening from {mainAt:F0} to {windowAt:F0} ms, " +
+                        $"scene ready at {sceneAt:F0} ms); renderer {GraphicsChoice.Renderer()}, " +
                         $"multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "4x" : "off")}");
                 }
                 // Once the first frame is on screen, the models not yet seen go up to the GPU.
@@ -170,11 +178,13 @@ public static class WindowHost
                     if (icon.IsCompletedSuccessfully) AppIcon.SetWindowIcon(icon.Result);
                     icon = null;
                 }
+                if (session.Game.Watch.TryTake(out var wanted) && Watch(wanted)) break;
                 if (options.QuitAfter is { } quitAt && now >= quitAt) break;
             }
         }
         catch (Exception e)
         {
+            runs?.Dispose();
             var lines = CrashHandling.Handle(e, dataFolder, store, session.Game, seed, world.Time.FrameCount, recorder, log, DateTime.UtcNow);
             store.Close(TimeSpan.Zero);
             CrashScreen.Show(lines, options.QuitAfter);
@@ -184,6 +194,74 @@ public static class WindowHost
         if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
         if (X11WindowLoss.WindowLost) app.Log("The window was closed from outside; quitting");
         garbage.Stop();
+
+        // Plays a kept run, then goes on with a fresh session on the saved game as it is; true when the window closed meanwhile.
+        bool Watch(RunEntry? wanted)
+        {
+            if (runs is null)
+            {
+                app.Notify("Runs are not kept while another copy of Contrail has the data folder");
+                return false;
+            }
+            // The run that just ended may still be on its way to the disk.
+            if (wanted is null && !runs.WaitForRuns(session.Game.Runs.Finished, TimeSpan.FromSeconds(3))) app.Log("The last run was not yet kept when asked to watch it");
+            var entry = wanted ?? history.Latest;
+            if (entry is null) return false;
+            // The live session ends here, as at quit: its store saved, its recorder closed, its sound stopped.
+            recorder?.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.Report(), crashed: false));
+            recorder = null;
+            var sounds = new List<Engine.Audio.AudioSource>();
+            world.FindObjectsOfType(sounds);
+            foreach (var sound in sounds) sound.Stop();
+            var player = WatchPlayer.Open(dataFolder, entry, ads, app, out var problem);
+            if (player is null)
+            {
+                app.Log($"Cannot watch the run: {problem}");
+                app.Notify("This run's replay could not be played");
+                return false;
+            }
+            session.Game.Shutdown();
+            runs.Close(TimeSpan.FromSeconds(5));
+            store.Save();
+            app.Log($"Watching run {entry.RunNumber} of {entry.Replay}");
+            bool closed = false;
+            using (player)
+            {
+                while (true)
+                {
+                    double at = system.RealSeconds;
+                    if (Raylib.WindowShouldClose() || app.QuitRequested || quit.Requested || (options.QuitAfter is { } end && at >= end))
+                    {
+                        closed = true;
+                        break;
+                    }
+                    if (!captured && options.CaptureAfter is { } shot && at >= shot && options.CaptureTo is not null)
+                    {
+                        app.RequestScreenCapture(options.CaptureTo);
+                        captured = true;
+                    }
+                    inputTrace?.Observe();
+                    if (!player.Frame()) break;
+                }
+            }
+            scene.Dispose();
+            startUtc = DateTime.UtcNow;
+            offset = TimeZoneInfo.Local.GetUtcOffset(startUtc);
+            seed = startUtc.Millisecond;
+            savedData = RunRecording.SavedDataIn(dataFolder);
+            session = GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene);
+            world = session.World;
+            display.Opened(world.Display, launch.VSync);
+            scene = new WindowScene(world, app, () => notice.Current(system.RealSeconds));
+            header = RunRecording.Header(AppVersion.Text, seed, startUtc, offset, options.Scene, gameOptions, savedData);
+            runs = SessionRecorder.Start(dataFolder, header, history, app.Log);
+            stateTrace?.Follow();
+            app.Log(closed ? "The window closed during a replay" : "Left the replay");
+            // The new session opens on the start screen, as a launch does: anything the host opened for the
+            // player would not be in the session's recording.
+            lastReal = system.RealSeconds;
+            return closed;
+        }
         var report = session.Game.Report();
         bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         session.Game.Shutdown();
@@ -218,6 +296,9 @@ public static class WindowHost
         }
         return 0;
     }
+
+    private static double SinceProcessStart() =>
+        (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>Plays a recorded run in the window at the recorded size; live input only closes the window.</summary>
     public static int Replay(CommandLineOptions options, string dataFolder, ReplayFile file, QuitSignals quit)

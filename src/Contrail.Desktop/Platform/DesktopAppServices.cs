@@ -118,6 +118,13 @@ public sealed class DesktopAppServices : IAppServices
         toastUntil = time.GetTimestamp() + (long)(ToastSeconds * time.TimestampFrequency);
     }
 
+    /// <summary>Shows a short message at the bottom of the window for a few seconds.</summary>
+    public void Notify(string message)
+    {
+        toast = message;
+        toastUntil = time.GetTimestamp() + (long)(ToastSeconds * time.TimestampFrequency);
+    }
+
     public void Quit() => QuitRequested = true;
 
     public void Log(string message)

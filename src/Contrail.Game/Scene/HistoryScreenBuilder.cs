@@ -42,7 +42,7 @@ internal static class HistoryScreenBuilder
         var close = ShopWidgets.Button(world, "Close", root, new Vector2(0f, 1f), new Vector2(120f, 120f), new Vector2(100f, -80f),
             ShopArt.Quiet, icons.Close);
 
-        var blockRect = UiFactory.Rect(world, "Panels", root, Centre, Centre, new Vector2(1000f, 1480f), Vector2.Zero);
+        var blockRect = UiFactory.Rect(world, "Panels", root, Centre, Centre, new Vector2(1000f, 1610f), Vector2.Zero);
         var fit = new ColumnFit { below = title.RectTransform };
         blockRect.GameObject.AttachComponent(fit);
         var block = blockRect.GameObject;
@@ -54,7 +54,7 @@ internal static class HistoryScreenBuilder
             closeButton = close,
             block = blockRect,
             fit = fit,
-            portraitBlock = new Vector2(1000f, 1480f),
+            portraitBlock = new Vector2(1000f, 1610f),
             landscapeBlock = new Vector2(1900f, 820f),
         };
 
@@ -99,9 +99,23 @@ internal static class HistoryScreenBuilder
         }
         screen.histogramEmptyTxt = Stretched(world, "Empty", lengths, "No runs yet", 40f, new Vector2(0.05f, 0.35f), new Vector2(0.95f, 0.65f), TextAlignment.Center);
 
+        var recent = Panel(world, "Recent", block);
+        Stretched(world, "Heading", recent, "Recent runs", 40f, new Vector2(0.04f, 0.82f), new Vector2(0.96f, 0.97f), TextAlignment.Left, bold: true);
+        const int recentRows = 3;
+        screen.recentTexts = new Text[recentRows];
+        screen.recentWatchLabels = new Text[recentRows];
+        for (int i = 0; i < recentRows; i++)
+        {
+            float top = 0.8f - i * 0.25f;
+            screen.recentTexts[i] = Stretched(world, "Run", recent, "", 32f, new Vector2(0.04f, top - 0.24f), new Vector2(0.76f, top), TextAlignment.Left);
+            int index = i;
+            screen.recentWatchLabels[i] = WatchButton(world, recent.GameObject, new Vector2(0.87f, top - 0.12f), () => screen.WatchRecent(index));
+        }
+
         var bests = Panel(world, "Best per aircraft", block);
         Stretched(world, "Heading", bests, "Best time per aircraft", 40f, new Vector2(0.04f, 0.84f), new Vector2(0.96f, 0.97f), TextAlignment.Left, bold: true);
         screen.bestTimes = new Text[aircraft.Count];
+        screen.bestWatchLabels = new Text[aircraft.Count];
         int rows = (aircraft.Count + 1) / 2;
         for (int i = 0; i < aircraft.Count; i++)
         {
@@ -115,18 +129,28 @@ internal static class HistoryScreenBuilder
             cell.RaycastTarget = false;
             cell.RectTransform.AnchorMin = new Vector2(left, bottom);
             cell.RectTransform.AnchorMax = new Vector2(left + 0.44f, top);
-            Stretched(world, "Name", cell.RectTransform, aircraft[i], 36f, new Vector2(0.06f, 0.1f), new Vector2(0.6f, 0.9f), TextAlignment.Left);
-            screen.bestTimes[i] = Stretched(world, "Time", cell.RectTransform, "–", 38f, new Vector2(0.6f, 0.1f), new Vector2(0.94f, 0.9f), TextAlignment.Right, bold: true);
+            Stretched(world, "Name", cell.RectTransform, aircraft[i], 34f, new Vector2(0.05f, 0.1f), new Vector2(0.42f, 0.9f), TextAlignment.Left);
+            screen.bestTimes[i] = Stretched(world, "Time", cell.RectTransform, "–", 36f, new Vector2(0.42f, 0.1f), new Vector2(0.64f, 0.9f), TextAlignment.Right, bold: true);
+            int index = i;
+            screen.bestWatchLabels[i] = WatchButton(world, cell.GameObject, new Vector2(0.83f, 0.5f), () => screen.WatchBest(index));
         }
 
-        Place(screen, totals, new Vector2(1000f, 160f), new Vector2(0f, 660f), new Vector2(940f, 160f), new Vector2(-480f, 330f));
-        Place(screen, plot, new Vector2(1000f, 480f), new Vector2(0f, 320f), new Vector2(940f, 640f), new Vector2(-480f, -90f));
-        Place(screen, lengths, new Vector2(1000f, 400f), new Vector2(0f, -140f), new Vector2(940f, 400f), new Vector2(480f, 210f));
-        Place(screen, bests, new Vector2(1000f, 380f), new Vector2(0f, -550f), new Vector2(940f, 400f), new Vector2(480f, -210f));
-
+        Place(screen, totals, new Vector2(1000f, 160f), new Vector2(0f, 725f), new Vector2(940f, 160f), new Vector2(-480f, 330f));
+        Place(screen, plot, new Vector2(1000f, 440f), new Vector2(0f, 405f), new Vector2(940f, 400f), new Vector2(-480f, 30f));
+        Place(screen, recent, new Vector2(1000f, 250f), new Vector2(0f, 40f), new Vector2(940f, 220f), new Vector2(-480f, -300f));
+        Place(screen, lengths, new Vector2(1000f, 340f), new Vector2(0f, -275f), new Vector2(940f, 400f), new Vector2(480f, 210f));
+        Place(screen, bests, new Vector2(1000f, 340f), new Vector2(0f, -635f), new Vector2(940f, 400f), new Vector2(480f, -210f));
         root.AttachComponent(screen);
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>A small "Watch" pill at a point of its parent; returns its label, which says "–" when there is nothing to watch.</summary>
+    private static Text WatchButton(World world, GameObject parent, Vector2 at, Action onClick)
+    {
+        var button = ShopWidgets.Button(world, "Watch", parent, at, new Vector2(130f, 48f), Vector2.Zero, UiFactory.Primary, label: "Watch", fontSize: 28f);
+        button.OnClick.AddListener(onClick);
+        return button.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
     }
 
     private static RectTransform Panel(World world, string name, GameObject block) =>

@@ -50,6 +50,13 @@ internal static class StartScreenBuilder
         var picture = new RawImage { RaycastTarget = false };
         inner.GameObject.AttachComponent(picture);
         frame.GameObject.AttachComponent(new PictureFit { picture = picture, fitted = pictureRect, margin = 10f, mat = mat });
+        // The run the picture shows can be watched again, from its replay.
+        var watch = UiFactory.Button(world, "Watch Run", inner.GameObject, ui, "Watch", icons.Play, UiFactory.Primary,
+            new Vector2(250f, 86f), Vector2.Zero, static m => m.WatchRunBtn(), fontSize: 44f);
+        var watchRect = watch.GameObject.GetComponent<RectTransform>()!;
+        watchRect.AnchorMin = watchRect.AnchorMax = new Vector2(0.5f, 0f);
+        watchRect.Pivot = new Vector2(0.5f, 0f);
+        watchRect.AnchoredPosition = new Vector2(0f, 22f);
         ui.shareImg = picture;
 
         var main = UiFactory.Rect(world, "Main Button", screen, Bottom, Middle, new Vector2(560f, 170f), Vector2.Zero);

@@ -27,6 +27,9 @@ public sealed class HistoryScreen : Component
     public Text[] histogramCounts = [];
     public Text[] histogramLabels = [];
     public Text[] bestTimes = [];
+    public Text[] bestWatchLabels = [];
+    public Text[] recentTexts = [];
+    public Text[] recentWatchLabels = [];
     public Button? closeButton;
 
     /// <summary>The block holding the panels, and the panels with their places for a tall and for a wide window.</summary>
@@ -38,6 +41,8 @@ public sealed class HistoryScreen : Component
     public ColumnFit? fit;
 
     [NonSerialized] private int _shownVersion = -1;
+    [NonSerialized] private RunEntry?[] _bestShown = [];
+    [NonSerialized] private RunEntry?[] _recentShown = [];
 
     protected override void OnEnable() => _shownVersion = -1;
 
@@ -73,6 +78,19 @@ public sealed class HistoryScreen : Component
         fit?.Arrange();
     }
 
+    /// <summary>Asks for the best run of the aircraft in that cell; a cell without a replay asks for nothing.</summary>
+    public void WatchBest(int index) => Watch(index < _bestShown.Length ? _bestShown[index] : null);
+
+    /// <summary>Asks for one of the recent runs, the newest first.</summary>
+    public void WatchRecent(int index) => Watch(index < _recentShown.Length ? _recentShown[index] : null);
+
+    private void Watch(RunEntry? run)
+    {
+        var sound = SoundManager.Instance;
+        sound?.PlaySound(sound.button);
+        if (run?.Replay is not null) WatchRequests.Current?.Request(run);
+    }
+
     public void BackBtn()
     {
         var sound = SoundManager.Instance;
@@ -91,8 +109,23 @@ public sealed class HistoryScreen : Component
             coinsTxt.Content = $"Coins  {store.GetInt(CoinManager.PPK_COINS_EARNED)} earned  ·  {store.GetInt(CoinManager.PPK_COINS_SPENT)} spent";
 
         var best = RunsFolder.BestPerAircraft(entries, withReplay: false);
+        var bestKept = RunsFolder.BestPerAircraft(entries, withReplay: true);
+        _bestShown = new RunEntry?[aircraft.Length];
         for (int i = 0; i < bestTimes.Length && i < aircraft.Length; i++)
+        {
             bestTimes[i].Content = best.TryGetValue(aircraft[i], out var run) ? RunStatistics.Clock(run.Seconds) : "–";
+            // The best with a replay: the best of all may have been flown before runs were kept.
+            _bestShown[i] = bestKept.TryGetValue(aircraft[i], out var kept) ? kept : null;
+            if (i < bestWatchLabels.Length) ShowWatch(bestWatchLabels[i], _bestShown[i] is not null);
+        }
+        _recentShown = new RunEntry?[recentTexts.Length];
+        for (int i = 0; i < recentTexts.Length; i++)
+        {
+            var recent = i < entries.Count ? entries[entries.Count - 1 - i] : null;
+            _recentShown[i] = recent;
+            recentTexts[i].Content = recent is null ? "" : Describe(recent);
+            if (i < recentWatchLabels.Length) ShowWatch(recentWatchLabels[i], recent?.Replay is not null);
+        }
 
         PlotRecent(stats);
         PlotHistogram(stats);
@@ -146,6 +179,26 @@ public sealed class HistoryScreen : Component
             countRect.AnchorMin = countRect.AnchorMax = at;
             histogramLabels[i].Content = i == bins - 1 ? RunStatistics.Clock((long)i * stats.BinSeconds) + "+" : RunStatistics.Clock((long)i * stats.BinSeconds);
         }
+    }
+
+    /// <summary>
+    /// A watch button with nothing to play stays where it is and still takes the focus, so that the screen's
+    /// controls never depend on what the history holds; it only looks quiet and says so.
+    /// </summary>
+    private static void ShowWatch(Text label, bool playable)
+    {
+        label.Content = playable ? "Watch" : "–";
+        if (label.Transform.Parent?.GameObject.GetComponent<Image>() is { } face) face.Color = playable ? WatchColor : QuietColor;
+    }
+
+    public static readonly Engine.Rendering.Color WatchColor = Engine.Rendering.Color.FromHex(0xFF8A3D);
+    public static readonly Engine.Rendering.Color QuietColor = Engine.Rendering.Color.FromHex(0x2B5C8F);
+
+    private string Describe(RunEntry run)
+    {
+        // The clock's offset from UTC, so the screen shows the time as the player's own clock showed it.
+        var local = run.EndUtc + (World.Clock.Now - World.Clock.UtcNow);
+        return $"{local:MMM d, HH:mm}  ·  {run.Aircraft}  ·  {RunStatistics.Clock(run.Seconds)}  ·  {RunEntry.EndingName(run.EndedBy)}";
     }
 
     private static void Stretch(RectTransform rect, Vector2 min, Vector2 max, Vector2 size)

@@ -251,6 +251,9 @@ public sealed partial class UIManager : Component
         FocusFirst(upgradeUI);
     }
 
+    /// <summary>Asks the host to play the run that just ended.</summary>
+    public void WatchRunBtn() => History.WatchRequests.Current?.RequestLatest();
+
     public void HistoryBtn()
     {
         SetActive(historyUI, true);

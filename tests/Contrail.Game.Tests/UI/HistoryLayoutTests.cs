@@ -32,7 +32,7 @@ public class HistoryLayoutTests
         var root = Ui.historyUI!;
         Assert.True(root.ActiveInHierarchy);
         var view = root.GetComponent<Canvas>()!.Size;
-        var panels = new[] { "Totals", "Recent runs", "Run lengths", "Best per aircraft" };
+        var panels = new[] { "Totals", "Recent runs", "Recent", "Run lengths", "Best per aircraft" };
         var parts = new List<(string Name, UiRect Rect)>();
         foreach (var name in new[] { "Title", "Close" }.Concat(panels))
         {
