@@ -13,15 +13,13 @@ dotnet build src/Contrail.Desktop -c Release -nologo -v quiet
 icons=$(mktemp -d)
 trap 'rm -rf "$icons"' EXIT
 game=src/Contrail.Desktop/bin/Release/net10.0/Contrail.dll
-for kind in png ico icns; do dotnet "$game" --export-icon "$icons/contrail.$kind"; done
+# (The Windows program's own icon is drawn the same way by its build.)
+for kind in png icns; do dotnet "$game" --export-icon "$icons/contrail.$kind"; done
 
 for rid in "${rids[@]}"; do
   out="artifacts/$rid"
   rm -rf "$out"
-  publish=(-p:PublishProfile="$rid")
-  # The Windows program carries the icon that Explorer, the taskbar and shortcuts show.
-  [[ "$rid" == win-* ]] && publish+=(-p:AppIconFile="$icons/contrail.ico")
-  dotnet publish src/Contrail.Desktop "${publish[@]}" -nologo -v quiet
+  dotnet publish src/Contrail.Desktop -p:PublishProfile="$rid" -nologo -v quiet
   if [[ "$rid" == osx-* ]]; then
     cp "$icons/contrail.icns" "$out/contrail.icns"
     bash scripts/macos-bundle.sh "$out" "$version" >/dev/null
