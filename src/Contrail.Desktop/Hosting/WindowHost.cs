@@ -4,6 +4,7 @@ using Contrail.Desktop.Input;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Pausing;
 using Contrail.Desktop.Platform;
+using Contrail.Desktop.Rendering;
 using Contrail.Desktop.Windowing;
 using Contrail.Engine.Input;
 using Contrail.Engine.Storage;
@@ -25,6 +26,8 @@ public static class WindowHost
     {
         using var log = LogFile.Open(dataFolder);
         var app = new DesktopAppServices(dataFolder, log: log);
+        // The fonts' glyphs are rasterised on a worker while the window opens; the first frame only uploads them.
+        FontCache.Prepare();
         // The icon is not needed for the first frame: drawn on a worker thread, put on the window once ready.
         Task<Engine.Rendering.Texture>? icon = Task.Run(AppIcon.RenderForWindow);
 
@@ -50,10 +53,13 @@ public static class WindowHost
         // The stored choice, where there is one, overrides the window's memory; the command line overrides both.
         if (remembered is not null && launch.FullScreen is { } storedFull) remembered = remembered with { Fullscreen = storedFull };
         bool fullscreen = options.Fullscreen || (remembered is null && launch.FullScreen == true);
+        double mainAt = SinceProcessStart();
         var placement = WindowSetup.Open(Title, requested, fullscreen, remembered, launch.WindowFlags(), app.Log,
             GraphicsChoice.IsAutomatic(launch.AntiAliasing));
+        double windowAt = SinceProcessStart();
         // Waited for on every path, so that nothing runs on the store and the sound device once they are gone.
         var session = building.GetAwaiter().GetResult();
+        double sceneAt = SinceProcessStart();
         if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
         if (placement is null)
         {
@@ -143,7 +149,11 @@ public static class WindowHost
                     minimised = false;
                     audio.Suspended = session.Game.IsPaused;
                 }
-                if (!garbage.Started && now >= warmUpUntil) garbage.Start(session.Game.PooledObjects());
+                if (!garbage.Started && now >= warmUpUntil)
+                {
+                    garbage.Start(session.Game.PooledObjects());
+                    stateTrace?.Measuring();
+                }
                 RaylibInput.Poll(world.Input, sh);
                 // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
                 var utcNow = DateTime.UtcNow;
@@ -159,8 +169,8 @@ public static class WindowHost
                 if (captureNow) captured = true;
                 if (hostFrames == 0 && Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STARTUP") == "1")
                 {
-                    var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                    app.Log($"first frame {sinceStart.TotalMilliseconds:F0} ms after process start; renderer {GraphicsChoice.Renderer()}, " +
+                    app.Log($"first frame {SinceProcessStart():F0} ms after process start (window opening from {mainAt:F0} to {windowAt:F0} ms, " +
+                        $"scene ready at {sceneAt:F0} ms); renderer {GraphicsChoice.Renderer()}, " +
                         $"multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "4x" : "off")}");
                 }
                 // Once the first frame is on screen, the models not yet seen go up to the GPU.
@@ -171,7 +181,8 @@ public static class WindowHost
                     if (icon.IsCompletedSuccessfully) AppIcon.SetWindowIcon(icon.Result);
                     icon = null;
                 }
-                if (session.Game.Watch.TryTake(out var wanted) && Watch(wanted)) break;
+                // A wish to watch the run just ended waits the moment it takes to be handed over.
+                if (!session.Game.Runs.Ending && session.Game.Watch.TryTake(out var wanted) && Watch(wanted)) break;
                 if (options.QuitAfter is { } quitAt && now >= quitAt) break;
             }
         }
@@ -289,6 +300,9 @@ public static class WindowHost
         }
         return 0;
     }
+
+    private static double SinceProcessStart() =>
+        (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>Plays a recorded run in the window at the recorded size; live input only closes the window.</summary>
     public static int Replay(CommandLineOptions options, string dataFolder, ReplayFile file, QuitSignals quit)

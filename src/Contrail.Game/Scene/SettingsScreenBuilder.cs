@@ -20,7 +20,7 @@ internal static class SettingsScreenBuilder
 
     private const float Width = 1000f;
     private const float RowHeight = 84f;
-    private const float BodyHeight = RowHeight * 12f;
+    private const float BodyHeight = RowHeight * 13f;
     private const float LabelWidth = 420f;
     private const float LabelFont = 42f;
 
@@ -103,30 +103,32 @@ internal static class SettingsScreenBuilder
 
     private static void BuildControls(World world, UIManager ui, SettingsScreen screen, GameObject page)
     {
-        var head = Row(world, page, 0, "", RowHeight);
+        screen.steering = StepperRow(world, page, 0, "Steering", "Steering", new[] { "Press anywhere", "Stick only" });
+        screen.steering.OnValueChanged.AddPersistentListener(screen, static (s, v) => s.SteeringChanged(v));
+        var head = Row(world, page, 1, "", RowHeight);
         Caption(world, head, "Keys", -30f, 320f);
-        Caption(world, head, "Gamepad", 315f, 320f);
-        float[] xs = { -110f, 50f, 230f, 400f };
+        Caption(world, head, "Gamepad", 325f, 340f);
+        float[] xs = { -110f, 50f, 240f, 415f };
         for (int a = 0; a < (int)InputAction.Count; a++)
         {
             var action = (InputAction)a;
-            var row = Row(world, page, 1 + a, BindingText.Label(action), RowHeight, labelWidth: 300f);
+            var row = Row(world, page, 2 + a, BindingText.Label(action), RowHeight, labelWidth: 300f);
             for (int k = 0; k < 4; k++)
             {
                 bool pad = k >= 2;
                 int slotIndex = screen.slots.Count;
                 string name = (pad ? "Pad " : "Key ") + action + " " + (k % 2 + 1);
                 var button = UiFactory.Button(world, name, row, ui, "—", null, pad ? UiFactory.Quiet : UiFactory.Secondary,
-                    new Vector2(150f, 70f), new Vector2(xs[k], 0f), static _ => { }, fontSize: 34f);
+                    new Vector2(pad ? 168f : 150f, 70f), new Vector2(xs[k], 0f), static _ => { }, fontSize: 34f);
                 button.OnClick.AddPersistentListener(screen, s => s.SlotBtn(slotIndex));
                 var label = button.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
                 screen.slots.Add(new BindingSlot { action = action, slot = k % 2, gamepad = pad, button = button, label = label });
             }
         }
-        var messageRow = Row(world, page, 10, "", RowHeight);
+        var messageRow = Row(world, page, 11, "", RowHeight);
         screen.message = UiFactory.Text(world, "Message", messageRow, "", 36f, Color.FromHex(0xFFD166), TextAlignment.Center,
             Middle, Middle, new Vector2(Width, RowHeight), Vector2.Zero);
-        var resetRow = Row(world, page, 11, "", RowHeight);
+        var resetRow = Row(world, page, 12, "", RowHeight);
         var reset = UiFactory.Button(world, "Reset To Defaults", resetRow, ui, "Reset to defaults", null, UiFactory.Primary,
             new Vector2(460f, 76f), Vector2.Zero, static _ => { }, fontSize: 40f);
         reset.OnClick.AddPersistentListener(screen, static s => s.ResetBindingsBtn());
@@ -248,8 +250,8 @@ internal static class SettingsScreenBuilder
     private static Stepper StepperRow(World world, GameObject page, float index, string label, string name, string[] choices)
     {
         var row = Row(world, page, index, label, RowHeight);
-        var size = new Vector2(320f, 72f);
-        var image = UiFactory.Image(world, name, row, null, UiFactory.Secondary, Middle, Middle, size, new Vector2(230f, 0f));
+        var size = new Vector2(400f, 72f);
+        var image = UiFactory.Image(world, name, row, null, UiFactory.Secondary, Middle, Middle, size, new Vector2(190f, 0f));
         image.CornerRadius = size.Y * 0.5f;
         var text = UiFactory.Text(world, "Choice", image.GameObject, choices[0], 40f, UiFactory.Ink, TextAlignment.Center,
             Middle, Middle, size * 0.8f, Vector2.Zero);

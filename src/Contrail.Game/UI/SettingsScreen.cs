@@ -40,6 +40,7 @@ public sealed class SettingsScreen : Component
     public Toggle? colourBlindPalette;
     public Toggle? hazardOutlines;
     public Toggle? practice;
+    public Stepper? steering;
     public List<BindingSlot> slots = new();
     public Text? message;
 
@@ -154,6 +155,7 @@ public sealed class SettingsScreen : Component
         colourBlindPalette?.SetIsOnWithoutNotify(s.ColourBlindPalette);
         hazardOutlines?.SetIsOnWithoutNotify(s.HazardOutlines);
         practice?.SetIsOnWithoutNotify(s.PracticeMode);
+        steering?.SetIndexWithoutNotify(s.SteeringMode == SteeringMode.PressAnywhere ? 0 : 1);
         ShowBindings();
     }
 
@@ -201,6 +203,10 @@ public sealed class SettingsScreen : Component
     public void ColourBlindChanged(bool on) => SettingsManager.Instance?.SetColourBlindPalette(on);
 
     public void HazardOutlinesChanged(bool on) => SettingsManager.Instance?.SetHazardOutlines(on);
+
+    /// <summary>0 press anywhere, 1 the stick alone, in the order the choices are offered.</summary>
+    public void SteeringChanged(int index) =>
+        SettingsManager.Instance?.SetSteeringMode(index == 0 ? SteeringMode.PressAnywhere : SteeringMode.Joystick);
 
     public void PracticeChanged(bool on) => SettingsManager.Instance?.SetPracticeMode(on);
 

@@ -23,7 +23,7 @@ public sealed class VerifierWorker : IDisposable
     public Verdict Verify(byte[] replay)
     {
         var process = _process is { HasExited: false } ? _process : Start();
-        TimeSpan cpuBefore = process.TotalProcessorTime;
+        TimeSpan cpuBefore = CpuTime(process) ?? TimeSpan.Zero;
         try
         {
             VerifierProtocol.WriteReplay(process.StandardInput.BaseStream, replay);
@@ -36,12 +36,12 @@ public sealed class VerifierWorker : IDisposable
         var reply = VerifierProtocol.ReadMessageAsync(process.StandardOutput.BaseStream);
         var wall = Stopwatch.StartNew();
         var wallCap = _cpuCap * 4 + TimeSpan.FromSeconds(10);
-        while (!reply.Wait(TimeSpan.FromMilliseconds(50)))
+        while (!Answered(reply))
         {
-            process.Refresh();
-            bool tooLong = process.HasExited || process.TotalProcessorTime - cpuBefore > _cpuCap || wall.Elapsed > wallCap;
+            var cpu = CpuTime(process);
+            bool tooLong = cpu is null || cpu.Value - cpuBefore > _cpuCap || wall.Elapsed > wallCap;
             if (!tooLong) continue;
-            bool died = process.HasExited;
+            bool died = cpu is null;
             Stop();
             return Verdict.Refuse(died ? "the game stopped on this replay"
                 : $"the replay takes more than {_cpuCap.TotalSeconds:0.#} s of processor time to fly again");
@@ -60,6 +60,33 @@ public sealed class VerifierWorker : IDisposable
         {
             Stop();
             return Verdict.Refuse("the game stopped on this replay");
+        }
+    }
+
+    /// <summary>The process's processor time so far, or null once it has ended.</summary>
+    private static TimeSpan? CpuTime(Process process)
+    {
+        try
+        {
+            process.Refresh();
+            return process.HasExited ? null : process.TotalProcessorTime;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Whether the reply has come (or the pipe broke, which the caller reads as no reply), waiting a moment for it.</summary>
+    private static bool Answered(Task<byte[]?> reply)
+    {
+        try
+        {
+            return reply.Wait(TimeSpan.FromMilliseconds(50));
+        }
+        catch (AggregateException)
+        {
+            return true;
         }
     }
 

@@ -14,7 +14,7 @@ public class SettingsWindowTests
     private const int TabY = 108, ControlsTabX = 187, DisplayTabX = 312, AccessibilityTabX = 447;
     private const int SwitchX = 385;
     private const int MasterY = 228, EffectsY = 270, SliderLeft = 250, SliderWidth = 190;
-    private const int SteerLeftY = 207, FirstKeyX = 215;
+    private const int SteerLeftY = 249, FirstKeyX = 215;
     private const int FrameCapY = 249, HazardOutlinesY = 366, ReduceMotionY = 165, PracticeY = 434;
     private const int BackX = 50, BackY = 44;
 
@@ -40,16 +40,15 @@ public class SettingsWindowTests
             keys.Key("Down");
             keys.Key("Left");
             keys.Key("Left");
-            // Controls: back up past the sound page's controls and two tabs, then into the first key of
-            // steering left, rebound to J.
+            // Controls: back up past the sound page's controls and two tabs, then past the steering choice
+            // into the first key of steering left, rebound to J.
             for (int i = 0; i < 6; i++) keys.ShiftKey("Tab");
             keys.Key("Return");
-            for (int i = 0; i < 3; i++) keys.Key("Tab");
+            for (int i = 0; i < 4; i++) keys.Key("Tab");
             keys.Key("Return");
             keys.Key("j");
             // Display: its tab, then the frame cap one step up.
-            keys.ShiftKey("Tab");
-            keys.ShiftKey("Tab");
+            for (int i = 0; i < 3; i++) keys.ShiftKey("Tab");
             keys.Key("Return");
             for (int i = 0; i < 4; i++) keys.Key("Tab");
             keys.Key("Right");
