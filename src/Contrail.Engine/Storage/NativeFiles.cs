@@ -37,7 +37,7 @@ internal static unsafe class NativeFiles
         fixed (byte* f = from.Utf8)
         fixed (byte* t = to.Utf8)
         {
-            return UnixCalls.rename(f, t) == 0 ? 0 : Marshal.GetLastPInvokeError();
+            return UnixCalls.Rename(f, t) == 0 ? 0 : Marshal.GetLastPInvokeError();
         }
     }
 
@@ -47,7 +47,7 @@ internal static unsafe class NativeFiles
         fixed (byte* e = existing.Utf8)
         fixed (byte* n = newName.Utf8)
         {
-            return UnixCalls.link(e, n) == 0 ? 0 : Marshal.GetLastPInvokeError();
+            return UnixCalls.Link(e, n) == 0 ? 0 : Marshal.GetLastPInvokeError();
         }
     }
 
@@ -59,7 +59,7 @@ internal static unsafe class NativeFiles
             fixed (char* p = path.Wide) WindowsCalls.DeleteFileW(p);
             return;
         }
-        fixed (byte* p = path.Utf8) UnixCalls.unlink(p);
+        fixed (byte* p = path.Utf8) UnixCalls.Unlink(p);
     }
 
     /// <summary>
@@ -86,17 +86,17 @@ internal static unsafe class NativeFiles
         fixed (byte* t = to.Utf8)
         fixed (byte* data = buffer)
         {
-            int source = UnixCalls.open(f, UnixCalls.ReadOnly | UnixCalls.CloseOnExec | UnixCalls.NonBlocking, 0);
+            int source = UnixCalls.Open(f, UnixCalls.ReadOnly | UnixCalls.CloseOnExec | UnixCalls.NonBlocking, 0);
             if (source < 0) return Marshal.GetLastPInvokeError();
             int target = CreateNew(t, out int error);
             if (target < 0)
             {
-                UnixCalls.close(source);
+                UnixCalls.Close(source);
                 return error;
             }
             while (error == 0)
             {
-                nint n = UnixCalls.read(source, data, buffer.Length);
+                nint n = UnixCalls.Read(source, data, buffer.Length);
                 if (n == 0) break;
                 if (n < 0)
                 {
@@ -106,7 +106,7 @@ internal static unsafe class NativeFiles
                 }
                 error = WriteAll(target, data, (int)n);
             }
-            UnixCalls.close(source);
+            UnixCalls.Close(source);
             return Finish(target, error);
         }
     }
@@ -117,10 +117,10 @@ internal static unsafe class NativeFiles
         if (OperatingSystem.IsWindows()) return;
         fixed (byte* p = folder.Utf8)
         {
-            int descriptor = UnixCalls.open(p, UnixCalls.ReadOnly | UnixCalls.CloseOnExec, 0);
+            int descriptor = UnixCalls.Open(p, UnixCalls.ReadOnly | UnixCalls.CloseOnExec, 0);
             if (descriptor < 0) return;
-            UnixCalls.fsync(descriptor);
-            UnixCalls.close(descriptor);
+            UnixCalls.Sync(descriptor);
+            UnixCalls.Close(descriptor);
         }
     }
 
@@ -166,7 +166,7 @@ internal static unsafe class NativeFiles
         int descriptor;
         fixed (byte* p = native.Utf8)
         {
-            descriptor = UnixCalls.open(p, UnixCalls.ReadOnly | UnixCalls.NonBlocking | UnixCalls.NoTerminal | UnixCalls.CloseOnExec, 0);
+            descriptor = UnixCalls.Open(p, UnixCalls.ReadOnly | UnixCalls.NonBlocking | UnixCalls.NoTerminal | UnixCalls.CloseOnExec, 0);
         }
         if (descriptor < 0)
         {
@@ -176,9 +176,9 @@ internal static unsafe class NativeFiles
             return null;
         }
         // Pipes and sockets cannot seek, terminals answer isatty; both would block or never end a read.
-        if (UnixCalls.lseek(descriptor, 0, UnixCalls.SeekEnd) < 0 || UnixCalls.isatty(descriptor) == 1)
+        if (UnixCalls.Seek(descriptor, 0, UnixCalls.SeekEnd) < 0 || UnixCalls.IsTerminal(descriptor) == 1)
         {
-            UnixCalls.close(descriptor);
+            UnixCalls.Close(descriptor);
             kind = FileKind.Special;
             return null;
         }
@@ -192,7 +192,7 @@ internal static unsafe class NativeFiles
         if (!UnixCalls.Loaded) return null;
         fixed (byte* p = new NativePath(folder).Utf8)
         {
-            return UnixCalls.access(p, UnixCalls.WriteAccess) == 0 ? null : Describe(Marshal.GetLastPInvokeError());
+            return UnixCalls.Access(p, UnixCalls.WriteAccess) == 0 ? null : Describe(Marshal.GetLastPInvokeError());
         }
     }
 
@@ -239,7 +239,7 @@ internal static unsafe class NativeFiles
             // One left by an earlier run is opened as it is; without O_CREAT a link put there meanwhile makes nothing.
             if (descriptor < 0 && error == UnixCalls.AlreadyExists)
             {
-                descriptor = UnixCalls.open(p, UnixCalls.ReadWrite | UnixCalls.NonBlocking | UnixCalls.CloseOnExec, 0);
+                descriptor = UnixCalls.Open(p, UnixCalls.ReadWrite | UnixCalls.NonBlocking | UnixCalls.CloseOnExec, 0);
                 error = descriptor < 0 ? Marshal.GetLastPInvokeError() : 0;
             }
         }
@@ -248,10 +248,10 @@ internal static unsafe class NativeFiles
             reason = Describe(error);
             return null;
         }
-        if (UnixCalls.flock(descriptor, UnixCalls.LockExclusive | UnixCalls.LockNoWait) != 0)
+        if (UnixCalls.Lock(descriptor, UnixCalls.LockExclusive | UnixCalls.LockNoWait) != 0)
         {
             error = Marshal.GetLastPInvokeError();
-            UnixCalls.close(descriptor);
+            UnixCalls.Close(descriptor);
             heldElsewhere = error == UnixCalls.WouldBlock;
             reason = Describe(error);
             return null;
@@ -275,14 +275,14 @@ internal static unsafe class NativeFiles
     /// <summary>A new file at the name: what was there (a leftover, a link, a FIFO) is removed first, and O_EXCL never follows a link.</summary>
     private static int CreateNew(byte* path, out int error, bool removeFirst = true)
     {
-        if (removeFirst) UnixCalls.unlink(path);
-        int descriptor = UnixCalls.open(path, UnixCalls.WriteOnly | UnixCalls.Create | UnixCalls.Exclusive | UnixCalls.CloseOnExec, CreatedMode);
+        if (removeFirst) UnixCalls.Unlink(path);
+        int descriptor = UnixCalls.Open(path, UnixCalls.WriteOnly | UnixCalls.Create | UnixCalls.Exclusive | UnixCalls.CloseOnExec, CreatedMode);
         if (descriptor < 0)
         {
             error = Marshal.GetLastPInvokeError();
             return -1;
         }
-        if (OperatingSystem.IsMacOS()) UnixCalls.fchmod(descriptor, CreatedMode);
+        if (OperatingSystem.IsMacOS()) UnixCalls.SetMode(descriptor, CreatedMode);
         error = 0;
         return descriptor;
     }
@@ -292,7 +292,7 @@ internal static unsafe class NativeFiles
         int written = 0;
         while (written < length)
         {
-            nint n = UnixCalls.write(descriptor, data + written, length - written);
+            nint n = UnixCalls.Write(descriptor, data + written, length - written);
             if (n > 0)
             {
                 written += (int)n;
@@ -307,8 +307,8 @@ internal static unsafe class NativeFiles
     /// <summary>Flushes and closes a file written so far with <paramref name="error"/>; the first error wins.</summary>
     private static int Finish(int descriptor, int error)
     {
-        if (error == 0 && UnixCalls.fsync(descriptor) != 0) error = Marshal.GetLastPInvokeError();
-        if (UnixCalls.close(descriptor) != 0 && error == 0) error = Marshal.GetLastPInvokeError();
+        if (error == 0 && UnixCalls.Sync(descriptor) != 0) error = Marshal.GetLastPInvokeError();
+        if (UnixCalls.Close(descriptor) != 0 && error == 0) error = Marshal.GetLastPInvokeError();
         return error;
     }
 

@@ -54,44 +54,44 @@ internal static unsafe partial class UnixCalls
 
     /// <summary>
     /// In C the mode is a variadic argument, which macOS on ARM takes from the stack, not from where this
-    /// declaration puts it; callers that create a file set its mode again with <see cref="fchmod"/>.
+    /// declaration puts it; callers that create a file set its mode again with <see cref="SetMode"/>.
     /// </summary>
-    [LibraryImport(Library, SetLastError = true)]
-    public static partial int open(byte* path, int flags, int mode);
+    [LibraryImport(Library, EntryPoint = "open", SetLastError = true)]
+    public static partial int Open(byte* path, int flags, int mode);
 
-    [LibraryImport(Library, SetLastError = true)]
-    public static partial nint read(int descriptor, byte* buffer, nint count);
+    [LibraryImport(Library, EntryPoint = "read", SetLastError = true)]
+    public static partial nint Read(int descriptor, byte* buffer, nint count);
 
-    [LibraryImport(Library, SetLastError = true)]
-    public static partial nint write(int descriptor, byte* buffer, nint count);
+    [LibraryImport(Library, EntryPoint = "write", SetLastError = true)]
+    public static partial nint Write(int descriptor, byte* buffer, nint count);
 
-    [LibraryImport(Library, SetLastError = true)]
-    public static partial long lseek(int descriptor, long offset, int whence);
+    [LibraryImport(Library, EntryPoint = "lseek", SetLastError = true)]
+    public static partial long Seek(int descriptor, long offset, int whence);
 
-    [LibraryImport(Library, SetLastError = true)]
-    public static partial int isatty(int descriptor);
+    [LibraryImport(Library, EntryPoint = "isatty", SetLastError = true)]
+    public static partial int IsTerminal(int descriptor);
 
-    [LibraryImport(Library, SetLastError = true)]
-    public static partial int fchmod(int descriptor, int mode);
+    [LibraryImport(Library, EntryPoint = "fchmod", SetLastError = true)]
+    public static partial int SetMode(int descriptor, int mode);
 
-    [LibraryImport(Library, SetLastError = true)]
-    public static partial int fsync(int descriptor);
+    [LibraryImport(Library, EntryPoint = "fsync", SetLastError = true)]
+    public static partial int Sync(int descriptor);
 
-    [LibraryImport(Library, SetLastError = true)]
-    public static partial int flock(int descriptor, int operation);
+    [LibraryImport(Library, EntryPoint = "flock", SetLastError = true)]
+    public static partial int Lock(int descriptor, int operation);
 
-    [LibraryImport(Library, SetLastError = true)]
-    public static partial int close(int descriptor);
+    [LibraryImport(Library, EntryPoint = "close", SetLastError = true)]
+    public static partial int Close(int descriptor);
 
-    [LibraryImport(Library, SetLastError = true)]
-    public static partial int rename(byte* from, byte* to);
+    [LibraryImport(Library, EntryPoint = "rename", SetLastError = true)]
+    public static partial int Rename(byte* from, byte* to);
 
-    [LibraryImport(Library, SetLastError = true)]
-    public static partial int link(byte* existing, byte* newName);
+    [LibraryImport(Library, EntryPoint = "link", SetLastError = true)]
+    public static partial int Link(byte* existing, byte* newName);
 
-    [LibraryImport(Library, SetLastError = true)]
-    public static partial int unlink(byte* path);
+    [LibraryImport(Library, EntryPoint = "unlink", SetLastError = true)]
+    public static partial int Unlink(byte* path);
 
-    [LibraryImport(Library, SetLastError = true)]
-    public static partial int access(byte* path, int mode);
+    [LibraryImport(Library, EntryPoint = "access", SetLastError = true)]
+    public static partial int Access(byte* path, int mode);
 }

@@ -40,7 +40,6 @@ public sealed class GameApp
     public static GameApp Install(World world, GameOptions options)
     {
         GameStatics.ResetForNewProgram();
-        DataController.Store = world.Store;
         var content = GameContent.Shared;
         var ads = new AdSdks(options.Ads ?? AdNetworkSettings.For(AdFill.Off));
         world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, content, options, ads));
@@ -91,10 +90,12 @@ public sealed class GameApp
             gm.listShield.Count + gm.listBoost.Count + gm.listMagnet.Count + gm.listCoinDoubler.Count + gm.listClouds.Count;
     }
 
-    /// <summary>Called once at quit, and by a crash handler, before the store is flushed: every promised coin arrives.</summary>
+    /// <summary>Called once at quit, and by a crash handler, before the store is flushed: every promised coin
+    /// arrives, and the ad networks' thread ends.</summary>
     public void Shutdown()
     {
         UI.UIManager.Instance?.SettleRewards();
         CoinManager.Instance?.SettlePromised();
+        Ads.Dispose();
     }
 }

@@ -15,12 +15,12 @@ public sealed class SimulatedAdNetwork
     private readonly SharedRandom _fill;
     private readonly AdEventThread _events;
 
-    public SimulatedAdNetwork(string name, AdNetworkSettings settings, AdEventThread? events = null)
+    public SimulatedAdNetwork(string name, AdNetworkSettings settings, AdEventThread events)
     {
         Name = name;
         Settings = settings;
         _fill = new SharedRandom(settings.Seed);
-        _events = events ?? AdEventThread.Shared;
+        _events = events;
     }
 
     public string Name { get; }
