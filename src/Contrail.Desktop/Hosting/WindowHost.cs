@@ -224,6 +224,7 @@ public static class WindowHost
                 app.Notify("This run's replay could not be played");
                 return false;
             }
+            runs.Settle(session.Game);
             session.Game.Shutdown();
             runs.Close(TimeSpan.FromSeconds(5));
             store.Save();
@@ -266,6 +267,7 @@ public static class WindowHost
             lastReal = system.RealSeconds;
             return closed;
         }
+        runs?.Settle(session.Game);
         var report = session.Game.Report();
         bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         session.Game.Shutdown();

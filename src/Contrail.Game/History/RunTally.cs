@@ -61,6 +61,12 @@ public sealed class RunTally
         return true;
     }
 
+    /// <summary>At the end of a session: a run that has ended is handed over now rather than after its last second.</summary>
+    public void Settle()
+    {
+        if (_ending) Complete();
+    }
+
     internal void CoinPicked(int amount)
     {
         if (_inRun) _coins += amount;
