@@ -26,7 +26,7 @@ internal static class PowerUpHudBuilder
                 new Vector2(BadgeWidth, 90f), new Vector2(i * BadgeWidth, 0f));
             UiFactory.Image(world, "Icon", badge.GameObject, sprites[i], Color.White, new Vector2(0f, 0.5f),
                 new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(8f, 0f)).RaycastTarget = false;
-            countdown.texts[i] = UiFactory.Text(world, "Seconds", badge.GameObject, "", 52f, Color.White, TextAlignment.Left,
+            countdown.texts[i] = UiFactory.Text(world, "Seconds", badge.GameObject, "", 60f, Color.White, TextAlignment.Left,
                 new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(90f, 80f), new Vector2(84f, 0f));
             countdown.badges[i] = badge.GameObject;
             badge.GameObject.SetActive(false);

@@ -14,6 +14,13 @@ internal static class UiFactory
     public static readonly Color Quiet = Color.FromHex(0x1D3557).WithAlpha(0.82f);
     public static readonly Color Ink = Color.White;
 
+    /// <summary>The smallest font, in canvas units: 16 pixels in the smallest window (320 pixels on its shorter side),
+    /// where a canvas unit is 320 / 1080 of a pixel.</summary>
+    public const float MinFontSize = 56f;
+
+    /// <summary>The smallest button side, in canvas units: 44 pixels in the smallest window.</summary>
+    public const float MinButtonSide = 150f;
+
     public static GameObject Canvas(World world, string name, int sortOrder, bool receivesInput = true)
     {
         var go = world.CreateObject(name);

@@ -26,10 +26,15 @@ public sealed class PictureFit : Component
         if (frame is null) return;
         var pad = new System.Numerics.Vector2(margin * 2f, margin * 2f);
         var box = frame.SizeDelta - pad;
-        if (box.X <= 0f || box.Y <= 0f) return;
+        var rect = fitted ?? picture.RectTransform;
+        if (box.X <= 0f || box.Y <= 0f)
+        {
+            // No room for it in this window: nothing of it is drawn.
+            if (rect.SizeDelta != System.Numerics.Vector2.Zero) rect.SizeDelta = System.Numerics.Vector2.Zero;
+            return;
+        }
         float aspect = (float)texture.Width / texture.Height;
         var size = (box.X / box.Y > aspect ? new System.Numerics.Vector2(box.Y * aspect, box.Y) : new System.Numerics.Vector2(box.X, box.X / aspect)) + pad;
-        var rect = fitted ?? picture.RectTransform;
         if (rect.SizeDelta != size) rect.SizeDelta = size;
     }
 }
