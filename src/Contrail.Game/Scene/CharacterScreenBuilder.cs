@@ -76,10 +76,11 @@ internal static class CharacterScreenBuilder
         var shipType = UiFactory.Text(world, "Type", controls, "", 56f, Color.White.WithAlpha(0.85f), TextAlignment.Center, top,
             ShopWidgets.Centre, new Vector2(900f, 76f), new Vector2(0f, -320f));
 
-        var leftArrow = ShopWidgets.Button(world, "Left", controls, new Vector2(0f, 0.5f), new Vector2(150f, 150f),
-            new Vector2(110f, 40f), ShopArt.Quiet, icons.ArrowLeft);
-        var rightArrow = ShopWidgets.Button(world, "Right", controls, new Vector2(1f, 0.5f), new Vector2(150f, 150f),
-            new Vector2(-110f, 40f), ShopArt.Quiet, icons.ArrowRight);
+        // The arrows keep to the middle column in a wide window: the aircraft is drawn between them only.
+        var leftArrow = ShopWidgets.Button(world, "Left", controls, ShopWidgets.Centre, new Vector2(150f, 150f),
+            new Vector2(-430f, 40f), ShopArt.Quiet, icons.ArrowLeft);
+        var rightArrow = ShopWidgets.Button(world, "Right", controls, ShopWidgets.Centre, new Vector2(150f, 150f),
+            new Vector2(430f, 40f), ShopArt.Quiet, icons.ArrowRight);
         var lockIcon = UiFactory.Image(world, "Lock", controls, icons.Lock, Color.White, ShopWidgets.Centre, ShopWidgets.Centre,
             new Vector2(130f, 130f), new Vector2(0f, -60f));
         lockIcon.RaycastTarget = false;
@@ -107,6 +108,10 @@ internal static class CharacterScreenBuilder
             new Vector2(-155f, 75f), ShopArt.Buy, icons.Coin, "5");
         var select = ShopWidgets.Button(world, "Select", upgradeObject, ShopWidgets.Centre, new Vector2(600f, 150f),
             new Vector2(0f, -85f), UiFactory.Primary, icons.Plane, "Fly this one");
+        carouselCamera.above = shipType.RectTransform;
+        carouselCamera.below = upgradePanel.RectTransform;
+        carouselCamera.leftOf = leftArrow.GetComponent<RectTransform>();
+        carouselCamera.rightOf = rightArrow.GetComponent<RectTransform>();
         var turning = new TurningSpeedUpgrade
         {
             slotsParent = slots,
@@ -134,6 +139,7 @@ internal static class CharacterScreenBuilder
             unlockButton = unlock,
             characterUpgradeUI = upgradeObject,
             selectButton = select,
+            selectLabel = select.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>(),
         };
         root.AttachComponent(scroller);
         turning.characterScroller = scroller;

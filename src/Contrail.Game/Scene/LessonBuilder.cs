@@ -30,7 +30,7 @@ internal static class LessonBuilder
 
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private const float CardWidth = 810f;
-    private const float LineHeight = 74f;
+    private const float LineHeight = 72f;
     private const float LineFont = 56f;
 
     public static FirstRunLesson Build(World world)
@@ -58,12 +58,12 @@ internal static class LessonBuilder
         warning.RectTransform.SizeDelta = new Vector2(CardWidth - 80f, 180f);
         lesson.cards[1] = missile.GameObject;
 
-        float height = LineHeight * ItemLines.Length + 40f;
+        float height = LineHeight * ItemLines.Length + 30f;
         var items = Card(world, canvas, "Items Card", new Vector2(CardWidth, height));
         var sprites = new Sprite?[] { icons.Coin, null, icons.Shield, icons.Boost, icons.Magnet, icons.CoinDoubler };
         for (int i = 0; i < ItemLines.Length; i++)
         {
-            float y = height * 0.5f - 20f - LineHeight * (i + 0.5f);
+            float y = height * 0.5f - 15f - LineHeight * (i + 0.5f);
             var iconPos = new Vector2(-CardWidth * 0.5f + 70f, y);
             if (sprites[i] is { } sprite)
             {

@@ -36,17 +36,17 @@ internal static class StartScreenBuilder
         var screen = UiFactory.Fill(world, "Game Over UI", canvas).GameObject;
         ui.gameOverUI = screen;
 
-        var title = UiFactory.Label(world, "Game Name", screen, "Contrail", 170f, bold: true);
+        var title = UiFactory.OnSky(UiFactory.Label(world, "Game Name", screen, "Contrail", 170f, bold: true));
         title.RectTransform.SizeDelta = new Vector2(1000f, 220f);
         ui.gameName = title.GameObject;
         title.GameObject.AttachComponent(new Bobble { strength = 2f });
 
         // This run's time, large, in the title's place after a game over.
-        var runTime = UiFactory.Label(world, "Run Time", screen, "00:00:00", 150f, bold: true);
+        var runTime = UiFactory.OnSky(UiFactory.Label(world, "Run Time", screen, "00:00:00", 150f, bold: true));
         runTime.RectTransform.SizeDelta = new Vector2(1000f, 180f);
         ui.runTimeTxt = runTime;
 
-        var best = UiFactory.Label(world, "Best Score", screen, "Best 00:00:00", 64f, bold: true);
+        var best = UiFactory.OnSky(UiFactory.Label(world, "Best Score", screen, "Best 00:00:00", 64f, bold: true));
         best.RectTransform.SizeDelta = new Vector2(1000f, 84f);
         ui.bestScore = best.GameObject;
         best.GameObject.AddComponent<Bobble>();
@@ -54,13 +54,19 @@ internal static class StartScreenBuilder
 
         var runInfo = UiFactory.Rect(world, "Run Info", screen, Middle, Middle, new Vector2(1000f, 84f), Vector2.Zero);
         runInfo.GameObject.AttachComponent(new RowLayout { spacing = 40f });
-        var newBest = UiFactory.Text(world, "New Best", runInfo.GameObject, NewBestText, 64f, Color.FromHex(0xFFD166),
-            TextAlignment.Center, Middle, Middle, new Vector2(380f, 84f), Vector2.Zero);
+        // A gold badge with dark letters: the moment of a new best, readable on any sky.
+        var badge = UiFactory.Image(world, "New Best", runInfo.GameObject, null, Color.FromHex(0xFFD166), Middle, Middle,
+            new Vector2(380f, 84f), Vector2.Zero);
+        badge.CornerRadius = 42f;
+        badge.RaycastTarget = false;
+        badge.GameObject.AttachComponent(new Bobble { strength = 3f });
+        var newBest = UiFactory.Text(world, "New Best Text", badge.GameObject, NewBestText, 60f, UiFactory.SkyInk,
+            TextAlignment.Center, Middle, Middle, new Vector2(350f, 80f), Vector2.Zero);
         newBest.Bold = true;
-        newBest.GameObject.AttachComponent(new Bobble { strength = 3f });
-        ui.newBestBadge = newBest.GameObject;
-        ui.runCoinsTxt = UiFactory.Text(world, "Run Coins", runInfo.GameObject, "+0 coins", 60f, UiFactory.Ink, TextAlignment.Center,
-            Middle, Middle, new Vector2(420f, 84f), Vector2.Zero);
+        newBest.Outline = false;
+        ui.newBestBadge = badge.GameObject;
+        ui.runCoinsTxt = UiFactory.OnSky(UiFactory.Text(world, "Run Coins", runInfo.GameObject, "+0 coins", 60f, UiFactory.Ink, TextAlignment.Center,
+            Middle, Middle, new Vector2(420f, 84f), Vector2.Zero));
         ui.runInfo = runInfo.GameObject;
 
         var frame = UiFactory.Rect(world, "Picture Frame", screen, Middle, Middle, new Vector2(600f, 700f), Vector2.Zero);
@@ -84,8 +90,8 @@ internal static class StartScreenBuilder
             new Vector2(560f, 170f), Vector2.Zero, static m => m.RestartBtn(RestartDelay), fontSize: 84f);
         ui.restartBtn = restart.GameObject;
         // How to steer and how to pause, under the play button on the first screen.
-        var hint = UiFactory.Text(world, "Controls Hint", screen, ControlsHintText, 56f, UiFactory.Ink, TextAlignment.Center,
-            Middle, Middle, new Vector2(1000f, 150f), Vector2.Zero);
+        var hint = UiFactory.OnSky(UiFactory.Text(world, "Controls Hint", screen, ControlsHintText, 56f, UiFactory.Ink, TextAlignment.Center,
+            Middle, Middle, new Vector2(1000f, 150f), Vector2.Zero));
         ui.controlsHint = hint.GameObject;
 
         var row = UiFactory.Rect(world, "Reward Row", screen, Bottom, Middle, new Vector2(1000f, ButtonSide), Vector2.Zero);

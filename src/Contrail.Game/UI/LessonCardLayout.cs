@@ -43,8 +43,9 @@ public sealed class LessonCardLayout : Component
         var below = new UiRect(margin, margin, view.X - 2f * margin, middle.Y - aircraftClearance - margin);
         UiRect room = below;
         float best = -1f;
-        foreach (var r in new[] { above, beside, below })
+        for (int i = 0; i < 3; i++)
         {
+            var r = i == 0 ? above : i == 1 ? beside : below;
             if (r.Width <= 0f || r.Height <= 0f) continue;
             float fit = MathF.Min(1f, MathF.Min(r.Width / size.X, r.Height / size.Y));
             // The first room that takes the card whole wins; otherwise the one that shrinks it least.
