@@ -8,16 +8,24 @@ rids=("$@")
 [ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64)
 version=$(dotnet msbuild src/Contrail.Desktop/Contrail.Desktop.csproj -nologo -getProperty:Version)
 
-# The icon is drawn by the game itself; a framework-dependent build writes it on any machine.
+# The icons are drawn by the game itself; a framework-dependent build writes them on any machine.
 dotnet build src/Contrail.Desktop -c Release -nologo -v quiet
-icon=$(mktemp -d)/contrail.png
-dotnet src/Contrail.Desktop/bin/Release/net10.0/Contrail.dll --export-icon "$icon"
+icons=$(mktemp -d)
+trap 'rm -rf "$icons"' EXIT
+game=src/Contrail.Desktop/bin/Release/net10.0/Contrail.dll
+# (The Windows program's own icon is drawn the same way by its build.)
+for kind in png icns; do dotnet "$game" --export-icon "$icons/contrail.$kind"; done
 
 for rid in "${rids[@]}"; do
   out="artifacts/$rid"
   rm -rf "$out"
   dotnet publish src/Contrail.Desktop -p:PublishProfile="$rid" -nologo -v quiet
-  cp "$icon" "$out/contrail.png"
+  if [[ "$rid" == osx-* ]]; then
+    cp "$icons/contrail.icns" "$out/contrail.icns"
+    bash scripts/macos-bundle.sh "$out" "$version" >/dev/null
+  else
+    cp "$icons/contrail.png" "$out/contrail.png"
+  fi
   cp README.md "$out/README.md"
   if [[ "$rid" == linux-* ]]; then
     cat > "$out/contrail.desktop" <<'ENTRY'

@@ -33,9 +33,17 @@ fi
 folder=$(mktemp -d /tmp/contrail-pg.XXXXXX)
 chmod 755 "$folder"
 [ "$(id -u)" -eq 0 ] && chown "$owner" "$folder"
-port=$(( 20000 + RANDOM % 20000 ))
 as_owner "$(find_tool initdb)" -D "$folder/data" -U contrail --auth=trust -E UTF8 --no-locale >/dev/null
-as_owner "$(find_tool pg_ctl)" -D "$folder/data" -l "$folder/log" -w -t 60 \
-  -o "-c listen_addresses=127.0.0.1 -c port=$port -c unix_socket_directories=$folder -c fsync=off" start >/dev/null
+# A port another program holds makes the start fail; a few others are tried before giving up.
+started=""
+for _ in 1 2 3 4 5; do
+  port=$(( 20000 + RANDOM % 20000 ))
+  if as_owner "$(find_tool pg_ctl)" -D "$folder/data" -l "$folder/log" -w -t 60 \
+      -o "-c listen_addresses=127.0.0.1 -c port=$port -c unix_socket_directories=$folder -c fsync=off" start >/dev/null; then
+    started=yes
+    break
+  fi
+done
+[ -n "$started" ] || { echo "PostgreSQL did not start: $(tail -n 5 "$folder/log")" >&2; exit 1; }
 echo "$folder"
 echo "Host=127.0.0.1;Port=$port;Username=contrail;Database=postgres"

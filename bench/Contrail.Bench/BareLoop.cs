@@ -7,8 +7,8 @@ namespace Contrail.Bench;
 
 /// <summary>
 /// A bare Raylib-cs program, the yardstick the game is measured against: a window made with the game's flags
-/// and size that clears itself every frame at a 60 fps target. Run as its own process by the render and
-/// start-up benchmarks.
+/// and anti-aliasing at a 60 fps target that clears itself every frame, or with --scene draws a scene like the
+/// game's the way a raylib user would. Run as its own process by the render and start-up benchmarks.
 /// </summary>
 internal static class BareLoop
 {
@@ -19,20 +19,34 @@ internal static class BareLoop
     public static int Run(string[] args)
     {
         double seconds = 65;
-        bool firstFrameOnly = false;
+        bool firstFrameOnly = false, scene = false;
+        int models = 40, shapes = 200;
+        var (width, height) = (540, 960);
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--first-frame") firstFrameOnly = true;
+            else if (args[i] == "--scene") scene = true;
+            else if (args[i] == "--size" && i + 1 < args.Length) (width, height) = BenchWindow.ParseSize(args[++i]);
+            else if (args[i] == "--models" && i + 1 < args.Length) models = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--shapes" && i + 1 < args.Length) shapes = int.Parse(args[++i], CultureInfo.InvariantCulture);
         }
         var watch = Stopwatch.StartNew();
-        OpenAndShowFirstFrame();
         if (firstFrameOnly)
         {
+            OpenAndShowFirstFrame();
             Raylib.CloseWindow();
             return 0;
         }
-        return Loop(seconds, watch);
+        BenchWindow.Open(width, height, "bare raylib", Contrail.Desktop.Windowing.GraphicsChoice.Automatic);
+        Raylib.SetTargetFPS(60);
+        if (!scene) return Loop(seconds, watch, _ => Draw());
+        using var bare = new RenderBenchmark.BareScene(models, shapes);
+        return Loop(seconds, watch, frame =>
+        {
+            bare.Draw(frame);
+            Raylib.EndDrawing();
+        });
     }
 
     /// <summary>Kept apart so that start-up loads nothing but Raylib-cs.</summary>
@@ -53,12 +67,13 @@ internal static class BareLoop
         Raylib.EndDrawing();
     }
 
-    private static int Loop(double seconds, Stopwatch watch)
+    private static int Loop(double seconds, Stopwatch watch, Action<int> draw)
     {
         var intervals = new FrameIntervals();
+        int frame = 0;
         while (!Raylib.WindowShouldClose())
         {
-            Draw();
+            draw(frame++);
             double now = watch.Elapsed.TotalSeconds;
             if (now >= WarmUpSeconds) intervals.Mark();
             if (now >= seconds) break;

@@ -85,10 +85,23 @@ public static class GameBenchmark
         Console.WriteLine($"  hits on the aircraft      {session.Probe.MissileHits,10:N0} missiles, {session.Probe.MineHits:N0} mines " +
             $"= {session.Probe.Hits / playedMinutes:F2} per minute over {playedMinutes:F1} min");
         Console.WriteLine($"  errors reported           {session.Errors,10:N0}");
+        // The same seed and frames again with nobody at the stick (a ghost flies straight on): the simulation alone.
+        var alone = SimulationAlone(seed, fileStore, warmUp, frames.Count);
+        Console.WriteLine($"  without the autopilot     median {alone.Percentile(0.5):F4} ms, p99 {alone.Percentile(0.99):F4}, mean {alone.MeanMs:F4} " +
+            $"(ghost, nobody steering); with it / without: median {frames.Percentile(0.5) / alone.Percentile(0.5):F3}x, mean {frames.MeanMs / alone.MeanMs:F3}x");
         // Garbage is judged once the pools have grown, as the budget has it; the frames that grew one are shown above.
         bool ok = frames.Percentile(0.5) < MedianTargetMs && frames.SteadyBytesPerFrame == 0 && session.Errors == 0;
         Console.WriteLine($"targets (median < {MedianTargetMs:F4} ms, 0 bytes per frame without pool growth, no errors): {(ok ? "met" : "NOT met")}");
         return ok ? 0 : 1;
+    }
+
+    private static FrameTimes SimulationAlone(int seed, bool fileStore, int warmUp, int count)
+    {
+        using var session = new Session(seed, fileStore, ghost: true, autopilot: false);
+        session.Host.Step(warmUp);
+        var frames = new FrameTimes(count);
+        session.Measure(frames);
+        return frames;
     }
 
     /// <summary>A figure printed in full: never rounded so far that a small non-zero value reads as 0.</summary>
@@ -102,7 +115,7 @@ public static class GameBenchmark
         private readonly SilentAudioBackend _audio = new();
         private readonly GameApp _app;
 
-        public Session(int seed, bool fileStore = false, bool ghost = false)
+        public Session(int seed, bool fileStore = false, bool ghost = false, bool autopilot = true)
         {
             _folder = Path.Combine(Path.GetTempPath(), "contrail-bench", Guid.NewGuid().ToString("N"));
             // The game also seeds draws from the clock, so the seed moves the clock's start as well.
@@ -120,7 +133,7 @@ public static class GameBenchmark
             {
                 if (Errors++ < 5) Console.Error.WriteLine($"{where}: {e}");
             };
-            _app = GameApp.Install(World, new GameOptions { Autopilot = true, StartAtOnce = true, Ghost = ghost });
+            _app = GameApp.Install(World, new GameOptions { Autopilot = autopilot, StartAtOnce = true, Ghost = ghost });
             _app.Start();
             Probe = new HitProbe();
             PlayerController.Instance!.GameObject.AttachComponent(Probe);
@@ -153,22 +166,24 @@ public static class GameBenchmark
             var bytes = frames.FrameBytes;
             var grew = frames.PoolsGrew;
             int pools = PooledObjects();
-            // Every thread's allocations count: a save written on another thread is the frame's garbage too.
+            // Every thread's allocations count (a save written on another thread is the frame's garbage too), read
+            // precisely at the span's ends only: a precise read suspends every thread. Each frame reads this
+            // thread's own exact count, which costs nothing, to tell which frames allocated.
             long first = AllocationMeter.ReadTotal();
-            long before = first;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < ticks.Length; i++)
             {
                 long start = Stopwatch.GetTimestamp();
                 Host.Step();
                 ticks[i] = Stopwatch.GetTimestamp() - start;
-                long after = AllocationMeter.ReadTotal();
+                long after = GC.GetAllocatedBytesForCurrentThread();
                 bytes[i] = after - before;
                 before = after;
                 int now = PooledObjects();
                 grew[i] = now != pools;
                 pools = now;
             }
-            frames.Bytes = before - first;
+            frames.Bytes = AllocationMeter.ReadTotal() - first;
             frames.Collections = GC.CollectionCount(0) - collections;
             frames.Gen2Collections = GC.CollectionCount(2) - gen2;
         }
@@ -219,7 +234,8 @@ public static class GameBenchmark
         }
     }
 
-    /// <summary>Stopwatch ticks and allocated bytes of each measured frame, in arrays made before the measuring starts.</summary>
+    /// <summary>Stopwatch ticks and the frame thread's allocated bytes of each measured frame, in arrays made before
+    /// the measuring starts, and every thread's bytes over the whole span.</summary>
     internal sealed class FrameTimes
     {
         public FrameTimes(int count)
@@ -242,20 +258,20 @@ public static class GameBenchmark
         public int AllocatingFrames => FrameBytes.Count(b => b > 0);
         public long LargestFrameBytes => FrameBytes.Max();
 
-        /// <summary>What the frames in which no pool grew allocated, per frame.</summary>
+        /// <summary>What the frames in which no pool grew allocated, per frame: every thread's bytes less what the
+        /// frame thread allocated in the frames that grew a pool.</summary>
         public double SteadyBytesPerFrame
         {
             get
             {
-                long sum = 0;
+                long grown = 0;
                 int n = 0;
                 for (int i = 0; i < Count; i++)
                 {
-                    if (PoolsGrew[i]) continue;
-                    sum += FrameBytes[i];
-                    n++;
+                    if (PoolsGrew[i]) grown += FrameBytes[i];
+                    else n++;
                 }
-                return n == 0 ? 0 : (double)sum / n;
+                return n == 0 ? 0 : Math.Max(0, Bytes - grown) / (double)n;
             }
         }
 

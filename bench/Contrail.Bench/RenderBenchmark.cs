@@ -25,8 +25,6 @@ namespace Contrail.Bench;
 /// </summary>
 public static class RenderBenchmark
 {
-    private const int WindowWidth = 540;
-    private const int WindowHeight = 960;
     private const float ViewHalfHeight = 8f;
     private const double WarmupSeconds = 0.5;
     private const double SliceSeconds = 0.5;
@@ -38,6 +36,7 @@ public static class RenderBenchmark
         public required Vector3[] ModelPositions;
         public required ShapeRenderer[] Shapes;
         public required Vector3[][] ShapeTriangles;
+        public Raylib_cs.Mesh[] ShapeMeshes = [];
         public required int ModelTriangles;
         public required GameLayer Layer;
     }
@@ -96,7 +95,11 @@ public static class RenderBenchmark
         int models = 40;
         int shapes = 200;
         int pacingRounds = 2;
+        int antiAliasing = Contrail.Desktop.Windowing.GraphicsChoice.Automatic;
         string pass = "both";
+        string size = "540x960";
+        string pacingSizes = "540x960,1080x1920";
+        string pacingLoad = "both";
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--seconds") seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
@@ -105,6 +108,10 @@ public static class RenderBenchmark
             else if (args[i] == "--pass") pass = args[++i];
             else if (args[i] == "--pacing-seconds") pacingSeconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--pacing-rounds") pacingRounds = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--anti-aliasing") antiAliasing = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--size") size = args[++i];
+            else if (args[i] == "--pacing-sizes") pacingSizes = args[++i];
+            else if (args[i] == "--pacing-load") pacingLoad = args[++i];
         }
         if (!DisplayProbe.HasDisplay(out _))
         {
@@ -112,20 +119,30 @@ public static class RenderBenchmark
             return 2;
         }
         int result = 0;
-        if (pass is "draw" or "both") result = RunDrawPass(seconds, models, shapes, startedAt);
+        if (pass is "draw" or "both")
+        {
+            var (w, h) = BenchWindow.ParseSize(size);
+            result = RunDrawPass(seconds, models, shapes, startedAt, w, h, antiAliasing);
+        }
         if (pass is "pacing" or "both")
         {
             if (pass == "both") Console.WriteLine();
-            if (!PacingPass.Run(pacingSeconds, Math.Max(1, pacingRounds))) result = 1;
+            var sizes = pacingSizes.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(BenchWindow.ParseSize).ToArray();
+            var loads = pacingLoad switch
+            {
+                "off" => new[] { false },
+                "on" => new[] { true },
+                _ => new[] { false, true },
+            };
+            if (!PacingPass.Run(pacingSeconds, Math.Max(1, pacingRounds), sizes, loads)) result = 1;
         }
         return result;
     }
 
-    private static int RunDrawPass(double seconds, int models, int shapes, DateTime startedAt)
+    private static int RunDrawPass(double seconds, int models, int shapes, DateTime startedAt, int width, int height, int antiAliasing)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         long initStart = Stopwatch.GetTimestamp();
-        Raylib.InitWindow(WindowWidth, WindowHeight, "Contrail render benchmark");
+        string graphics = BenchWindow.Open(width, height, "Contrail render benchmark", antiAliasing);
         double initWindowMs = Stopwatch.GetElapsedTime(initStart).TotalMilliseconds;
         var scene = BuildScene(models, shapes);
         var textures = new TextureCache();
@@ -133,6 +150,7 @@ public static class RenderBenchmark
         var ui = new UiRenderer(textures) { DrawBetweenCanvases = (after, upTo) => renderer.DrawBetweenCanvases(scene.World, after, upTo) };
         (WorldRenderer World, UiRenderer Ui) drawers = (renderer, ui);
         var bareMaterial = Raylib.LoadMaterialDefault();
+        UploadShapes(scene);
 
         // The first frame on screen, measured from the start of the process.
         DrawOurs(scene, drawers, 0);
@@ -167,12 +185,13 @@ public static class RenderBenchmark
         ui.Dispose();
         textures.Dispose();
         scene.Layer.Dispose();
+        foreach (var m in scene.ShapeMeshes) Raylib.UnloadMesh(m);
         Raylib.UnloadMaterial(bareMaterial);
         Raylib.CloseWindow();
 
         int triangles = 0;
         foreach (var t in scene.ShapeTriangles) triangles += t.Length / 3;
-        Console.WriteLine($"render benchmark: {WindowWidth}x{WindowHeight}, {models} models " +
+        Console.WriteLine($"render benchmark: {width}x{height}, {graphics} in both arms; {models} models " +
                           $"({scene.ModelTriangles} triangles each), " +
                           $"{shapes} shapes ({triangles} triangles), {scene.Layer.SpriteCount} sprites, {scene.Layer.TrailCount} trails, " +
                           $"{scene.Layer.ParticleSystemCount} particle systems, an outlined HUD; {seconds:0.#} s per phase");
@@ -224,19 +243,9 @@ public static class RenderBenchmark
         // Flat things neither write depth nor are culled, so they stack in the order drawn.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // Each shape's triangles went up once as a mesh; a frame only places them, as a raylib user would.
         for (int i = 0; i < scene.Shapes.Length; i++)
-        {
-            var shape = scene.Shapes[i];
-            var m = shape.Transform.LocalToWorld;
-            var c = shape.Color;
-            var color = new Raylib_cs.Color(c.Rb, c.Gb, c.Bb, c.Ab);
-            var tris = scene.ShapeTriangles[i];
-            for (int k = 0; k < tris.Length; k += 3)
-            {
-                Raylib.DrawTriangle3D(Vector3.Transform(tris[k], m), Vector3.Transform(tris[k + 1], m),
-                    Vector3.Transform(tris[k + 2], m), color);
-            }
-        }
+            Raylib.DrawMesh(scene.ShapeMeshes[i], material, Matrix4x4.Transpose(scene.Shapes[i].Transform.LocalToWorld));
         scene.Layer.DrawBareWorld(Rlgl.GetTextureIdDefault());
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -282,7 +291,7 @@ public static class RenderBenchmark
         cameraObject.AddComponent<EngineCamera>().OrthographicSize = ViewHalfHeight;
 
         var random = new Random(7);
-        float halfWidth = ViewHalfHeight * WindowWidth / WindowHeight;
+        float halfWidth = ViewHalfHeight * Raylib.GetScreenWidth() / Raylib.GetScreenHeight();
         var shapes = new ShapeRenderer[shapeCount];
         var shapeTriangles = new Vector3[shapeCount][];
         for (int i = 0; i < shapeCount; i++)
@@ -325,6 +334,59 @@ public static class RenderBenchmark
         };
         Animate(scene, 0);
         return scene;
+    }
+
+    /// <summary>The bare arm's meshes of the shapes: their triangles in the shape's own space, its colour in every vertex.</summary>
+    private static unsafe void UploadShapes(Scene scene)
+    {
+        scene.ShapeMeshes = new Raylib_cs.Mesh[scene.Shapes.Length];
+        for (int i = 0; i < scene.Shapes.Length; i++)
+        {
+            var tris = scene.ShapeTriangles[i];
+            var c = scene.Shapes[i].Color;
+            var mesh = new Raylib_cs.Mesh { VertexCount = tris.Length, TriangleCount = tris.Length / 3 };
+            mesh.AllocVertices();
+            mesh.AllocColors();
+            var v = mesh.VerticesAs<Vector3>();
+            var col = mesh.ColorsAs<Raylib_cs.Color>();
+            for (int k = 0; k < tris.Length; k++)
+            {
+                v[k] = tris[k];
+                col[k] = new Raylib_cs.Color(c.Rb, c.Gb, c.Bb, c.Ab);
+            }
+            Raylib.UploadMesh(ref mesh, false);
+            scene.ShapeMeshes[i] = mesh;
+        }
+    }
+
+    /// <summary>A game-like scene drawn the bare way, for the pacing pass's peer in its own process.</summary>
+    internal sealed class BareScene : IDisposable
+    {
+        private readonly Scene _scene;
+        private readonly TextureCache _textures = new();
+        private readonly WorldRenderer _uploader;
+        private readonly Material _material = Raylib.LoadMaterialDefault();
+
+        public BareScene(int models, int shapes)
+        {
+            _scene = BuildScene(models, shapes);
+            _uploader = new WorldRenderer(_textures);
+            var meshes = new List<EngineMesh>();
+            foreach (var m in _scene.Models) meshes.Add(m.GetComponent<MeshRenderer>()!.Mesh!);
+            _uploader.Preload(meshes);
+            UploadShapes(_scene);
+        }
+
+        /// <summary>One frame up to EndDrawing, which the caller makes.</summary>
+        public void Draw(int frame) => DrawBare(_scene, _material, frame);
+
+        public void Dispose()
+        {
+            foreach (var m in _scene.ShapeMeshes) Raylib.UnloadMesh(m);
+            _scene.Layer.Dispose();
+            _uploader.Dispose();
+            _textures.Dispose();
+        }
     }
 
     private static float Range(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);

@@ -26,7 +26,7 @@ public static class StressBenchmark
     public static int Run(string[] args)
     {
         int[] caps = { 1_000, 5_000 };
-        int frames = 600, seed = 1;
+        int frames = 600, seed = 1, rounds = 3;
         double settleSeconds = 60;
         string pass = "both";
         for (int i = 0; i < args.Length; i++)
@@ -37,54 +37,77 @@ public static class StressBenchmark
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
                 case "--settle" when i + 1 < args.Length: settleSeconds = double.Parse(args[++i]); break;
                 case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i]); break;
+                case "--rounds" when i + 1 < args.Length: rounds = Math.Max(1, int.Parse(args[++i])); break;
                 case "--pass" when i + 1 < args.Length && args[i + 1] is "rules" or "swarm" or "both": pass = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"unknown option {args[i]}");
-                    Console.Error.WriteLine("  stress [--sizes 1000,5000] [--frames N] [--settle S] [--seed N] [--pass rules|swarm|both]");
+                    Console.Error.WriteLine("  stress [--sizes 1000,5000] [--frames N] [--rounds N] [--settle S] [--seed N] [--pass rules|swarm|both]");
                     return 2;
             }
         }
 
-        Console.WriteLine($"Stress benchmark: the game scene, missile cap raised, a launch every frame; {frames} frames timed per size");
+        Console.WriteLine($"Stress benchmark: the game scene, missile cap raised, a launch every frame; {frames} frames timed per size; " +
+            $"the swarm's sizes in {rounds} interleaved rounds");
         Console.WriteLine($"{"pass",-26} {"cap",6} {"active",7} {"launched",9} {"colliders",10} {"contacts",9} {"pairs/missile",14} " +
             $"{"median ms",10} {"p99 ms",8} {"us/missile",11} {"bytes/frame",12} {"errors",7}");
         bool runRules = pass != "swarm", runSwarm = pass != "rules";
-        var swarm = new Result[runSwarm ? caps.Length : 0];
-        var rules = new Result[runRules ? caps.Length : 0];
-        for (int i = 0; i < swarm.Length; i++)
+        // Sizes take turns round by round, so a change in the machine's load falls on all of them alike.
+        var swarmRounds = new Result[runSwarm ? rounds : 0][];
+        for (int r = 0; r < swarmRounds.Length; r++)
         {
+            swarmRounds[r] = new Result[caps.Length];
             // Filling the cap at a launch a frame takes cap / 60 seconds; a few more let the swarm settle.
-            swarm[i] = Measure(caps[i], frames, seed, caps[i] / (double)LaunchesPerSecond + 5.0, swarm: true);
+            for (int i = 0; i < caps.Length; i++)
+                swarmRounds[r][i] = Measure(caps[i], frames, seed, caps[i] / (double)LaunchesPerSecond + 5.0, swarm: true);
         }
+        var rules = new Result[runRules ? caps.Length : 0];
         for (int i = 0; i < rules.Length; i++) rules[i] = Measure(caps[i], frames, seed, settleSeconds, swarm: false);
 
         bool ok = true;
         foreach (var r in rules) ok &= r.Errors == 0;
-        foreach (var r in swarm) ok &= r.Errors == 0 && r.Active >= r.Cap * 95 / 100 && r.SteadyBytesPerFrame == 0;
-        if (swarm.Length > 1)
+        foreach (var round in swarmRounds)
+        foreach (var r in round)
+            ok &= r.Errors == 0 && r.Active >= r.Cap * 95 / 100 && r.BytesPerFrame == 0;
+        if (swarmRounds.Length > 0 && caps.Length > 1)
         {
-            var (small, large) = (swarm[0], swarm[^1]);
-            double ratio = large.MedianMs / small.MedianMs;
-            double missiles = (double)large.Active / small.Active;
+            var ratios = new double[swarmRounds.Length];
+            for (int r = 0; r < ratios.Length; r++) ratios[r] = swarmRounds[r][^1].MedianMs / swarmRounds[r][0].MedianMs;
+            var sorted = (double[])ratios.Clone();
+            Array.Sort(sorted);
+            double median = sorted[sorted.Length / 2];
+            var (small, large) = (swarmRounds[0][0], swarmRounds[0][^1]);
             double countRatio = (double)large.Cap / small.Cap;
-            // Near-linear: at most MaxRatio for five times the missiles, scaled to the counts actually reached.
+            // Near-linear: at most MaxRatio for five times the missiles, scaled to the counts asked for.
             double allowed = MaxRatio * countRatio / 5.0;
-            ok &= ratio <= allowed;
-            Console.WriteLine($"constant density: time ratio {large.Cap:N0}/{small.Cap:N0} = {ratio:F3} (by median) for {missiles:F3}x the missiles; " +
-                $"pairs per missile {small.PairsPerMissile:F3} and {large.PairsPerMissile:F3} (target ratio at most {allowed:F2})");
+            ok &= median <= allowed;
+            Console.WriteLine($"constant density: time ratio {large.Cap:N0}/{small.Cap:N0} by median frame, per round " +
+                $"{string.Join(", ", Array.ConvertAll(ratios, x => x.ToString("F3")))}: min {sorted[0]:F3} / median {median:F3} / max {sorted[^1]:F3} " +
+                $"for {(double)large.Active / small.Active:F3}x the missiles; pairs per missile {small.PairsPerMissile:F3} and {large.PairsPerMissile:F3} " +
+                $"(target median at most {allowed:F2}): {(median <= allowed ? "met" : "NOT met")}");
         }
-        foreach (var r in swarm)
+        for (int i = 0; i < caps.Length && swarmRounds.Length > 0; i++)
         {
-            Console.WriteLine($"  swarm of {r.Cap:N0}: {GameBenchmark.Exact(r.SteadyBytesPerFrame)} bytes a frame allocated in the timed frames " +
-                $"(all threads, target 0; {r.AllocatingFrames} frames allocated, the largest {r.LargestFrameBytes:N0} bytes): " +
-                $"the broad phase's arrays {(r.SteadyBytesPerFrame == 0 ? "no longer grow" : "still allocate")} once warm");
+            long bytes = 0, largest = 0;
+            int allocating = 0, measured = 0;
+            foreach (var round in swarmRounds)
+            {
+                var r = round[i];
+                bytes += (long)Math.Round(r.BytesPerFrame * frames);
+                measured += frames;
+                allocating += r.AllocatingFrames;
+                largest = Math.Max(largest, r.LargestFrameBytes);
+            }
+            double perFrame = (double)bytes / measured;
+            // Every timed frame counts, pool growth or not: once the cap is reached nothing should grow.
+            Console.WriteLine($"  swarm of {caps[i]:N0}: {GameBenchmark.Exact(perFrame)} bytes a frame allocated over all {measured} timed frames " +
+                $"(all threads, target 0; {allocating} frames allocated, the largest {largest:N0} bytes): {(perFrame == 0 ? "met" : "NOT met")}");
         }
         if (rules.Length > 0)
         {
             Console.WriteLine("game rules: one load each, not a growth curve; missiles launched from the same four points burst on each other " +
                 $"and on the aircraft, so the active count settles at {string.Join(" and ", Array.ConvertAll(rules, r => r.Active.ToString("N0")))}");
         }
-        Console.WriteLine($"targets (no errors; swarm: 0 bytes a frame once warm, time ratio within {MaxRatio} for 5x the missiles): {(ok ? "met" : "NOT met")}");
+        Console.WriteLine($"targets (no errors; swarm: 0 bytes in every timed frame, median time ratio within {MaxRatio} for 5x the missiles): {(ok ? "met" : "NOT met")}");
         return ok ? 0 : 1;
     }
 

@@ -2,7 +2,6 @@ using Contrail.Desktop.Branding;
 using Contrail.Desktop.Hosting;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Platform;
-using Contrail.Desktop.Replays;
 using Contrail.Game.History;
 using Contrail.Game.Scene;
 
@@ -12,6 +11,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
+        BundledLibraries.Install();
         // Content is made on worker threads while the command line is read and the window opens.
         GameContent.Preload();
         if (!CommandLineParser.TryParse(args, out var options, out var error))
@@ -43,21 +44,30 @@ public static class Program
         }
         // A folder that cannot be made or written is the settings store's to report: the game then plays without saving.
         var dataFolder = DataFolder.Resolve(options);
+        if (options.RecordTo is { } recordTo && DataFolder.IsGameFile(recordTo, dataFolder))
+        {
+            Console.Error.WriteLine($"--record: {recordTo} is a name the game keeps its own files under in the data folder; choose another");
+            return CommandLineParser.UsageExitCode;
+        }
         if (options.History)
         {
             // Damaged lines are said on stderr, so that stdout stays one entry a line.
             foreach (var entry in RunHistoryFile.Read(dataFolder, Console.Error.WriteLine)) Console.WriteLine(entry.ToJson());
             return 0;
         }
+        if (options.SubmitFrom is not null) return Leaderboard.SubmitCommand.Run(options, dataFolder);
+        if (options.ShowLeaderboard) return Leaderboard.LeaderboardCommand.Run(options, dataFolder);
         // From here on a quit signal ends the run the way closing the window does.
         using var quit = QuitSignals.Catch();
-        if (options.ReplayFrom is not null) return ReplayRunner.Run(options, dataFolder);
+        if (options.ReplayFrom is not null) return ReplayRunner.Run(options, dataFolder, quit);
         if (options.Headless) return HeadlessRunner.Run(options, dataFolder, quit);
         if (!DisplayProbe.HasDisplay(out _))
         {
             Console.Error.WriteLine(DisplayProbe.NeedDisplayMessage);
             return 1;
         }
+        // Runs an earlier --submit could not send go out while the game plays.
+        using var outbox = Leaderboard.OutboxSender.StartIfPending(dataFolder, Console.Error.WriteLine);
         return WindowHost.Run(options, dataFolder, quit);
     }
 }

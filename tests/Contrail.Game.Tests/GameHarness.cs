@@ -32,7 +32,8 @@ internal sealed class GameHarness
 
     public static GameHarness Start(ISettingsStore? store = null, bool startAtOnce = false, int seed = 1,
         Action<ISettingsStore>? before = null, Action? beforeScene = null, bool autopilot = false,
-        bool ghost = false, AdNetworkSettings? ads = null, Action<GameApp>? beforeFirstFrame = null)
+        bool ghost = false, AdNetworkSettings? ads = null, Action<GameApp>? beforeFirstFrame = null,
+        Contrail.Game.History.RunHistory? history = null)
     {
         var clock = new ManualClock();
         store ??= new MemorySettingsStore();
@@ -53,6 +54,7 @@ internal sealed class GameHarness
             Autopilot = autopilot,
             Ghost = ghost,
             Ads = ads,
+            History = history,
         });
         beforeScene?.Invoke();
         app.Start();

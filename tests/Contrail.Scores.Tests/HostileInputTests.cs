@@ -1,5 +1,6 @@
 using System.Net;
 using Contrail.Engine.Mathematics;
+using Contrail.Game.Replays;
 
 namespace Contrail.Scores.Tests;
 
@@ -50,6 +51,30 @@ public class HostileInputTests
         // The service is still whole afterwards. (An edit that leaves the run itself unchanged, such as a wall-clock
         // tick, may have been accepted: then the untouched original counts as the same run, so a new one is sent.)
         Assert.Equal(HttpStatusCode.Created, (await service.SubmitAsync(ReplayMaker.Record(seed: 17), Replays.NewKey())).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_replay_that_takes_longer_than_the_processor_cap_is_stopped_and_the_verifier_starts_again()
+    {
+        // The recorded run, then many more idle frames on its game-over screen: still a whole file that
+        // claims the run's end, but one that costs far more to fly than the cap allows.
+        var run = ReplayFile.FromBytes(Replays.OneRun);
+        string path = Path.Combine(Path.GetTempPath(), "contrail-long-" + Guid.NewGuid().ToString("N") + ".replay");
+        using (var recorder = ReplayRecorder.Start(path, run.Header))
+        {
+            foreach (var frame in run.Frames) recorder.Record(frame);
+            var last = run.Frames[^1];
+            for (int i = 0; i < 85_000; i++) recorder.Record(last with { UtcTicks = last.UtcTicks + i });
+            recorder.Finish(run.Outcome with { Frames = recorder.Frames });
+        }
+        byte[] slow = File.ReadAllBytes(path);
+        File.Delete(path);
+
+        await using var service = await ScoresService.StartAsync(workers: 1, cpuCap: TimeSpan.FromMilliseconds(500));
+        var answer = await service.SubmitAsync(slow, Replays.NewKey());
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, answer.StatusCode);
+        Assert.Contains("processor time", await answer.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.Created, (await service.SubmitAsync(Replays.OneRun, Replays.NewKey())).StatusCode);
     }
 
     [Fact]

@@ -17,19 +17,39 @@ public static class ReplayMaker
 {
     private static readonly object OneSessionAtATime = new();
 
-    /// <param name="runs">Runs to play, pressing Confirm on each game-over screen to fly again.</param>
-    public static byte[] Record(int seed, int runs = 1, float frameSeconds = 1f / 60f, int turnEvery = 90)
+    /// <summary>A saved-data file holding these integers, as the game writes one.</summary>
+    public static byte[] SavedData(params (string Key, int Value)[] values)
     {
+        string folder = Path.Combine(Path.GetTempPath(), "contrail-saved-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var store = new Contrail.Engine.Storage.FileSettingsStore(folder, log: _ => { }))
+            {
+                foreach (var (key, value) in values) store.SetInt(key, value);
+                store.Save();
+            }
+            return File.ReadAllBytes(Path.Combine(folder, Contrail.Engine.Storage.FileSettingsStore.DefaultFileName));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <param name="runs">Runs to play, pressing Confirm on each game-over screen to fly again.</param>
+    public static byte[] Record(int seed, int runs = 1, float frameSeconds = 1f / 60f, int turnEvery = 90, byte[]? savedData = null)
+    {
+        savedData ??= [];
         lock (OneSessionAtATime)
         {
             string path = Path.Combine(Path.GetTempPath(), "contrail-scores-tests-" + Guid.NewGuid().ToString("N") + ".replay");
             try
             {
-                using var saved = ReplayStore.Open([]);
+                using var saved = ReplayStore.Open(savedData);
                 using var audio = new SilentAudioBackend();
                 var start = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc).AddMinutes(seed);
                 var options = new GameOptions { Ads = AdNetworkSettings.For(AdFill.Fill) };
-                var header = RunRecording.Header(GameVersion.Text, seed, start, TimeSpan.Zero, null, options, []);
+                var header = RunRecording.Header(GameVersion.Text, seed, start, TimeSpan.Zero, null, options, savedData);
                 var session = GameSession.Start(saved.Store, audio, new HeadlessAppServices(saved.Folder, TextWriter.Null), seed, start, TimeSpan.Zero,
                     options, null, (_, _) => { });
                 using var recorder = ReplayRecorder.Start(path, header);

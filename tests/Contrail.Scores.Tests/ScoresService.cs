@@ -19,9 +19,12 @@ public sealed class ScoresService : IAsyncDisposable
 
     public HttpClient Client { get; }
 
-    public static async Task<ScoresService> StartAsync(string? postgres = null, int workers = 2, int queue = 256, int submitsPerMinute = 100_000)
+    public string Address => Client.BaseAddress!.ToString();
+
+    public static async Task<ScoresService> StartAsync(string? postgres = null, int workers = 2, int queue = 256, int submitsPerMinute = 100_000,
+        string url = "http://127.0.0.1:0", string? folder = null, TimeSpan? cpuCap = null)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "contrail-scores-service-" + Guid.NewGuid().ToString("N"));
+        folder ??= Path.Combine(Path.GetTempPath(), "contrail-scores-service-" + Guid.NewGuid().ToString("N"));
         var options = new ScoresOptions
         {
             Database = postgres,
@@ -30,9 +33,9 @@ public sealed class ScoresService : IAsyncDisposable
             QueueLength = queue,
             SubmitsPerMinute = submitsPerMinute,
             ReadsPerMinute = 100_000,
-            CpuCap = TimeSpan.FromSeconds(20),
+            CpuCap = cpuCap ?? TimeSpan.FromSeconds(20),
         };
-        var app = await ScoresApp.StartAsync(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"], options, CancellationToken.None);
+        var app = await ScoresApp.StartAsync(["--urls", url, "--Logging:LogLevel:Default=Warning"], options, CancellationToken.None);
         string address = ScoresApp.Addresses(app).Single();
         var client = new HttpClient { BaseAddress = new Uri(address), Timeout = TimeSpan.FromMinutes(2) };
         return new ScoresService(app, folder, client);
@@ -45,6 +48,17 @@ public sealed class ScoresService : IAsyncDisposable
         request.Headers.Add("X-Player-Key", key);
         return Client.SendAsync(request);
     }
+
+    /// <summary>Stops listening but keeps the data folder, so a service started again on it finds its runs.</summary>
+    public async Task StopAsync()
+    {
+        Client.Dispose();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    }
+
+    public string DataFolder => _folder;
 
     public async ValueTask DisposeAsync()
     {

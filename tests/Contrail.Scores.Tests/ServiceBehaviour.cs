@@ -107,6 +107,10 @@ public abstract class ServiceBehaviour
                 r[ReplayBytes.AutopilotFlag(r)] = 1;
                 return ReplayBytes.FixChecksum(r);
             }, "autopilot" },
+        { "a power-up above its top level", () => ReplayMaker.Record(seed: 3, savedData: ReplayMaker.SavedData(("ST_LEVEL_KEY", 9))), "shield is at level 9" },
+        { "an aircraft that is not the game's", () => ReplayMaker.Record(seed: 3, savedData: ReplayMaker.SavedData(("VANTOR_CURRENT_CHARACTER", 40))), "not one of the game's" },
+        { "an aircraft flown without being bought", () => ReplayMaker.Record(seed: 3, savedData: ReplayMaker.SavedData(("VANTOR_CURRENT_CHARACTER", 3))), "without having been bought" },
+        { "practice mode, where nothing hits the aircraft", () => ReplayMaker.Record(seed: 3, savedData: ReplayMaker.SavedData(("PracticeMode", 1))), "does not end in a game over" },
         { "one byte changed, checksum left", () =>
             {
                 var r = Replays.OneRun;
@@ -155,4 +159,26 @@ public sealed class SqliteServiceTests : ServiceBehaviour
 public sealed class PostgresServiceTests : ServiceBehaviour
 {
     protected override async Task<ScoresService> StartAsync() => await ScoresService.StartAsync(await ThrowawayPostgres.NewDatabaseAsync());
+
+    [SkippableFact]
+    public async Task A_database_that_goes_away_makes_every_answer_a_503_without_a_trace()
+    {
+        string database = await ThrowawayPostgres.NewDatabaseAsync();
+        await using var service = await ScoresService.StartAsync(database);
+        await ThrowawayPostgres.DropAsync(database);
+        var answers = new[]
+        {
+            await service.SubmitAsync(Replays.OneRun, Replays.NewKey()),
+            await service.Client.GetAsync("/leaderboard"),
+            await service.Client.GetAsync("/runs/000000000000000000000000/replay"),
+            await service.Client.GetAsync("/health"),
+        };
+        foreach (var answer in answers)
+        {
+            string text = await answer.Content.ReadAsStringAsync();
+            Assert.True(answer.StatusCode == System.Net.HttpStatusCode.ServiceUnavailable, $"{answer.RequestMessage?.RequestUri}: {(int)answer.StatusCode} {text}");
+            Assert.DoesNotContain("   at ", text);
+            Assert.DoesNotContain("Npgsql", text);
+        }
+    }
 }

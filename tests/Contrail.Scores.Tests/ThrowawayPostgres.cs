@@ -28,4 +28,17 @@ public static class ThrowawayPostgres
         }
         return new NpgsqlConnectionStringBuilder(server) { Database = name }.ConnectionString;
     }
+
+    /// <summary>Removes a database made by <see cref="NewDatabaseAsync"/>, cutting off whoever is connected to it.</summary>
+    public static async Task DropAsync(string connection)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connection);
+        string name = builder.Database!;
+        builder.Database = "postgres";
+        NpgsqlConnection.ClearAllPools();
+        await using var admin = new NpgsqlConnection(builder.ConnectionString);
+        await admin.OpenAsync();
+        await using var drop = new NpgsqlCommand($"DROP DATABASE {name} WITH (FORCE)", admin);
+        await drop.ExecuteNonQueryAsync();
+    }
 }

@@ -30,7 +30,10 @@ public static class AppIcon
         }
     }
 
-    /// <summary>Writes the icon as a PNG; false with the reason when it cannot.</summary>
+    /// <summary>The file types the icon can be written as, for a desktop entry, a Windows program and a macOS bundle.</summary>
+    public static readonly string[] ExportTypes = [".png", ".ico", ".icns"];
+
+    /// <summary>Writes the icon as a PNG, a Windows .ico or a macOS .icns, by the path's extension; false with the reason when it cannot.</summary>
     public static bool Export(string path, out string error)
     {
         error = "";
@@ -38,7 +41,7 @@ public static class AppIcon
         {
             string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllBytes(path, Engine.Services.PngCodec.Encode(AppIconArt.Render(ExportSize)));
+            File.WriteAllBytes(path, Encode(Path.GetExtension(path)));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -47,4 +50,15 @@ public static class AppIcon
             return false;
         }
     }
+
+    public static byte[] Encode(string extension) => extension.ToLowerInvariant() switch
+    {
+        ".ico" => WindowsIconFile.Encode(Render),
+        ".icns" => MacIconFile.Encode(Render),
+        ".png" => Engine.Services.PngCodec.Encode(AppIconArt.Render(ExportSize)),
+        _ => throw new ArgumentException($"an icon is written as {string.Join(", ", ExportTypes)}, not '{extension}'", nameof(extension)),
+    };
+
+    /// <summary>Large icons take fewer samples a pixel: their pixels are small enough to stay smooth.</summary>
+    private static Engine.Rendering.Texture Render(int size) => AppIconArt.Render(size, samplesPerSide: size >= 512 ? 2 : 4);
 }

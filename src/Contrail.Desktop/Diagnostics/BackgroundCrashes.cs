@@ -1,4 +1,4 @@
-using Contrail.Desktop.Hosting;
+using Contrail.Desktop.Branding;
 
 namespace Contrail.Desktop.Diagnostics;
 

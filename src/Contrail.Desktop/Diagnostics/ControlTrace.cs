@@ -22,9 +22,15 @@ public sealed class ControlTrace
     public static ControlTrace? FromEnvironment(Action<string> log) =>
         Environment.GetEnvironmentVariable("CONTRAIL_TRACE_CONTROLS") == "1" ? new ControlTrace(log) : null;
 
-    /// <summary>Called once a frame, after the frame has run.</summary>
-    public void Observe(World world)
+    /// <summary>Called once a frame, after the frame has run; <paramref name="flying"/> while a run is flown, when
+    /// the HUD has no controls and nothing is laid out, so play makes no garbage for the trace.</summary>
+    public void Observe(World world, bool flying)
     {
+        if (flying)
+        {
+            _last = "";
+            return;
+        }
         float height = world.Drawing.ScreenHeight;
         _now.Clear();
         foreach (var item in LayoutAudit.Collect(world))

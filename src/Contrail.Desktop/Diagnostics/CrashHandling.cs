@@ -1,4 +1,4 @@
-using Contrail.Desktop.Hosting;
+using Contrail.Desktop.Branding;
 using Contrail.Game.Replays;
 using Contrail.Engine.Storage;
 using Contrail.Game.Scene;
@@ -6,8 +6,9 @@ using Contrail.Game.Scene;
 namespace Contrail.Desktop.Diagnostics;
 
 /// <summary>
-/// What a host does when an error escapes a frame: closes the replay with what it has, saves the store,
-/// writes the report and says where it is. Each step is tried on its own, so one failing keeps the others.
+/// What a host does when an error escapes a frame: closes the replay with what it has, settles promised
+/// coins, saves the store, writes the report and says where it is. Each step is tried on its own, so one
+/// failing keeps the others.
 /// </summary>
 public static class CrashHandling
 {
@@ -31,7 +32,16 @@ public static class CrashHandling
         }
         try
         {
-            store.Save();
+            // Coins being counted into the wallet are the player's already: they go into the last save.
+            game?.Shutdown();
+        }
+        catch (Exception e)
+        {
+            notes.Add($"Promised coins could not be settled: {e.Message}");
+        }
+        try
+        {
+            if (!store.Flush(FileSettingsStore.SavePatience)) notes.Add("Saved data could not all be written.");
         }
         catch (Exception e)
         {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Contrail.Desktop.Hosting;
 using Contrail.Desktop.Rendering;
 using Raylib_cs;
 

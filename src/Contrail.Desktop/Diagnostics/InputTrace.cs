@@ -12,7 +12,7 @@ public sealed class InputTrace
     private static readonly KeyboardKey[] Keys =
     [
         KeyboardKey.Enter, KeyboardKey.Escape, KeyboardKey.Space, KeyboardKey.Tab, KeyboardKey.Backspace,
-        KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.P,
+        KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.P, KeyboardKey.J, KeyboardKey.K,
         KeyboardKey.F3, KeyboardKey.F11, KeyboardKey.F12,
     ];
 

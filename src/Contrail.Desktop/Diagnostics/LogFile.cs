@@ -56,18 +56,54 @@ public sealed class LogFile : TextWriter
         }
     }
 
-    public override void Write(char value) => WriteLine(value.ToString());
+    // Text written without a line end waits here for the rest of its line.
+    private readonly StringBuilder _partial = new();
+
+    public override void Write(char value)
+    {
+        lock (_gate) Append(value);
+    }
+
+    public override void Write(string? value)
+    {
+        if (value is null) return;
+        lock (_gate)
+        {
+            foreach (char c in value) Append(c);
+        }
+    }
+
+    public override void Write(char[] buffer, int index, int count)
+    {
+        lock (_gate)
+        {
+            for (int i = index; i < index + count; i++) Append(buffer[i]);
+        }
+    }
 
     public override void WriteLine(string? value)
     {
-        string line = value ?? "";
         lock (_gate)
         {
-            _echo.WriteLine(line);
-            _last.Enqueue(line);
-            while (_last.Count > KeptLines) _last.Dequeue();
-            WriteToFile(line);
+            _partial.Append(value);
+            EndLine();
         }
+    }
+
+    private void Append(char c)
+    {
+        if (c == '\n') EndLine();
+        else if (c != '\r') _partial.Append(c);
+    }
+
+    private void EndLine()
+    {
+        string line = _partial.ToString();
+        _partial.Clear();
+        _echo.WriteLine(line);
+        _last.Enqueue(line);
+        while (_last.Count > KeptLines) _last.Dequeue();
+        WriteToFile(line);
     }
 
     /// <summary>The last lines logged, oldest first.</summary>
@@ -103,6 +139,7 @@ public sealed class LogFile : TextWriter
         {
             lock (_gate)
             {
+                if (_partial.Length > 0) EndLine();
                 _file?.Dispose();
                 _file = null;
             }

@@ -4,8 +4,8 @@ using Contrail.Game.UI;
 namespace Contrail.Desktop.Diagnostics;
 
 /// <summary>
-/// With CONTRAIL_TRACE_STATES=1, logs the run's states and the pause's phases as they change: window tests
-/// follow the game by these lines rather than by how long things usually take.
+/// With CONTRAIL_TRACE_STATES=1, logs the run's states, the pause's phases as they change and when the measured
+/// span begins: window tests follow the game by these lines rather than by how long things usually take.
 /// </summary>
 public sealed class StateTrace : IDisposable
 {
@@ -30,6 +30,16 @@ public sealed class StateTrace : IDisposable
         if (phase == _phase) return;
         _phase = phase;
         _log($"pause {phase}");
+    }
+
+    /// <summary>The run's garbage and frame pacing are counted from this frame on.</summary>
+    public void Measuring() => _log("measuring garbage and pacing");
+
+    /// <summary>Follows a new game session, whose start cleared the game's events.</summary>
+    public void Follow()
+    {
+        GameManager.GameStateChanged -= _onState;
+        GameManager.GameStateChanged += _onState;
     }
 
     public void Dispose() => GameManager.GameStateChanged -= _onState;

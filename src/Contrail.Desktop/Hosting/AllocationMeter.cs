@@ -3,27 +3,64 @@ namespace Contrail.Desktop.Hosting;
 /// <summary>
 /// Bytes allocated on every thread and collections run over the frames of a measured span, so a run can
 /// report its garbage per frame once warm. Frames in which one of the game's pools grew are counted apart:
-/// the budget allows garbage there. Reading the counters allocates nothing.
+/// the budget allows garbage there. The all-thread total is read precisely only at the span's two ends (a
+/// precise read suspends every thread for microseconds); each frame reads the frame thread's own exact count,
+/// which costs nothing, to tell which frames allocated and how much the growing ones did. Reading the
+/// counters allocates nothing.
 /// </summary>
 public sealed class AllocationMeter
 {
     private static bool _primed;
 
-    private long _lastBytes;
+    private long _startTotal;
+    private long _endTotal;
+    private long _lastThreadBytes;
+    private long _growthBytes;
     private int _lastPooled;
     private int _gen0AtStart;
     private int _gen2AtStart;
+    private int _collections;
+    private int _gen2Collections;
 
     public bool Started { get; private set; }
-    public long Bytes { get; private set; }
+    public bool Stopped { get; private set; }
     public int Frames { get; private set; }
-
-    /// <summary>Bytes allocated in frames in which no pool grew, and how many such frames there were.</summary>
-    public long SteadyBytes { get; private set; }
     public int SteadyFrames { get; private set; }
+
+    /// <summary>Steady frames in which the frame thread allocated.</summary>
     public int AllocatingSteadyFrames { get; private set; }
-    public int Collections { get; private set; }
-    public int Gen2Collections { get; private set; }
+
+    /// <summary>Bytes allocated on every thread over the span; reading it ends the span.</summary>
+    public long Bytes
+    {
+        get
+        {
+            Stop();
+            return _endTotal - _startTotal;
+        }
+    }
+
+    /// <summary>Bytes allocated outside the frames in which a pool grew: everything but what the frame thread
+    /// allocated in those, so garbage another thread made meanwhile counts as steady, never the other way.</summary>
+    public long SteadyBytes => Math.Max(0, Bytes - _growthBytes);
+
+    public int Collections
+    {
+        get
+        {
+            Stop();
+            return _collections;
+        }
+    }
+
+    public int Gen2Collections
+    {
+        get
+        {
+            Stop();
+            return _gen2Collections;
+        }
+    }
 
     public double BytesPerFrame => Frames > 0 ? (double)Bytes / Frames : 0;
     public double SteadyBytesPerFrame => SteadyFrames > 0 ? (double)SteadyBytes / SteadyFrames : 0;
@@ -44,34 +81,48 @@ public sealed class AllocationMeter
         return GC.GetTotalAllocatedBytes(precise: true);
     }
 
-    /// <summary>Begins the measured span before a frame; <paramref name="pooled"/> is the game's pool members now.</summary>
+    /// <summary>Begins the measured span before a frame, on the thread that runs the frames;
+    /// <paramref name="pooled"/> is the game's pool members now.</summary>
     public void Start(int pooled)
     {
         _gen0AtStart = GC.CollectionCount(0);
         _gen2AtStart = GC.CollectionCount(2);
         _lastPooled = pooled;
-        _lastBytes = ReadTotal();
+        GC.GetAllocatedBytesForCurrentThread();
+        _startTotal = ReadTotal();
+        _lastThreadBytes = GC.GetAllocatedBytesForCurrentThread();
         Started = true;
     }
 
-    /// <summary>Counts one frame just run.</summary>
+    /// <summary>Counts one frame just run, on the thread that runs the frames.</summary>
     public void EndFrame(int pooled)
     {
-        if (!Started) return;
-        long now = ReadTotal();
-        long bytes = now - _lastBytes;
-        _lastBytes = now;
-        Bytes += bytes;
+        if (!Started || Stopped) return;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = now - _lastThreadBytes;
+        _lastThreadBytes = now;
         Frames++;
         if (pooled == _lastPooled)
         {
-            SteadyBytes += bytes;
             SteadyFrames++;
             if (bytes > 0) AllocatingSteadyFrames++;
         }
+        else
+        {
+            _growthBytes += bytes;
+        }
         _lastPooled = pooled;
+    }
+
+    /// <summary>Ends the measured span (the first read of its figures does too); later frames are not counted.</summary>
+    public void Stop()
+    {
+        if (Stopped) return;
+        Stopped = true;
+        if (!Started) return;
+        _endTotal = ReadTotal();
         // Every collection of an older generation collects gen 0 too, so its count is the number of collections.
-        Collections = GC.CollectionCount(0) - _gen0AtStart;
-        Gen2Collections = GC.CollectionCount(2) - _gen2AtStart;
+        _collections = GC.CollectionCount(0) - _gen0AtStart;
+        _gen2Collections = GC.CollectionCount(2) - _gen2AtStart;
     }
 }

@@ -1,3 +1,4 @@
+using Contrail.Desktop.Windowing;
 using Contrail.Engine.Rendering;
 using Raylib_cs;
 

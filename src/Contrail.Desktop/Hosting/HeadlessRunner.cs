@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Contrail.Desktop.Branding;
 using Contrail.Desktop.Diagnostics;
 using Contrail.Desktop.Options;
 using Contrail.Engine.Audio;
@@ -107,17 +108,32 @@ public static class HeadlessRunner
         catch (Exception e)
         {
             CrashHandling.Handle(e, dataFolder, store, game, seed, world.Time.FrameCount, recorder, null, DateTime.UtcNow);
+            // The handler has had the whole quit's patience for the save already.
+            fileStore?.Close(TimeSpan.Zero);
             return CrashHandling.ExitCode;
         }
+        garbage.Stop();
         if (quit.Signal is { } signal) Console.Error.WriteLine($"Quitting on {signal}");
         var report = game.Report();
-        recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
+        bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         game.Shutdown();
-        runs?.Close(TimeSpan.FromSeconds(10));
-        fileStore?.Dispose();
+        // One deadline for everything quitting waits on, however many things the disk is slow to take.
+        var quitting = Stopwatch.StartNew();
+        TimeSpan Left() => FileSettingsStore.SavePatience - quitting.Elapsed is { Ticks: > 0 } left ? left : TimeSpan.Zero;
+        runs?.Close(Left());
+        bool saving = fileStore is { IsReadOnly: false };
+        bool onDisk = fileStore?.Close(Left()) ?? true;
 
         Console.WriteLine(RunReport.Json(world, report, Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / Math.Max(1, measured), garbage, fileStore?.SaveErrors ?? 0));
+        int status = 0;
+        if (!recordingWhole)
+        {
+            Console.Error.WriteLine($"The recording {recorder!.Path} is not whole: {recorder.Failure}");
+            status = 1;
+        }
+        if (onDisk) return status;
         // A script must be able to tell that the run's progress did not reach the disk.
-        return fileStore is { HasUnsavedChanges: true } ? 1 : 0;
+        if (saving) Console.Error.WriteLine($"The last save did not reach the disk: this run's progress is not saved in {fileStore!.FilePath}.");
+        return 1;
     }
 }

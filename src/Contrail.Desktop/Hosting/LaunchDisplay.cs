@@ -1,3 +1,4 @@
+using Contrail.Desktop.Windowing;
 using Contrail.Engine.Storage;
 using Contrail.Game.Settings;
 using Raylib_cs;

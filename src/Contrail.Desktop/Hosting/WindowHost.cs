@@ -4,11 +4,11 @@ using Contrail.Desktop.Input;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Pausing;
 using Contrail.Desktop.Platform;
-using Contrail.Game.Replays;
-using Contrail.Desktop.Replays;
 using Contrail.Desktop.Windowing;
 using Contrail.Engine.Input;
 using Contrail.Engine.Storage;
+using Contrail.Game.History;
+using Contrail.Game.Replays;
 using Contrail.Game.Run;
 using Contrail.Game.Scene;
 using Raylib_cs;
@@ -33,31 +33,38 @@ public static class WindowHost
         TimeSpan offset = TimeZoneInfo.Local.GetUtcOffset(startUtc);
         int seed = options.Seed ?? startUtc.Millisecond;
         BackgroundCrashes.Install(dataFolder, seed);
-        var gameOptions = new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = AdsSetting.ForRun(options) };
-        byte[] savedData = options.RecordTo is null ? Array.Empty<byte>() : RunRecording.SavedDataIn(dataFolder);
+        var ads = AdsSetting.ForRun(options);
+        // Every run is recorded, so the saved data it starts from is always kept.
+        byte[] savedData = RunRecording.SavedDataIn(dataFolder);
+        var historyLoad = Task.Run(() => RunHistory.Load(dataFolder, app.Log));
         using var store = new FileSettingsStore(dataFolder, log: app.Log);
         var notice = new StoreNotice(store);
         using var audio = RaylibAudioBackend.Create(app.Log);
         // The game scene is built on a worker thread while the window opens: it draws nothing until the first
         // frame, and the scene touches no window.
-        var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene,
-            (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}")));
+        var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset,
+            new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = ads, History = historyLoad.GetAwaiter().GetResult() }, options.Scene));
         (int, int)? requested = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : null;
         var launch = LaunchDisplay.Read(store);
         var remembered = WindowMemory.Read(dataFolder);
         // The stored choice, where there is one, overrides the window's memory; the command line overrides both.
         if (remembered is not null && launch.FullScreen is { } storedFull) remembered = remembered with { Fullscreen = storedFull };
         bool fullscreen = options.Fullscreen || (remembered is null && launch.FullScreen == true);
+        double mainAt = SinceProcessStart();
         var placement = WindowSetup.Open(Title, requested, fullscreen, remembered, launch.WindowFlags(), app.Log,
             GraphicsChoice.IsAutomatic(launch.AntiAliasing));
+        double windowAt = SinceProcessStart();
         // Waited for on every path, so that nothing runs on the store and the sound device once they are gone.
         var session = building.GetAwaiter().GetResult();
+        double sceneAt = SinceProcessStart();
+        if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
         if (placement is null)
         {
             log.WriteLine("Contrail could not open a window on this display.");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        X11WindowLoss.Install();
         var world = session.World;
         var display = new DisplayControl();
         display.Opened(world.Display, launch.VSync);
@@ -70,12 +77,17 @@ public static class WindowHost
         LayoutTour.InstallFromEnvironment(world, app);
         var tracker = new WindowTracker(placement.Value.Bounds);
         var scene = new WindowScene(world, app, () => notice.Current(system.RealSeconds));
+        var gameOptions = session.Game.Options;
+        var header = RunRecording.Header(AppVersion.Text, seed, startUtc, offset, options.Scene, gameOptions, savedData);
+        // A second copy on the same folder saves nothing, and keeps no runs either.
+        var history = gameOptions.History!;
+        SessionRecorder? runs = store.IsReadOnly ? null : SessionRecorder.Start(dataFolder, header, history, app.Log);
         ReplayRecorder? recorder = null;
         if (options.RecordTo is { } recordPath)
         {
             try
             {
-                recorder = ReplayRecorder.Start(recordPath, RunRecording.Header(AppVersion.Text, seed, startUtc, offset, options.Scene, gameOptions, savedData));
+                recorder = ReplayRecorder.Start(recordPath, header);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -93,10 +105,11 @@ public static class WindowHost
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
         bool minimised = false;
-        int pictures = 0;
+        // Read once, before the first frame: the pictures of earlier launches are never written over.
+        int pictures = PictureNumbers.Highest(dataFolder);
         try
         {
-            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested)
+            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested && !X11WindowLoss.WindowLost)
             {
                 double now = system.RealSeconds;
                 float realDelta = (float)(now - lastReal);
@@ -114,14 +127,15 @@ public static class WindowHost
                     lastReal = system.RealSeconds;
                     continue;
                 }
+                // Read before the mode changes: the window's new size is known only once the events have been polled.
+                tracker.Update();
                 // The full-screen key (F11, as desktop programs have it) switches between the window and the monitor.
                 if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.FullScreen)) world.Display.FullScreen = !world.Display.FullScreen;
                 display.Apply(world.Display);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) scene.Stats.Toggle();
                 scene.Stats.BeginFrame();
                 // The screenshot key (F12) keeps a picture of the window in the data folder.
-                if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.Screenshot)) app.RequestScreenCapture(Path.Combine(dataFolder, $"contrail-{++pictures}.png"));
-                tracker.Update();
+                if (RaylibDevice.WasPressed(world.Input.Bindings, InputAction.Screenshot)) app.RequestScreenCapture(PictureNumbers.PathOf(dataFolder, ++pictures));
                 int sw = Raylib.GetScreenWidth();
                 int sh = Raylib.GetScreenHeight();
                 world.Drawing.ScreenWidth = sw;
@@ -135,24 +149,30 @@ public static class WindowHost
                     minimised = false;
                     audio.Suspended = session.Game.IsPaused;
                 }
-                if (!garbage.Started && now >= warmUpUntil) garbage.Start(session.Game.PooledObjects());
+                if (!garbage.Started && now >= warmUpUntil)
+                {
+                    garbage.Start(session.Game.PooledObjects());
+                    stateTrace?.Measuring();
+                }
                 RaylibInput.Poll(world.Input, sh);
                 cursor.Update(session.Game.IsFlying, world.Input);
                 // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
                 var utcNow = DateTime.UtcNow;
                 session.RunFrame(realDelta, realDelta, utcNow, scene.Draw);
-                recorder?.Record(new ReplayFrame(realDelta, realDelta, utcNow.Ticks, sw, sh, world.Input.Snapshot()));
+                var frame = new ReplayFrame(realDelta, realDelta, utcNow.Ticks, sw, sh, world.Input.Snapshot());
+                recorder?.Record(frame);
+                runs?.AfterFrame(frame, session.Game);
                 garbage.EndFrame(session.Game.PooledObjects());
                 stateTrace?.Observe(session.Game.PausePhase);
-                controlTrace?.Observe(world);
+                controlTrace?.Observe(world, session.Game.IsFlying);
                 scene.Stats.EndFrame(world, realDelta);
                 // Pacing is measured from one frame shown to the next, paused ones too, once the warm-up is over.
                 if (garbage.Started) intervals.Mark();
                 if (captureNow) captured = true;
                 if (hostFrames == 0 && Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STARTUP") == "1")
                 {
-                    var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                    app.Log($"first frame {sinceStart.TotalMilliseconds:F0} ms after process start; renderer {GraphicsChoice.Renderer()}, " +
+                    app.Log($"first frame {SinceProcessStart():F0} ms after process start (window opening from {mainAt:F0} to {windowAt:F0} ms, " +
+                        $"scene ready at {sceneAt:F0} ms); renderer {GraphicsChoice.Renderer()}, " +
                         $"multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "4x" : "off")}");
                 }
                 // Once the first frame is on screen, the models not yet seen go up to the GPU.
@@ -163,27 +183,117 @@ public static class WindowHost
                     if (icon.IsCompletedSuccessfully) AppIcon.SetWindowIcon(icon.Result);
                     icon = null;
                 }
+                if (session.Game.Watch.TryTake(out var wanted) && Watch(wanted)) break;
                 if (options.QuitAfter is { } quitAt && now >= quitAt) break;
             }
         }
         catch (Exception e)
         {
+            runs?.Dispose();
             var lines = CrashHandling.Handle(e, dataFolder, store, session.Game, seed, world.Time.FrameCount, recorder, log, DateTime.UtcNow);
+            store.Close(TimeSpan.Zero);
             CrashScreen.Show(lines, options.QuitAfter);
             Raylib.CloseWindow();
             return CrashHandling.ExitCode;
         }
         if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
+        if (X11WindowLoss.WindowLost) app.Log("The window was closed from outside; quitting");
+        garbage.Stop();
+
+        // Plays a kept run, then goes on with a fresh session on the saved game as it is; true when the window closed meanwhile.
+        bool Watch(RunEntry? wanted)
+        {
+            if (runs is null)
+            {
+                app.Notify("Runs are not kept while another copy of Contrail has the data folder");
+                return false;
+            }
+            // The run that just ended may still be on its way to the disk.
+            if (wanted is null && !runs.WaitForRuns(session.Game.Runs.Finished, TimeSpan.FromSeconds(3))) app.Log("The last run was not yet kept when asked to watch it");
+            var entry = wanted ?? history.Latest;
+            if (entry is null) return false;
+            // The live session ends here, as at quit: its store saved, its recorder closed, its sound stopped.
+            recorder?.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.Report(), crashed: false));
+            recorder = null;
+            var sounds = new List<Engine.Audio.AudioSource>();
+            world.FindObjectsOfType(sounds);
+            foreach (var sound in sounds) sound.Stop();
+            var player = WatchPlayer.Open(dataFolder, entry, ads, app, out var problem);
+            if (player is null)
+            {
+                app.Log($"Cannot watch the run: {problem}");
+                app.Notify("This run's replay could not be played");
+                return false;
+            }
+            session.Game.Shutdown();
+            runs.Close(TimeSpan.FromSeconds(5));
+            store.Save();
+            app.Log($"Watching run {entry.RunNumber} of {entry.Replay}");
+            bool closed = false;
+            using (player)
+            {
+                while (true)
+                {
+                    double at = system.RealSeconds;
+                    if (Raylib.WindowShouldClose() || app.QuitRequested || quit.Requested || (options.QuitAfter is { } end && at >= end))
+                    {
+                        closed = true;
+                        break;
+                    }
+                    if (!captured && options.CaptureAfter is { } shot && at >= shot && options.CaptureTo is not null)
+                    {
+                        app.RequestScreenCapture(options.CaptureTo);
+                        captured = true;
+                    }
+                    inputTrace?.Observe();
+                    if (!player.Frame()) break;
+                }
+            }
+            scene.Dispose();
+            startUtc = DateTime.UtcNow;
+            offset = TimeZoneInfo.Local.GetUtcOffset(startUtc);
+            seed = startUtc.Millisecond;
+            savedData = RunRecording.SavedDataIn(dataFolder);
+            session = GameSession.Start(store, audio, app, seed, startUtc, offset, gameOptions, options.Scene);
+            world = session.World;
+            display.Opened(world.Display, launch.VSync);
+            scene = new WindowScene(world, app, () => notice.Current(system.RealSeconds));
+            header = RunRecording.Header(AppVersion.Text, seed, startUtc, offset, options.Scene, gameOptions, savedData);
+            runs = SessionRecorder.Start(dataFolder, header, history, app.Log);
+            stateTrace?.Follow();
+            app.Log(closed ? "The window closed during a replay" : "Left the replay");
+            // The new session opens on the start screen, as a launch does: anything the host opened for the
+            // player would not be in the session's recording.
+            lastReal = system.RealSeconds;
+            return closed;
+        }
         var report = session.Game.Report();
-        recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false));
+        bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         session.Game.Shutdown();
-        if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
-        store.Dispose();
-        tracker.Memory().Write(dataFolder, app.Log);
+        // One deadline for everything quitting waits on, however many things the disk is slow to take.
+        var quitting = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan Left() => FileSettingsStore.SavePatience - quitting.Elapsed is { Ticks: > 0 } left ? left : TimeSpan.Zero;
+        runs?.Close(TimeSpan.FromSeconds(Math.Min(5, Left().TotalSeconds)));
+        if (!app.WaitForCaptures(TimeSpan.FromSeconds(Math.Min(5, Left().TotalSeconds)))) app.Log("A screen capture was still being written at quit");
+        bool saving = !store.IsReadOnly;
+        bool onDisk = store.Close(Left());
+        var memory = tracker.Memory();
+        var remembering = Task.Run(() => memory.Write(dataFolder, app.Log));
+        if (!remembering.Wait(Left())) app.Log("The window's place was not remembered: the disk did not answer in time.");
         scene.Dispose();
         Raylib.CloseWindow();
         double ms = hostFrames > 0 ? runWatch.Elapsed.TotalMilliseconds / hostFrames : 0;
         Console.WriteLine(RunReport.Json(world, report, ms, garbage, store.SaveErrors, intervals: intervals));
+        if (!recordingWhole)
+        {
+            app.Log($"The recording {recorder!.Path} is not whole: {recorder.Failure}");
+            return 1;
+        }
+        if (saving && !onDisk)
+        {
+            app.Log($"The last save did not reach the disk: this run's progress is not saved in {store.FilePath}.");
+            return 1;
+        }
         if (options.CaptureTo is not null && app.CapturesWritten == 0)
         {
             Console.Error.WriteLine($"No screenshot was written to {options.CaptureTo}.");
@@ -192,8 +302,11 @@ public static class WindowHost
         return 0;
     }
 
+    private static double SinceProcessStart() =>
+        (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     /// <summary>Plays a recorded run in the window at the recorded size; live input only closes the window.</summary>
-    public static int Replay(CommandLineOptions options, string dataFolder, ReplayFile file)
+    public static int Replay(CommandLineOptions options, string dataFolder, ReplayFile file, QuitSignals quit)
     {
         using var saved = ReplayStore.Open(file.Header.SavedData);
         var app = new DesktopAppServices(saved.Folder);
@@ -210,13 +323,14 @@ public static class WindowHost
         AppIcon.SetWindowIcon();
         using var audio = RaylibAudioBackend.Create(app.Log);
         var session = ReplayPlayback.StartSession(file, saved, audio, app, AdsSetting.ForRun(options));
+        if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
         var playback = new ReplayPlayback(file, session);
         var scene = new WindowScene(session.World, app, notice: null);
         var garbage = new AllocationMeter();
         garbage.Start(session.Game.PooledObjects());
         var watch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
-        while (!playback.Done && !Raylib.WindowShouldClose())
+        while (!playback.Done && !Raylib.WindowShouldClose() && !quit.Requested)
         {
             var (w, h) = playback.NextScreen;
             if (w > 0 && h > 0 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())) Raylib.SetWindowSize(w, h);
@@ -228,9 +342,10 @@ public static class WindowHost
             captured |= captureNow;
             scene.Stats.EndFrame(session.World, Raylib.GetFrameTime());
             garbage.EndFrame(session.Game.PooledObjects());
-            if (options.QuitAfter is { } quit && watch.Elapsed.TotalSeconds >= quit) break;
+            if (options.QuitAfter is { } quitAt && watch.Elapsed.TotalSeconds >= quitAt) break;
         }
         watch.Stop();
+        garbage.Stop();
         session.Game.Shutdown();
         if (!app.WaitForCaptures(TimeSpan.FromSeconds(5))) app.Log("A screen capture was still being written at quit");
         scene.Dispose();

@@ -37,6 +37,9 @@ public sealed class WindowScene : IDisposable
 
     public FontCache Fonts => _uiRenderer.Fonts;
 
+    /// <summary>The host's own layer over the game, such as the replay's controls; drawn last.</summary>
+    public Action? Overlay { get; set; }
+
     /// <summary>The F3 figures, measured only while shown.</summary>
     public FrameStats Stats { get; } = new();
 
@@ -53,6 +56,7 @@ public sealed class WindowScene : IDisposable
         _uiRenderer.Draw(_world);
         ToastOverlay.Draw(_app.Toast, sw, sh);
         if (_notice is not null) ToastOverlay.DrawNotice(_notice(), sw);
+        Overlay?.Invoke();
         if (Stats.Shown)
         {
             _statsOverlay.Draw(Stats, _uiRenderer.Fonts, UiScale());

@@ -23,8 +23,14 @@ public sealed class CommandLineOptions
           --scene NAME            load this registered scene instead of the game
           --record FILE           save this run's seed and every frame's time and input
           --replay FILE           play a recorded run again, in the window or with --headless
-          --export-icon FILE.png  write the game's icon as a PNG and stop
+          --export-icon FILE      write the game's icon (.png, .ico or .icns) and stop
           --history               print the run history as JSON lines, oldest first, and stop
+          --submit FILE           send a recorded run to a score service, which flies it again
+                                  (needs --name NAME, 1-20 characters, and --scores URL); a run
+                                  the service cannot take now waits in the outbox and is sent
+                                  again on later starts
+          --leaderboard           list a score service's best 100 runs and your own place
+                                  (needs --scores URL; --aircraft NAME for one aircraft's)
           --version               show the version
           --ads off|fill|no-fill  how the simulated ad networks answer (also CONTRAIL_ADS):
                                   fill (default) serves house ads, no-fill never has one,
@@ -52,4 +58,9 @@ public sealed class CommandLineOptions
     public AdFill? Ads { get; init; }
     public bool Help { get; init; }
     public bool History { get; init; }
+    public string? SubmitFrom { get; init; }
+    public string? LeaderboardName { get; init; }
+    public string? ScoresAddress { get; init; }
+    public bool ShowLeaderboard { get; init; }
+    public string? LeaderboardAircraft { get; init; }
 }

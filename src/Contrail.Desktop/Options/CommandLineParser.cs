@@ -1,7 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Contrail.Desktop.Hosting;
+using Contrail.Desktop.Branding;
+using Contrail.Desktop.Windowing;
 using Contrail.Game.Ads.Simulated;
 
 namespace Contrail.Desktop.Options;
@@ -41,13 +42,18 @@ public static class CommandLineParser
     private static readonly Option<string> Replay = Value<string>("--replay", TryParsePath, v => $"--replay: '{v}' is not a usable path");
     private static readonly Option<bool> Version = Flag("--version");
     private static readonly Option<bool> History = Flag("--history");
-    private static readonly Option<string> ExportIcon = Value<string>("--export-icon", TryParseCapturePath, v => $"--export-icon: '{v}' is not a usable path to a .png file");
+    private static readonly Option<string> Submit = Value<string>("--submit", TryParsePath, v => $"--submit: '{v}' is not a usable path");
+    private static readonly Option<string> Name = Value<string>("--name", TryTakeText, v => v);
+    private static readonly Option<string> Scores = Value<string>("--scores", TryTakeText, v => v);
+    private static readonly Option<bool> Leaderboard = Flag("--leaderboard");
+    private static readonly Option<string> Aircraft = Value<string>("--aircraft", TryTakeText, v => v);
+    private static readonly Option<string> ExportIcon = Value<string>("--export-icon", TryParseIconPath, v => $"--export-icon: '{v}' is not a usable path to a .png, .ico or .icns file");
 
     /// <summary>What a replay takes from its file, so the command line cannot say otherwise.</summary>
     private static readonly Option[] RecordedInReplay = [Seed, Autopilot, Ghost, Scene, Seconds, Record];
 
     private static readonly Option[] All =
-        [Help, DataDir, Window, Fullscreen, QuitAfter, CaptureAfter, CaptureTo, Headless, Seconds, Autopilot, Ghost, Seed, Scene, Record, Replay, Version, ExportIcon, Ads, History];
+        [Help, DataDir, Window, Fullscreen, QuitAfter, CaptureAfter, CaptureTo, Headless, Seconds, Autopilot, Ghost, Seed, Scene, Record, Replay, Version, ExportIcon, Ads, History, Submit, Name, Scores, Leaderboard, Aircraft];
 
     // Response files, bundled short flags and bracketed directives are not part of this game's command line.
     private static readonly ParserConfiguration Configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
@@ -90,6 +96,39 @@ public static class CommandLineParser
             }
         }
 
+        bool submitting = Given(parsed, Submit) is not null;
+        bool listing = Given(parsed, Leaderboard) is not null;
+        if (submitting && listing)
+        {
+            error = "--submit and --leaderboard are separate commands";
+            return false;
+        }
+        if (submitting && (Given(parsed, Name) is null || Given(parsed, Scores) is null))
+        {
+            error = "--submit FILE needs --name NAME and --scores URL (the score service's address)";
+            return false;
+        }
+        if (listing && Given(parsed, Scores) is null)
+        {
+            error = "--leaderboard needs --scores URL (the score service's address)";
+            return false;
+        }
+        if (!submitting && Given(parsed, Name) is not null)
+        {
+            error = "--name goes with --submit FILE";
+            return false;
+        }
+        if (!submitting && !listing && Given(parsed, Scores) is not null)
+        {
+            error = "--scores goes with --submit FILE or --leaderboard";
+            return false;
+        }
+        if (!listing && Given(parsed, Aircraft) is not null)
+        {
+            error = "--aircraft goes with --leaderboard";
+            return false;
+        }
+
         bool hasCaptureAfter = Given(parsed, CaptureAfter) is not null;
         bool hasCaptureTo = Given(parsed, CaptureTo) is not null;
         if (hasCaptureAfter != hasCaptureTo)
@@ -124,6 +163,11 @@ public static class CommandLineParser
             ExportIconTo = Given(parsed, ExportIcon) is null ? null : parsed.GetValue(ExportIcon),
             Ads = Optional(parsed, Ads),
             History = parsed.GetValue(History),
+            SubmitFrom = submitting ? parsed.GetValue(Submit) : null,
+            LeaderboardName = submitting ? parsed.GetValue(Name) : null,
+            ScoresAddress = submitting || listing ? parsed.GetValue(Scores) : null,
+            ShowLeaderboard = listing,
+            LeaderboardAircraft = Given(parsed, Aircraft) is null ? null : parsed.GetValue(Aircraft),
         };
         return true;
     }
@@ -249,6 +293,12 @@ public static class CommandLineParser
     {
         path = "";
         return text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && TryParsePath(text, out path);
+    }
+
+    private static bool TryParseIconPath(string text, out string path)
+    {
+        path = "";
+        return AppIcon.ExportTypes.Contains(Path.GetExtension(text).ToLowerInvariant()) && TryParsePath(text, out path);
     }
 
     private static bool TryParsePath(string text, out string path)

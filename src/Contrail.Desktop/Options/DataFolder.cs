@@ -16,6 +16,25 @@ public static class DataFolder
         return PlatformDefault(environment);
     }
 
+    /// <summary>The names the game keeps in its data folder; a recording must not take one, or the game overwrites it.</summary>
+    private static readonly string[] OwnNames = ["settings.", "window.txt", "history.txt", "contrail.log", "contrail.previous.log", "screenshot.png", "crash-", "contrail-"];
+
+    /// <summary>Whether <paramref name="path"/> is, or may become, one of the game's own files in <paramref name="folder"/>.</summary>
+    public static bool IsGameFile(string path, string folder)
+    {
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        string full = Path.GetFullPath(path);
+        string? parent = Path.GetDirectoryName(full);
+        if (parent is null || !string.Equals(Path.TrimEndingDirectorySeparator(parent), Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)), comparison))
+            return false;
+        string name = Path.GetFileName(full);
+        foreach (string own in OwnNames)
+        {
+            if (name.StartsWith(own, comparison)) return true;
+        }
+        return false;
+    }
+
     public static string PlatformDefault(Func<string, string?> environment)
     {
         if (OperatingSystem.IsWindows())

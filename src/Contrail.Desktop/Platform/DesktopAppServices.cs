@@ -23,7 +23,9 @@ public sealed class DesktopAppServices : IAppServices
     private readonly TextWriter logWriter;
     private readonly object logLock = new();
     private readonly List<string> pendingCaptures = new();
+    private readonly Func<Texture> readScreen;
     private Task lastWrite = Task.CompletedTask;
+    private readonly Dictionary<string, Task> writesByPath = new();
     private readonly object writesLock = new();
     private string? toast;
     private long toastUntil;
@@ -34,13 +36,15 @@ public sealed class DesktopAppServices : IAppServices
     /// <param name="startProcess">Starts the link opener; Process.Start by default.</param>
     /// <param name="sharesFolder">Where shared pictures go; the user's Pictures folder by default.</param>
     /// <param name="log">Where log lines go; standard error by default.</param>
+    /// <param name="readScreen">Reads the frame just drawn; the window's by default.</param>
     public DesktopAppServices(
         string dataFolder,
         TimeProvider? time = null,
         Action<string>? setClipboard = null,
         Func<ProcessStartInfo, bool>? startProcess = null,
         string? sharesFolder = null,
-        TextWriter? log = null)
+        TextWriter? log = null,
+        Func<Texture>? readScreen = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         DataFolder = Path.GetFullPath(dataFolder);
@@ -49,12 +53,12 @@ public sealed class DesktopAppServices : IAppServices
         this.startProcess = startProcess ?? StartDetached;
         sharesFolderOverride = sharesFolder;
         logWriter = log ?? Console.Error;
+        this.readScreen = readScreen ?? ReadScreen;
     }
 
     public string DataFolder { get; }
     public string PackageIdentifier { get; set; } = "com.contrail.game";
     public bool QuitRequested { get; private set; }
-    public int PendingCaptureCount => pendingCaptures.Count;
 
     /// <summary>Screenshots written whole since the start.</summary>
     public int CapturesWritten => capturesWritten;
@@ -126,6 +130,13 @@ public sealed class DesktopAppServices : IAppServices
         toastUntil = time.GetTimestamp() + (long)(ToastSeconds * time.TimestampFrequency);
     }
 
+    /// <summary>Shows a short message at the bottom of the window for a few seconds.</summary>
+    public void Notify(string message)
+    {
+        toast = message;
+        toastUntil = time.GetTimestamp() + (long)(ToastSeconds * time.TimestampFrequency);
+    }
+
     public void Quit() => QuitRequested = true;
 
     public void Log(string message)
@@ -158,10 +169,14 @@ public sealed class DesktopAppServices : IAppServices
                     Log($"Screen capture skipped: {path} does not end in .png");
                     continue;
                 }
-                picture ??= ReadScreen();
+                picture ??= readScreen();
                 var frame = picture;
                 // One after another, in the order taken: a later crash's picture is the one left on disk.
-                lock (writesLock) lastWrite = lastWrite.ContinueWith(_ => WritePng(frame, path), TaskScheduler.Default);
+                lock (writesLock)
+                {
+                    lastWrite = lastWrite.ContinueWith(_ => WritePng(frame, path), TaskScheduler.Default);
+                    writesByPath[Path.GetFullPath(path)] = lastWrite;
+                }
                 queued++;
             }
         }
@@ -207,9 +222,11 @@ public sealed class DesktopAppServices : IAppServices
             File.Move(temporary, path, overwrite: true);
             Interlocked.Increment(ref capturesWritten);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e)
         {
-            Log($"Screen capture to {path} failed: {e.Message}");
+            // Nothing waits on this worker's result, so whatever went wrong is said here or nowhere.
+            bool expected = e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException;
+            Log($"Screen capture to {path} failed: {(expected ? e.Message : e.ToString())}");
             // A full disk leaves a cut-off picture under the temporary name; it is of no use to anyone.
             try
             {
@@ -221,7 +238,31 @@ public sealed class DesktopAppServices : IAppServices
         }
     }
 
-    public byte[]? ReadAllBytes(string path) => SafeFile.ReadAllBytes(path);
+    /// <summary>
+    /// The file's bytes; a picture still being written is waited for (up to <see cref="CaptureWait"/>), so the
+    /// game-over screen shows the crash it asked for rather than the one before.
+    /// </summary>
+    public byte[]? ReadAllBytes(string path)
+    {
+        Task? writing = null;
+        if (Path.IsPathFullyQualified(path))
+        {
+            lock (writesLock)
+            {
+                string full = Path.GetFullPath(path);
+                if (writesByPath.TryGetValue(full, out writing) && writing.IsCompleted)
+                {
+                    writesByPath.Remove(full);
+                    writing = null;
+                }
+            }
+        }
+        if (writing is not null && !writing.Wait(CaptureWait)) Log($"The picture {path} was still being written; the one before is shown");
+        return SafeFile.ReadAllBytes(path);
+    }
+
+    /// <summary>How long a read waits for a picture being written: far longer than one takes, short enough not to freeze the game.</summary>
+    public static readonly TimeSpan CaptureWait = TimeSpan.FromSeconds(2);
 
     public Texture? DecodePng(byte[] bytes) => PngCodec.Decode(bytes);
 

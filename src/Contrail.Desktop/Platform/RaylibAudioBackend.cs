@@ -98,6 +98,13 @@ public sealed class RaylibAudioBackend : IAudioBackend
         IsDisposed = true;
     }
 
+    /// <summary>Hands the device clips before they are first played, so that no playing frame prepares them.</summary>
+    public void Load(IReadOnlyList<AudioClip> toLoad)
+    {
+        if (IsDisposed) return;
+        for (int i = 0; i < toLoad.Count; i++) Upload(toLoad[i]);
+    }
+
     internal RaylibClip Upload(AudioClip clip)
     {
         if (clip.BackendHandle is RaylibClip uploaded && uploaded.Owner == this) return uploaded;

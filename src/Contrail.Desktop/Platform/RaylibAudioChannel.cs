@@ -12,7 +12,8 @@ public sealed class RaylibAudioChannel : IAudioChannel
 {
     private readonly RaylibAudioBackend backend;
     private readonly short[] buffer = new short[RaylibAudioBackend.StreamBufferFrames];
-    private readonly List<RaylibVoice> voices = new();
+    // Room for many clips' voices at once from the start: a first play-once sound must not grow the list.
+    private readonly List<RaylibVoice> voices = new(4 * RaylibAudioBackend.MaxVoicesPerClip);
     private AudioStream stream;
     private bool hasStream;
     private int streamRate;

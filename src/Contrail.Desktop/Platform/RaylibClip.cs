@@ -4,20 +4,28 @@ using Raylib_cs;
 namespace Contrail.Desktop.Platform;
 
 /// <summary>
-/// What the device holds for one clip, made on first use: 16-bit samples for channels that stream it, and a
-/// sound with a pool of aliases so that play-once sounds of it can overlap.
+/// What the device holds for one clip: 16-bit samples for channels that stream it, converted on a worker
+/// thread as soon as the clip is loaded, and a sound, made on first use, with a pool of aliases so that
+/// play-once sounds of it can overlap.
 /// </summary>
 internal sealed class RaylibClip
 {
     private readonly AudioClip clip;
-    private readonly List<RaylibVoice> voices = new();
-    private short[]? pcm;
+    // Made with the clip and filled as sounds are made, so that no first play allocates one.
+    private readonly RaylibVoice[] voices;
+    private int voiceCount;
+    private readonly Task<short[]> pcm;
     private bool soundTried;
 
     public RaylibClip(RaylibAudioBackend owner, AudioClip clip)
     {
         Owner = owner;
         this.clip = clip;
+        voices = new RaylibVoice[RaylibAudioBackend.MaxVoicesPerClip];
+        for (int i = 0; i < voices.Length; i++) voices[i] = new RaylibVoice();
+        // Converting a long clip would cost a playing frame a buffer of its length, so it happens here, off the
+        // frame's thread; it waits for samples that are still being made.
+        pcm = Task.Run(() => ToPcm16(clip.Samples));
     }
 
     public RaylibAudioBackend Owner { get; }
@@ -25,8 +33,8 @@ internal sealed class RaylibClip
     public int SampleRate => clip.SampleRate;
     public float Length => clip.Length;
 
-    /// <summary>The clip as 16-bit samples, for streaming.</summary>
-    public short[] Pcm => pcm ??= ToPcm16(clip.Samples);
+    /// <summary>The clip as 16-bit samples, for streaming; waits only for a clip played the moment it loads.</summary>
+    public short[] Pcm => pcm.GetAwaiter().GetResult();
 
     /// <summary>A voice to start a play-once sound on: a free one, a new alias, or else the oldest busy one.</summary>
     public RaylibVoice? TakeVoice(int maxVoices)
@@ -34,20 +42,20 @@ internal sealed class RaylibClip
         if (!EnsureSound()) return null;
 
         RaylibVoice? oldest = null;
-        for (int i = 0; i < voices.Count; i++)
+        for (int i = 0; i < voiceCount; i++)
         {
             var voice = voices[i];
             if (!voice.IsBusy) return voice;
             if (oldest is null || voice.StartedSerial < oldest.StartedSerial) oldest = voice;
         }
 
-        if (voices.Count < maxVoices)
+        if (voiceCount < Math.Min(maxVoices, voices.Length))
         {
             var alias = Raylib.LoadSoundAlias(voices[0].Sound);
             if (Raylib.IsSoundValid(alias))
             {
-                var voice = new RaylibVoice(alias, isAlias: true);
-                voices.Add(voice);
+                var voice = voices[voiceCount++];
+                voice.Bind(alias, isAlias: true);
                 return voice;
             }
         }
@@ -63,20 +71,20 @@ internal sealed class RaylibClip
     public void Unload()
     {
         // Aliases share the clip sound's samples, so they go first.
-        for (int i = voices.Count - 1; i >= 0; i--)
+        for (int i = voiceCount - 1; i >= 0; i--)
         {
             var voice = voices[i];
             Raylib.StopSound(voice.Sound);
             if (voice.IsAlias) Raylib.UnloadSoundAlias(voice.Sound);
             else Raylib.UnloadSound(voice.Sound);
         }
-        voices.Clear();
+        voiceCount = 0;
         if (ReferenceEquals(clip.BackendHandle, this)) clip.BackendHandle = null;
     }
 
     private unsafe bool EnsureSound()
     {
-        if (voices.Count > 0) return true;
+        if (voiceCount > 0) return true;
         if (soundTried) return false;
         soundTried = true;
 
@@ -99,7 +107,7 @@ internal sealed class RaylibClip
         Raylib.UnloadWave(wave);
         if (!Raylib.IsSoundValid(sound)) return false;
 
-        voices.Add(new RaylibVoice(sound, isAlias: false));
+        voices[voiceCount++].Bind(sound, isAlias: false);
         return true;
     }
 

@@ -5,14 +5,15 @@ namespace Contrail.Desktop.Platform;
 /// <summary>One raylib sound (the clip's own or an alias of it) that can carry one play-once sound at a time.</summary>
 internal sealed class RaylibVoice
 {
-    public RaylibVoice(Sound sound, bool isAlias)
+    public Sound Sound { get; private set; }
+    public bool IsAlias { get; private set; }
+
+    /// <summary>Gives the voice its sound once raylib has made it; until then the voice is not in use.</summary>
+    public void Bind(Sound sound, bool isAlias)
     {
         Sound = sound;
         IsAlias = isAlias;
     }
-
-    public Sound Sound { get; }
-    public bool IsAlias { get; }
 
     /// <summary>The channel that started what this voice sounds now, if any.</summary>
     public RaylibAudioChannel? Owner { get; set; }

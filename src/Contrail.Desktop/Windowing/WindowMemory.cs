@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Contrail.Desktop.Hosting;
 using Contrail.Engine.Services;
 
 namespace Contrail.Desktop.Windowing;
@@ -57,7 +56,10 @@ public sealed record WindowMemory(int X, int Y, int Width, int Height, bool Full
         return new WindowMemory(x.Value, y.Value, width, height, full);
     }
 
-    /// <summary>Writes the file whole beside itself and renames it over the old one; failures are only logged.</summary>
+    /// <summary>
+    /// Writes the file whole beside itself and renames it over the old one; failures are only logged. The
+    /// temporary file is made new after removing whatever has its name, so a link planted there is never followed.
+    /// </summary>
     public void Write(string dataFolder, Action<string> log)
     {
         string path = Path.Combine(dataFolder, FileName);
@@ -71,7 +73,12 @@ public sealed record WindowMemory(int X, int Y, int Width, int Height, bool Full
             .ToString();
         try
         {
-            File.WriteAllText(temp, text);
+            File.Delete(temp);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,4 +1,3 @@
-using Contrail.Desktop.Hosting;
 
 namespace Contrail.Desktop.Windowing;
 

@@ -1,4 +1,3 @@
-using Contrail.Desktop.Hosting;
 using Raylib_cs;
 
 namespace Contrail.Desktop.Windowing;
@@ -47,13 +46,10 @@ public static class WindowSetup
         Raylib.SetWindowSize(b.Width, b.Height);
         Raylib.SetWindowPosition(b.X, b.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (placement.Fullscreen)
-        {
-            // Borderless over the whole monitor keeps its native mode, unlike a video-mode switch.
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            Raylib.ToggleBorderlessWindowed();
-        }
+        // Borderless over the whole monitor keeps its native mode, unlike a video-mode switch. raylib keeps the
+        // window's size and place as they are now and gives them back when full screen is left, so the window
+        // must not be made monitor-sized first.
+        if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
         return placement;
     }
 

@@ -6,7 +6,6 @@ namespace Contrail.Engine.Core;
 /// </summary>
 public sealed class GameObject
 {
-    private static int _nextId;
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
@@ -16,9 +15,10 @@ public sealed class GameObject
         Name = name;
         IsTemplate = isTemplate;
         Transform = new Transform(this);
-        Id = Interlocked.Increment(ref _nextId);
+        Id = world.NextObjectId();
     }
 
+    /// <summary>Numbered per world in order of creation, so that the same program run numbers its objects the same.</summary>
     public int Id { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";

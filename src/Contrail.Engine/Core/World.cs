@@ -19,6 +19,7 @@ namespace Contrail.Engine.Core;
 public sealed partial class World
 {
     private static readonly Action<Component, int> ReslotUpdate = static (c, i) => c.UpdateSlot = i;
+    private int _lastObjectId;
     private static readonly Action<Component, int> ReslotLate = static (c, i) => c.LateUpdateSlot = i;
     private static readonly Action<Component, int> ReslotFixed = static (c, i) => c.FixedUpdateSlot = i;
 
@@ -193,4 +194,7 @@ public sealed partial class World
         }
         foreach (var child in go.Transform.Children) Collect(child.GameObject, results);
     }
+
+    /// <summary>The next object number; objects may be made on a worker thread while the window opens.</summary>
+    internal int NextObjectId() => Interlocked.Increment(ref _lastObjectId);
 }

@@ -68,6 +68,9 @@ public sealed class InputState
     /// <summary>Went down this frame, whoever holds the capture: for the captor.</summary>
     public bool WasPressedRaw(Key key) => _pressed[(int)key];
 
+    /// <summary>Held, whoever holds the capture: for the captor.</summary>
+    public bool IsHeldRaw(Key key) => _held[(int)key];
+
     /// <summary>Takes the input for <paramref name="captor"/> until it lets go; the latest captor wins.</summary>
     public void Capture(object captor) => _captor = captor;
 

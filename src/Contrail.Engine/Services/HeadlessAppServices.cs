@@ -40,8 +40,6 @@ public sealed class HeadlessAppServices : IAppServices
     /// <summary>Captures written so far.</summary>
     public List<string> WrittenCaptures { get; } = new();
 
-    public int PendingCaptureCount => pendingCaptures.Count;
-
     public bool OpenUrl(string url)
     {
         if (!UrlPolicy.IsAllowedWebLink(url))

@@ -5,7 +5,7 @@ namespace Contrail.Engine.Services;
 /// <summary>What the game asks of the machine it runs on.</summary>
 public interface IAppServices
 {
-    /// <summary>The folder for saved data and pictures; it exists.</summary>
+    /// <summary>The folder for saved data and pictures; it may not exist yet, or be one that cannot be made.</summary>
     string DataFolder { get; }
 
     string PackageIdentifier { get; }

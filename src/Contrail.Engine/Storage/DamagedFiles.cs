@@ -1,74 +1,74 @@
+using System.Globalization;
+
 namespace Contrail.Engine.Storage;
 
 /// <summary>
-/// Keeps damaged settings files aside as "NAME.corrupt-N", N one more than the highest kept so far. Only the
-/// newest <see cref="KeptCopies"/> are kept: older ones are deleted, so damage at every start cannot fill the
-/// folder, and a new damaged file always finds a name. A file is only ever renamed, never copied.
+/// Names for damaged settings files kept aside as "NAME.corrupt-N", N one more than the highest kept so far.
+/// Only the newest <see cref="KeptCopies"/> are kept once a good save exists after them: older ones are
+/// deleted then, so damage at every start cannot fill the folder, and a new damaged file always finds a name.
 /// </summary>
 internal static class DamagedFiles
 {
     public const int KeptCopies = 3;
 
-    /// <summary>Renames the file aside; returns the new path, or null with the reason when the rename failed.</summary>
-    public static string? KeepAside(string path, out string error)
+    /// <summary>The name the damaged <paramref name="path"/> gets; null with the reason when the folder cannot be listed.</summary>
+    public static string? NextName(string path, out string error)
     {
         error = "";
-        string folder = Path.GetDirectoryName(path)!;
-        string prefix = Path.GetFileName(path) + ".corrupt-";
-        var kept = new List<long>();
         try
         {
-            foreach (string existing in Directory.EnumerateFiles(folder, prefix + "*"))
-            {
-                if (long.TryParse(Path.GetFileName(existing).AsSpan(prefix.Length), System.Globalization.NumberStyles.None,
-                        System.Globalization.CultureInfo.InvariantCulture, out long n))
-                    kept.Add(n);
-            }
+            List<long> kept = Numbers(path);
+            long next = kept.Count == 0 ? 1 : kept[^1] + 1;
+            return NameOf(path, next);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = e.Message;
             return null;
         }
-        kept.Sort();
-        long next = kept.Count == 0 ? 1 : kept[^1] + 1;
-        string target = path + ".corrupt-" + next.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (!TryRename(path, target, out error)) return null;
-
-        for (int i = 0; i < kept.Count - (KeptCopies - 1); i++)
-        {
-            try
-            {
-                File.Delete(path + ".corrupt-" + kept[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // An old copy that cannot be deleted costs room, not data.
-            }
-        }
-        return target;
     }
 
-    private static bool TryRename(string from, string to, out string error)
+    /// <summary>The newest copy kept aside, or null.</summary>
+    public static string? Newest(string path)
     {
-        error = "";
-        if (NativeFiles.Available)
-        {
-            int code = NativeFiles.Rename(NativeFiles.PathBytes(from), NativeFiles.PathBytes(to));
-            if (code == 0) return true;
-            error = NativeFiles.Describe(code);
-            return false;
-        }
         try
         {
-            // Same folder, so the system renames; it never has to copy.
-            File.Move(from, to, overwrite: false);
-            return true;
+            List<long> kept = Numbers(path);
+            return kept.Count == 0 ? null : NameOf(path, kept[^1]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = e.Message;
-            return false;
+            return null;
         }
+    }
+
+    /// <summary>Deletes all but the newest <see cref="KeptCopies"/>; called once a good save is on disk.</summary>
+    public static void Prune(string path)
+    {
+        try
+        {
+            List<long> kept = Numbers(path);
+            for (int i = 0; i < kept.Count - KeptCopies; i++) File.Delete(NameOf(path, kept[i]));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An old copy that cannot be deleted costs room, not data.
+        }
+    }
+
+    private static string NameOf(string path, long n) => path + ".corrupt-" + n.ToString(CultureInfo.InvariantCulture);
+
+    private static List<long> Numbers(string path)
+    {
+        string folder = Path.GetDirectoryName(path)!;
+        string prefix = Path.GetFileName(path) + ".corrupt-";
+        var kept = new List<long>();
+        foreach (string existing in Directory.EnumerateFiles(folder, prefix + "*"))
+        {
+            if (long.TryParse(Path.GetFileName(existing).AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out long n))
+                kept.Add(n);
+        }
+        kept.Sort();
+        return kept;
     }
 }

@@ -19,8 +19,11 @@ public interface ISettingsStore
     void DeleteKey(string key);
     void DeleteAll();
 
-    /// <summary>Writes everything to its backing medium now.</summary>
+    /// <summary>Asks for everything to be written to its backing medium at the end of this frame; never waits.</summary>
     void Save();
+
+    /// <summary>Writes what is pending and waits for at most <paramref name="patience"/>; true once it is all stored.</summary>
+    bool Flush(TimeSpan patience);
 
     /// <summary>Called once a frame with the real time in seconds; writes pending changes within about a second.</summary>
     void Tick(double realTime);

@@ -85,6 +85,8 @@ public sealed class MemorySettingsStore : ISettingsStore
     {
     }
 
+    public bool Flush(TimeSpan patience) => true;
+
     public void Tick(double realTime)
     {
     }

@@ -1,3 +1,5 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Contrail.Engine.Storage;
 
 /// <summary>Reads a settings file only when it is a regular file, so a FIFO or device in its place never blocks the game.</summary>
@@ -9,14 +11,11 @@ public static class SettingsFileReader
     /// </summary>
     public static byte[]? ReadRegularFile(string path, long largest)
     {
-        if (NativeFiles.KindOf(path) is FileKind.Missing or FileKind.Directory or FileKind.Special) return null;
+        using SafeFileHandle? handle = NativeFiles.OpenRegular(path, out _, out _);
+        if (handle is null) return null;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
-            if (stream.Length > largest) return null;
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return bytes;
+            return ReadAll(handle, largest);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -35,8 +34,7 @@ public static class SettingsFileReader
     internal static Outcome TryRead(string path, out SettingsFileContent? content, out string reason)
     {
         content = null;
-        reason = "";
-        FileKind kind = NativeFiles.KindOf(path);
+        using SafeFileHandle? handle = NativeFiles.OpenRegular(path, out FileKind kind, out reason);
         switch (kind)
         {
             case FileKind.Missing:
@@ -48,36 +46,34 @@ public static class SettingsFileReader
                 reason = "it is not a regular file";
                 return Outcome.Unreadable;
         }
-        if (kind == FileKind.Unknown && Directory.Exists(path))
-        {
-            reason = "it is a folder";
-            return Outcome.Unreadable;
-        }
+        if (handle is null) return Outcome.Unreadable;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
-            if (stream.Length > SettingsFileFormat.LargestReadableFile)
-            {
-                content = SettingsFileFormat.TooLarge();
-                return Outcome.Read;
-            }
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            content = SettingsFileFormat.Decode(bytes);
+            byte[]? bytes = ReadAll(handle, SettingsFileFormat.LargestReadableFile);
+            content = bytes is null ? SettingsFileFormat.TooLarge() : SettingsFileFormat.Decode(bytes);
             return Outcome.Read;
-        }
-        catch (FileNotFoundException)
-        {
-            return Outcome.Missing;
-        }
-        catch (DirectoryNotFoundException)
-        {
-            return Outcome.Missing;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             reason = e.Message;
             return Outcome.Unreadable;
         }
+    }
+
+    /// <summary>The whole file, or null when it holds more than <paramref name="largest"/> bytes.</summary>
+    private static byte[]? ReadAll(SafeFileHandle handle, long largest)
+    {
+        long length = RandomAccess.GetLength(handle);
+        if (length > largest) return null;
+        var bytes = new byte[length];
+        int done = 0;
+        while (done < bytes.Length)
+        {
+            int n = RandomAccess.Read(handle, bytes.AsSpan(done), done);
+            // A file that shrank while it was read is read as what was there.
+            if (n == 0) return bytes.AsSpan(0, done).ToArray();
+            done += n;
+        }
+        return bytes;
     }
 }

@@ -3,28 +3,32 @@ namespace Contrail.Engine.Storage;
 /// <summary>
 /// The one thread that writes the settings file. The main thread hands it snapshots; a snapshot that
 /// arrives while a write is in flight replaces any that is still waiting, so writes coalesce. Each write
-/// goes to a temporary file, is flushed to disk and renamed over the main file, and the folder is flushed;
-/// before that the old main file becomes the backup through a hard link renamed over it, so a crash at any
-/// moment leaves the old or the new main file and a whole backup. Reuses its buffers: a steady stream of
-/// saves allocates nothing.
+/// goes to a new temporary file, is flushed to disk and renamed over the main file, and the folder is
+/// flushed; before that the old main file becomes the backup (a hard link renamed over it, or a copy where
+/// there are no hard links), so a crash at any moment leaves the old or the new main file and a whole
+/// backup. Damaged files handed to <see cref="KeepAside"/> get their new name before the first write
+/// replaces them, and only once that write is on disk. Reuses its buffers: a steady stream of saves
+/// allocates nothing, failed ones included.
 /// </summary>
-internal sealed class SettingsWriter : IDisposable
+internal sealed class SettingsWriter
 {
+    private const int CopyBufferSize = 64 * 1024;
+
     private readonly object _gate = new();
     private readonly string _mainPath;
     private readonly string _backupPath;
-    private readonly string _tempPath;
-    private readonly string _backupTempPath;
-    private readonly byte[] _main;
-    private readonly byte[] _backup;
-    private readonly byte[] _temp;
-    private readonly byte[] _backupTemp;
-    private readonly byte[] _folder;
+    private readonly NativePath _main;
+    private readonly NativePath _backup;
+    private readonly NativePath _temp;
+    private readonly NativePath _backupTemp;
+    private readonly NativePath _folder;
     private readonly Queue<string> _messages = new();
+    private readonly List<(NativePath From, NativePath To)> _keepAside = new();
 
     private SettingsEntry[] _waiting = new SettingsEntry[16];
     private SettingsEntry[] _writing = new SettingsEntry[16];
     private byte[] _bytes = new byte[4096];
+    private byte[]? _copyBuffer;
     private int _waitingCount;
     private bool _hasWaiting;
     private int _waitingGeneration;
@@ -34,33 +38,57 @@ internal sealed class SettingsWriter : IDisposable
 
     private bool _mainIsGood;
     private bool _backupExists;
+    private bool _hardLinks;
     private bool _lastFailed;
     private bool _backupFailed;
+    private bool _pruned;
     private volatile int _messageCount;
     private volatile int _failures;
     private volatile bool _failing;
+    private volatile string? _keepAsideError;
 
     /// <param name="mainIsGood">The main file on disk was read whole, so it may become the backup.</param>
-    public SettingsWriter(string mainPath, string backupPath, bool mainIsGood)
+    /// <param name="hardLinks">False to keep the backup as a copy even where the system has hard links.</param>
+    public SettingsWriter(string mainPath, string backupPath, bool mainIsGood, bool hardLinks = true)
     {
         _mainPath = mainPath;
         _backupPath = backupPath;
-        _tempPath = mainPath + ".tmp";
-        _backupTempPath = backupPath + ".tmp";
-        _main = NativeFiles.PathBytes(_mainPath);
-        _backup = NativeFiles.PathBytes(_backupPath);
-        _temp = NativeFiles.PathBytes(_tempPath);
-        _backupTemp = NativeFiles.PathBytes(_backupTempPath);
-        _folder = NativeFiles.PathBytes(Path.GetDirectoryName(mainPath)!);
+        _main = new NativePath(mainPath);
+        _backup = new NativePath(backupPath);
+        _temp = new NativePath(mainPath + ".tmp");
+        _backupTemp = new NativePath(backupPath + ".tmp");
+        _folder = new NativePath(Path.GetDirectoryName(mainPath)!);
         _mainIsGood = mainIsGood;
+        _hardLinks = hardLinks && NativeFiles.HasHardLinks;
         _backupExists = File.Exists(backupPath);
     }
+
+    /// <summary>Runs on the writer's thread before each write: lets a test stand in for a disk that does not answer.</summary>
+    internal Action? BeforeWrite { get; set; }
 
     /// <summary>Writes that failed since the start.</summary>
     public int Failures => _failures;
 
     /// <summary>The last write failed and nothing has been written since.</summary>
     public bool IsFailing => _failing;
+
+    /// <summary>Why a damaged file could not be given its new name; the write that needed it did not happen.</summary>
+    public string? KeepAsideError => _keepAsideError;
+
+    /// <summary>The newest generation whose write is over, on disk or failed.</summary>
+    public int CompletedGeneration
+    {
+        get
+        {
+            lock (_gate) return _completedGeneration;
+        }
+    }
+
+    /// <summary>Before the next write replaces <paramref name="path"/>, it is kept under <paramref name="target"/>.</summary>
+    public void KeepAside(string path, string target)
+    {
+        lock (_gate) _keepAside.Add((new NativePath(path), new NativePath(target)));
+    }
 
     /// <summary>Hands over a snapshot of the values; returns its generation, which <see cref="WaitFor"/> takes.</summary>
     public int Submit(Dictionary<string, SettingValue> values)
@@ -122,8 +150,11 @@ internal sealed class SettingsWriter : IDisposable
         }
     }
 
-    /// <summary>Ends the thread once what is waiting is written, or when the patience runs out.</summary>
-    public void Dispose()
+    /// <summary>
+    /// Ends the thread once what is waiting is written; false when <paramref name="patience"/> ran out first,
+    /// in which case the thread, a background one, is left to the end of the process.
+    /// </summary>
+    public bool Stop(TimeSpan patience)
     {
         Thread? thread;
         lock (_gate)
@@ -132,7 +163,7 @@ internal sealed class SettingsWriter : IDisposable
             thread = _thread;
             Monitor.PulseAll(_gate);
         }
-        thread?.Join(TimeSpan.FromSeconds(10));
+        return thread is null || thread.Join(patience);
     }
 
     private void Run()
@@ -152,19 +183,27 @@ internal sealed class SettingsWriter : IDisposable
                 generation = _waitingGeneration;
             }
 
-            string? error = Write(count);
+            BeforeWrite?.Invoke();
+            int error = Write(count, out string? why);
+            if (error == 0 && !_pruned)
+            {
+                // Older damaged copies go only once a good save exists after them.
+                _pruned = true;
+                DamagedFiles.Prune(_mainPath);
+                DamagedFiles.Prune(_backupPath);
+            }
             lock (_gate)
             {
-                if (error is not null)
+                if (error != 0)
                 {
                     _failures++;
-                    if (!_lastFailed) Report($"Settings: could not write {_mainPath}: {error}");
+                    if (!_lastFailed) Report($"Settings: could not write {_mainPath}: {why ?? NativeFiles.Describe(error)}");
                 }
                 else if (_lastFailed)
                 {
                     Report($"Settings: {_mainPath} written again.");
                 }
-                _lastFailed = error is not null;
+                _lastFailed = error != 0;
                 _failing = _lastFailed;
                 _completedGeneration = generation;
                 Monitor.PulseAll(_gate);
@@ -178,9 +217,10 @@ internal sealed class SettingsWriter : IDisposable
         _messageCount = _messages.Count;
     }
 
-    /// <summary>One whole save; null when it reached the disk, else why not.</summary>
-    private string? Write(int count)
+    /// <summary>One whole save; 0 when it reached the disk, else the system's error (with <paramref name="why"/> when that says more).</summary>
+    private int Write(int count, out string? why)
     {
+        why = null;
         int length;
         try
         {
@@ -188,110 +228,96 @@ internal sealed class SettingsWriter : IDisposable
         }
         catch (Exception e) when (e is IOException or OutOfMemoryException)
         {
-            return e.Message;
+            why = e.Message;
+            return -1;
         }
         finally
         {
             Array.Clear(_writing, 0, count);
         }
-        return NativeFiles.Available ? WriteNatively(length) : WriteManaged(length);
-    }
+        if (_keepAsideError is not null)
+        {
+            why = _keepAsideError;
+            return -1;
+        }
 
-    private string? WriteNatively(int length)
-    {
         int error = NativeFiles.WriteDurably(_temp, _bytes, length);
         if (error != 0)
         {
-            NativeFiles.Unlink(_temp);
-            return NativeFiles.Describe(error);
+            NativeFiles.Remove(_temp);
+            return error;
         }
-        if (_mainIsGood) KeepAsBackupNatively();
-        error = NativeFiles.Rename(_temp, _main);
+        if (_keepAside.Count > 0 && !KeepDamagedAside(out why))
+        {
+            NativeFiles.Remove(_temp);
+            return -1;
+        }
+        if (_mainIsGood) KeepAsBackup(copy: false);
+        error = NativeFiles.Replace(_temp, _main);
         if (error != 0)
         {
-            NativeFiles.Unlink(_temp);
-            return NativeFiles.Describe(error);
+            NativeFiles.Remove(_temp);
+            return error;
         }
         _mainIsGood = true;
-        if (!_backupExists) KeepAsBackupNatively();
+        // A first backup is a copy: as a second name it would share every change made to the main file in place.
+        if (!_backupExists) KeepAsBackup(copy: true);
         NativeFiles.FlushFolder(_folder);
-        return null;
+        return 0;
     }
 
-    /// <summary>The main file becomes the backup: linked under a temporary name, then renamed over the old backup.</summary>
-    private void KeepAsBackupNatively()
+    /// <summary>
+    /// Gives each damaged file its new name: a hard link, so the damaged file stays where it is until the
+    /// rename that replaces it, or a rename where there are none. The new copy is already on disk.
+    /// </summary>
+    private bool KeepDamagedAside(out string? why)
     {
-        NativeFiles.Unlink(_backupTemp);
-        int error = NativeFiles.Link(_main, _backupTemp);
-        if (error == 0) error = NativeFiles.Rename(_backupTemp, _backup);
+        why = null;
+        (NativePath From, NativePath To)[] jobs;
+        lock (_gate) jobs = _keepAside.ToArray();
+        // The disk work happens outside the lock, which the main thread takes to hand over its snapshots.
+        foreach (var (from, to) in jobs)
+        {
+            int error = _hardLinks ? NativeFiles.Link(from, to) : -1;
+            // A rename stands in only where links are refused; it must never land on a copy already kept.
+            if (error != 0 && error != UnixCalls.AlreadyExists) error = NativeFiles.Replace(from, to);
+            if (error != 0)
+            {
+                why = $"the damaged {from} could not be kept aside ({NativeFiles.Describe(error)})";
+                _keepAsideError = why;
+                return false;
+            }
+            // The damaged backup's name is free now: the new main file becomes the backup.
+            if (from == _backup) _backupExists = false;
+        }
+        lock (_gate) _keepAside.Clear();
+        NativeFiles.FlushFolder(_folder);
+        return true;
+    }
+
+    /// <summary>The main file becomes the backup, under a temporary name first, then renamed over the old backup.</summary>
+    private void KeepAsBackup(bool copy)
+    {
+        int error = -1;
+        if (_hardLinks && !copy)
+        {
+            NativeFiles.Remove(_backupTemp);
+            error = NativeFiles.Link(_main, _backupTemp);
+            // A file system without hard links gets a copy from now on.
+            if (error != 0) _hardLinks = false;
+        }
+        if (error != 0) error = NativeFiles.Copy(_main, _backupTemp, _copyBuffer ??= new byte[CopyBufferSize]);
+        if (error == 0) error = NativeFiles.Replace(_backupTemp, _backup);
+        // A rename between two names of one file does nothing, so the temporary name may still be there.
+        NativeFiles.Remove(_backupTemp);
         if (error != 0)
         {
-            NativeFiles.Unlink(_backupTemp);
-            // File systems without hard links get a copy, which the rename then puts in place as atomically.
-            string? copyError = CopyToBackup();
-            if (copyError is not null) BackupFailed(copyError);
+            if (_backupFailed) return;
+            _backupFailed = true;
+            lock (_gate) Report($"Settings: could not keep the backup {_backupPath}: {NativeFiles.Describe(error)}");
             return;
         }
         _backupExists = true;
         _backupFailed = false;
-    }
-
-    private string? WriteManaged(int length)
-    {
-        try
-        {
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1))
-            {
-                stream.Write(_bytes, 0, length);
-                stream.Flush(flushToDisk: true);
-            }
-            if (_mainIsGood)
-            {
-                string? copyError = CopyToBackup();
-                if (copyError is not null) BackupFailed(copyError);
-            }
-            File.Move(_tempPath, _mainPath, overwrite: true);
-            _mainIsGood = true;
-            if (!_backupExists)
-            {
-                string? copyError = CopyToBackup();
-                if (copyError is not null) BackupFailed(copyError);
-            }
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try
-            {
-                File.Delete(_tempPath);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-            }
-            return e.Message;
-        }
-    }
-
-    private string? CopyToBackup()
-    {
-        try
-        {
-            File.Copy(_mainPath, _backupTempPath, overwrite: true);
-            File.Move(_backupTempPath, _backupPath, overwrite: true);
-            _backupExists = true;
-            _backupFailed = false;
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return e.Message;
-        }
-    }
-
-    private void BackupFailed(string error)
-    {
-        if (_backupFailed) return;
-        _backupFailed = true;
-        lock (_gate) Report($"Settings: could not keep the backup {_backupPath}: {error}");
     }
 }

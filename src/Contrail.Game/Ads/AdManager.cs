@@ -25,17 +25,22 @@ public sealed class AdManager : Component
     private List<int> listShowAdCount = new();
     private RewardedAdType readyAdType = RewardedAdType.KORVA;
 
-    // Written by the networks' event threads: the outcome first, then the flag that publishes it.
-    private bool isCalledback;
-    private bool isRewarded;
+    // The outcome and the flag that publishes it are one word, written and taken whole by Interlocked, so no
+    // thread can see the one without the other, whatever the processor's memory order.
+    private const int NoOutcome = 0;
+    private const int Closed = 1;
+    private const int Rewarded = 2;
+    private int outcome;
+    // The last outcome the game took, kept on the main thread.
+    private bool lastRewarded;
 
     /// <summary>Runs revived by a video since the program started.</summary>
     public int RevivesGranted { get; private set; }
 
     internal IReadOnlyList<int> ShowAdCounts => listShowAdCount;
     internal RewardedAdType ReadyAdType => readyAdType;
-    internal bool IsRewarded => Volatile.Read(ref isRewarded);
-    internal bool IsCalledback => Volatile.Read(ref isCalledback);
+    internal bool IsRewarded => Volatile.Read(ref outcome) is var o && o != NoOutcome ? o == Rewarded : lastRewarded;
+    internal bool IsCalledback => Volatile.Read(ref outcome) != NoOutcome;
 
     protected override void Awake()
     {
@@ -51,21 +56,24 @@ public sealed class AdManager : Component
     {
         foreach (var rule in listShowInterstitialAdConfig) listShowAdCount.Add(rule.GameStateCountForShowingAd);
 
-        if (bannerAdType == BannerAdType.KORVA) KorvaAdController.Instance?.ShowBanner(showingBannerAdDelay);
-        else if (bannerAdType == BannerAdType.ADMOB) AdmobController.Instance?.LoadAndShowBanner(showingBannerAdDelay);
-
+        if (bannerAdType != BannerAdType.NONE) Adapter((int)bannerAdType - 1)?.PlaceBanner(showingBannerAdDelay);
         foreach (var rule in listShowInterstitialAdConfig)
         {
-            foreach (var network in rule.ListInterstitialAdType)
-            {
-                if (network == InterstitialAdType.ADMOB) AdmobController.Instance?.RequestInterstitial();
-            }
+            foreach (var network in rule.ListInterstitialAdType) Adapter((int)network)?.PrepareInterstitial();
         }
-        foreach (var network in listRewardedAdType)
-        {
-            if (network == RewardedAdType.ADMOB) AdmobController.Instance?.RequestRewardedVideo();
-        }
+        foreach (var network in listRewardedAdType) Adapter((int)network)?.PrepareRewardedVideo();
     }
+
+    /// <summary>
+    /// The table of networks, in the order every list of them numbers them (Korva, then AdMob; the banner's list
+    /// starts with "none"). Looked up at each use: an adapter lives in the scene and a load may bring a new one.
+    /// </summary>
+    private static IAdNetworkAdapter? Adapter(int network) => network switch
+    {
+        0 => KorvaAdController.Instance,
+        1 => AdmobController.Instance,
+        _ => null,
+    };
 
     private void GameManager_GameStateChanged(GameState obj)
     {
@@ -78,24 +86,10 @@ public sealed class AdManager : Component
             listShowAdCount[i] = rule.GameStateCountForShowingAd;
             foreach (var network in rule.ListInterstitialAdType)
             {
-                if (network == InterstitialAdType.KORVA)
-                {
-                    var korva = KorvaAdController.Instance;
-                    if (korva is not null && korva.IsInterstitialReady())
-                    {
-                        korva.ShowInterstitial(rule.ShowingAdDelay);
-                        break;
-                    }
-                }
-                else
-                {
-                    var admob = AdmobController.Instance;
-                    if (admob is not null && admob.IsInterstitialReady())
-                    {
-                        admob.ShowInterstitial(rule.ShowingAdDelay);
-                        break;
-                    }
-                }
+                var adapter = Adapter((int)network);
+                if (adapter is null || !adapter.IsInterstitialReady()) continue;
+                adapter.ShowInterstitial(rule.ShowingAdDelay);
+                break;
             }
         }
     }
@@ -105,39 +99,21 @@ public sealed class AdManager : Component
     {
         foreach (var network in listRewardedAdType)
         {
-            if (network == RewardedAdType.KORVA)
-            {
-                if (KorvaAdController.Instance?.IsRewardedVideoReady() == true)
-                {
-                    readyAdType = RewardedAdType.KORVA;
-                    return true;
-                }
-            }
-            else if (AdmobController.Instance?.IsRewardedVideoReady() == true)
-            {
-                readyAdType = RewardedAdType.ADMOB;
-                return true;
-            }
+            if (Adapter((int)network)?.IsRewardedVideoReady() != true) continue;
+            readyAdType = network;
+            return true;
         }
         return false;
     }
 
     /// <summary>Shows a rewarded video on the network the last readiness query found.</summary>
-    public void ShowRewardedVideoAd()
-    {
-        if (readyAdType == RewardedAdType.ADMOB) AdmobController.Instance?.ShowRewardedVideo(showingRewardedVideoAdDelay);
-        else KorvaAdController.Instance?.ShowRewardedVideo(showingRewardedVideoAdDelay);
-    }
+    public void ShowRewardedVideoAd() => Adapter((int)readyAdType)?.ShowRewardedVideo(showingRewardedVideoAdDelay);
 
     /// <summary>
     /// An adapter reports that a rewarded video has ended, on whatever thread its network raised the event:
-    /// only the two flags are written, the outcome before the flag that publishes it.
+    /// only the outcome is written, in one atomic step.
     /// </summary>
-    public void OnRewardedVideoClosed(bool isFinishedVideo)
-    {
-        Volatile.Write(ref isRewarded, isFinishedVideo);
-        Volatile.Write(ref isCalledback, true);
-    }
+    public void OnRewardedVideoClosed(bool isFinishedVideo) => Interlocked.Exchange(ref outcome, isFinishedVideo ? Rewarded : Closed);
 
     protected override void Update()
     {
@@ -163,11 +139,10 @@ public sealed class AdManager : Component
     /// <summary>Takes a reported outcome off the flags, on the main thread.</summary>
     internal bool TryTakeOutcome(out bool rewarded)
     {
-        rewarded = false;
-        if (!Volatile.Read(ref isCalledback)) return false;
-        // Read before the flag is cleared: once it is, the next outcome may be written.
-        rewarded = Volatile.Read(ref isRewarded);
-        Volatile.Write(ref isCalledback, false);
+        int taken = Interlocked.Exchange(ref outcome, NoOutcome);
+        rewarded = taken == Rewarded;
+        if (taken == NoOutcome) return false;
+        lastRewarded = rewarded;
         return true;
     }
 

@@ -10,7 +10,7 @@ namespace Contrail.Game.Ads;
 /// raises its events on its own thread, so the handlers only set flags; the new requests they call for are
 /// made by the next frame's update.
 /// </summary>
-public sealed class AdmobController : Component
+public sealed class AdmobController : Component, IAdNetworkAdapter
 {
     public static AdmobController? Instance { get; set; }
 
@@ -49,6 +49,12 @@ public sealed class AdmobController : Component
     }
 
     public void LoadAndShowBanner(float delay) => StartCoroutine(CRLoadAndShowBanner(delay));
+
+    void IAdNetworkAdapter.PlaceBanner(float delay) => LoadAndShowBanner(delay);
+
+    void IAdNetworkAdapter.PrepareInterstitial() => RequestInterstitial();
+
+    void IAdNetworkAdapter.PrepareRewardedVideo() => RequestRewardedVideo();
 
     private IEnumerator<object?> CRLoadAndShowBanner(float delay)
     {

@@ -9,7 +9,7 @@ namespace Contrail.Game.Ads;
 /// delay, places a banner once one has loaded, and passes the end of every rewarded video on to
 /// <see cref="AdManager"/>. It is the SDK's listener; the SDK calls it on its own thread.
 /// </summary>
-public sealed class KorvaAdController : Component, IKorvaAdsListener
+public sealed class KorvaAdController : Component, IKorvaAdsListener, IAdNetworkAdapter
 {
     private const float BannerRetrySeconds = 5f;
 
@@ -41,6 +41,13 @@ public sealed class KorvaAdController : Component, IKorvaAdsListener
     }
 
     public void ShowBanner(float delay) => StartCoroutine(CRShowBanner(delay));
+
+    void IAdNetworkAdapter.PlaceBanner(float delay) => ShowBanner(delay);
+
+    // The SDK loads its placements by itself.
+    void IAdNetworkAdapter.PrepareInterstitial() { }
+
+    void IAdNetworkAdapter.PrepareRewardedVideo() { }
 
     private IEnumerator<object?> CRShowBanner(float delay)
     {

@@ -66,7 +66,7 @@ public sealed partial class PlayerController
                 if (isShieldOn) return;
                 isShieldOn = true;
                 shield?.SetActive(true);
-                _shieldEndsAt = Time.Time + DataController.GetShieldTime();
+                _shieldEndsAt = Time.Time + DataController.GetShieldTime(World.Store);
                 break;
             case ItemType.Boost:
                 if (isBoostOn) return;
@@ -74,19 +74,19 @@ public sealed partial class PlayerController
                 boost?.SetActive(true);
                 _speedBeforeBoost = flyingSpeed;
                 flyingSpeed *= BoostValue;
-                _boostEndsAt = Time.Time + DataController.GetBoostTime();
+                _boostEndsAt = Time.Time + DataController.GetBoostTime(World.Store);
                 break;
             case ItemType.Magnet:
                 if (isMagnetOn) return;
                 isMagnetOn = true;
                 magnet?.SetActive(true);
-                _magnetEndsAt = Time.Time + DataController.GetMagnetTime();
+                _magnetEndsAt = Time.Time + DataController.GetMagnetTime(World.Store);
                 break;
             case ItemType.CoinDoubler:
                 if (isCoinDoublerOn) return;
                 isCoinDoublerOn = true;
                 coinDoubler?.SetActive(true);
-                _coinDoublerEndsAt = Time.Time + DataController.GetCoinDoublerTime();
+                _coinDoublerEndsAt = Time.Time + DataController.GetCoinDoublerTime(World.Store);
                 break;
         }
     }

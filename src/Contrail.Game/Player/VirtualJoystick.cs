@@ -4,6 +4,7 @@ using Contrail.Engine.Input;
 using Contrail.Engine.UI;
 using Contrail.Game.Run;
 using Contrail.Engine.Mathematics;
+using Contrail.Game.Settings;
 
 namespace Contrail.Game.Player;
 
@@ -65,8 +66,11 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        bool onRing = backgroundImg is null || backgroundImg.RectTransform.ContainsScreenPoint(eventData.Position);
+        // With the player's choice of the stick alone, a press away from the ring is not steering.
+        if (!onRing && SettingsManager.Instance?.SteeringMode == SteeringMode.Joystick) return;
         _touched = true;
-        if (backgroundImg is not null && !backgroundImg.RectTransform.ContainsScreenPoint(eventData.Position)) CentreRingOn(eventData.Position);
+        if (!onRing) CentreRingOn(eventData.Position);
         OnDrag(eventData);
     }
 
@@ -85,7 +89,7 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (backgroundImg is null) return;
+        if (backgroundImg is null || !_touched) return;
         var rect = backgroundImg.RectTransform;
         if (!rect.ScreenPointToLocalPoint(eventData.Position, eventData.PressCamera, out var local)) return;
         var size = rect.Size;

@@ -43,15 +43,15 @@ public sealed class CharacterInfo : Component
         }
     }
 
-    /// <summary>Buys the aircraft: the ownership is stored and saved before the coins are taken.</summary>
+    /// <summary>Buys the aircraft: the ownership and the coins it costs go to disk in one save, never one without the other.</summary>
     public bool Unlock()
     {
         if (IsUnlocked) return true;
         var wallet = CoinManager.Instance;
         if (wallet is null || wallet.Coins < characterPrice) return false;
         World.Store.SetInt(UnlockKey, 1);
-        World.Store.Save();
         wallet.RemoveCoins(characterPrice);
+        World.Store.Save();
         return true;
     }
 }

@@ -53,6 +53,7 @@ public sealed class CharacterScroller : Component
     private static readonly Vector3 originalScale = Vector3.One;
     [NonSerialized] private float _showAngle;
     [NonSerialized] private Selectable? _focusBeforeSlide;
+    [NonSerialized] private bool _backAfterSlide;
 
     /// <summary>True while a slide runs; the screen then takes no input.</summary>
     public bool IsSliding { get; private set; }
@@ -90,7 +91,19 @@ public sealed class CharacterScroller : Component
     protected override void Update()
     {
         TurnModels();
-        if (IsSliding || graphicRaycaster is { Enabled: false }) return;
+        if (IsSliding)
+        {
+            // The back key is this screen's while it slides: kept for the slide's end, never left to the screen below.
+            if (World.Ui.TryUseBack()) _backAfterSlide = true;
+            return;
+        }
+        if (_backAfterSlide)
+        {
+            _backAfterSlide = false;
+            BackBtn();
+            return;
+        }
+        if (graphicRaycaster is { Enabled: false }) return;
         var input = World.Input;
         if (input.WasPressed(Key.Left)) ScrollLeft();
         else if (input.WasPressed(Key.Right)) ScrollRight();

@@ -3,7 +3,11 @@ using Contrail.Game.Services;
 
 namespace Contrail.Game.Progression;
 
-/// <summary>The coin wallet, kept in the settings store; a service that survives scene loads.</summary>
+/// <summary>
+/// The coin wallet, kept in the settings store; a service that survives scene loads. Coins promised to the
+/// wallet (a reward still being counted in) are stored with it at once, so that a crash or a kill while
+/// they are counted loses none of them; the wallet shows them as they arrive.
+/// </summary>
 public sealed class CoinManager : Component
 {
     public const string PPK_COINS = "VANTOR_COINS";
@@ -19,6 +23,7 @@ public sealed class CoinManager : Component
 
     public int initialCoins;
     private int currentCoins;
+    private int promisedCoins;
 
     public int Coins
     {
@@ -33,16 +38,20 @@ public sealed class CoinManager : Component
         Reset();
     }
 
+    /// <summary>Coins promised and already stored, not yet arrived in <see cref="Coins"/>.</summary>
+    public int PromisedCoins => promisedCoins;
+
     public void Reset()
     {
         Coins = World.Store.TryGetInt(PPK_COINS, out var stored) ? stored : initialCoins;
+        promisedCoins = 0;
     }
 
     /// <summary>Adds coins; the total stops at the int range's ends instead of wrapping, so a full wallet stays full.</summary>
     public void AddCoins(int amount)
     {
         Coins = Saturated((long)Coins + amount);
-        World.Store.SetInt(PPK_COINS, Coins);
+        Store();
         if (amount > 0) World.Store.SetInt(PPK_COINS_EARNED, Saturated((long)World.Store.GetInt(PPK_COINS_EARNED) + amount));
         CoinsUpdated?.Invoke(Coins);
     }
@@ -51,10 +60,36 @@ public sealed class CoinManager : Component
     public void RemoveCoins(int amount)
     {
         Coins = Saturated((long)Coins - amount);
-        World.Store.SetInt(PPK_COINS, Coins);
+        Store();
         if (amount > 0) World.Store.SetInt(PPK_COINS_SPENT, Saturated((long)World.Store.GetInt(PPK_COINS_SPENT) + amount));
         CoinsUpdated?.Invoke(Coins);
     }
+
+    /// <summary>Stores coins that will arrive later through <see cref="Deliver"/>; the wallet shows no change yet.</summary>
+    public void Promise(int amount)
+    {
+        if (amount <= 0) return;
+        promisedCoins = Saturated((long)promisedCoins + amount);
+        Store();
+        // Earned once, when stored: delivering them later moves them, it earns nothing more.
+        World.Store.SetInt(PPK_COINS_EARNED, Saturated((long)World.Store.GetInt(PPK_COINS_EARNED) + amount));
+    }
+
+    /// <summary>Moves up to <paramref name="amount"/> promised coins into the wallet, as <see cref="AddCoins"/> would show them.</summary>
+    public void Deliver(int amount)
+    {
+        int moved = Math.Min(Math.Max(0, amount), promisedCoins);
+        if (moved == 0) return;
+        promisedCoins -= moved;
+        Coins = Saturated((long)Coins + moved);
+        Store();
+        CoinsUpdated?.Invoke(Coins);
+    }
+
+    /// <summary>Every promised coin arrives at once (quit, crash, a display that closed).</summary>
+    public void SettlePromised() => Deliver(promisedCoins);
+
+    private void Store() => World.Store.SetInt(PPK_COINS, Saturated((long)Coins + promisedCoins));
 
     private static int Saturated(long total) => (int)Math.Clamp(total, int.MinValue, int.MaxValue);
 

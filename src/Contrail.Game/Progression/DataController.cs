@@ -29,28 +29,25 @@ public static class DataController
     public static float originalCoinDoublerTime = 5f;
     public static float maxCoinDoublerTime = 30f;
 
-    /// <summary>The store the levels live in; the game sets it when it is installed on a world.</summary>
-    public static ISettingsStore Store { get; set; } = new MemorySettingsStore();
+    public static int Get_ST_Level(ISettingsStore store) => GetLevel(store, ST_Level_PPK);
+    public static int Get_BT_Level(ISettingsStore store) => GetLevel(store, BT_Level_PPK);
+    public static int Get_MT_Level(ISettingsStore store) => GetLevel(store, MT_Level_PPK);
+    public static int Get_CDT_Level(ISettingsStore store) => GetLevel(store, CDT_Level_PPK);
 
-    public static int Get_ST_Level() => GetLevel(ST_Level_PPK);
-    public static int Get_BT_Level() => GetLevel(BT_Level_PPK);
-    public static int Get_MT_Level() => GetLevel(MT_Level_PPK);
-    public static int Get_CDT_Level() => GetLevel(CDT_Level_PPK);
+    public static float GetShieldTime(ISettingsStore store) => Duration(Get_ST_Level(store), originalShieldTime, maxShieldTime);
+    public static float GetBoostTime(ISettingsStore store) => Duration(Get_BT_Level(store), originalBoostTime, maxBoostTime);
+    public static float GetMagnetTime(ISettingsStore store) => Duration(Get_MT_Level(store), originalMagnetTime, maxMagnetTime);
+    public static float GetCoinDoublerTime(ISettingsStore store) => Duration(Get_CDT_Level(store), originalCoinDoublerTime, maxCoinDoublerTime);
 
-    public static float GetShieldTime() => Duration(Get_ST_Level(), originalShieldTime, maxShieldTime);
-    public static float GetBoostTime() => Duration(Get_BT_Level(), originalBoostTime, maxBoostTime);
-    public static float GetMagnetTime() => Duration(Get_MT_Level(), originalMagnetTime, maxMagnetTime);
-    public static float GetCoinDoublerTime() => Duration(Get_CDT_Level(), originalCoinDoublerTime, maxCoinDoublerTime);
+    public static void Increase_ST_Level(ISettingsStore store, int increaseAmount) => Increase(store, ST_Level_PPK, Max_ST_Level, increaseAmount);
+    public static void Increase_BT_Level(ISettingsStore store, int increaseAmount) => Increase(store, BT_Level_PPK, Max_BT_Level, increaseAmount);
+    public static void Increase_MT_Level(ISettingsStore store, int increaseAmount) => Increase(store, MT_Level_PPK, Max_MT_Level, increaseAmount);
+    public static void Increase_CDT_Level(ISettingsStore store, int increaseAmount) => Increase(store, CDT_Level_PPK, Max_CDT_Level, increaseAmount);
 
-    public static void Increase_ST_Level(int increaseAmount) => Increase(ST_Level_PPK, Max_ST_Level, increaseAmount);
-    public static void Increase_BT_Level(int increaseAmount) => Increase(BT_Level_PPK, Max_BT_Level, increaseAmount);
-    public static void Increase_MT_Level(int increaseAmount) => Increase(MT_Level_PPK, Max_MT_Level, increaseAmount);
-    public static void Increase_CDT_Level(int increaseAmount) => Increase(CDT_Level_PPK, Max_CDT_Level, increaseAmount);
-
-    private static int GetLevel(string key)
+    private static int GetLevel(ISettingsStore store, string key)
     {
-        if (Store.TryGetInt(key, out int level)) return level;
-        Store.SetInt(key, 1);
+        if (store.TryGetInt(key, out int level)) return level;
+        store.SetInt(key, 1);
         return 1;
     }
 
@@ -69,11 +66,11 @@ public static class DataController
         return time;
     }
 
-    private static void Increase(string key, int maxLevel, int increaseAmount)
+    private static void Increase(ISettingsStore store, string key, int maxLevel, int increaseAmount)
     {
-        int level = GetLevel(key);
+        int level = GetLevel(store, key);
         long raised = (long)level + increaseAmount;
         int result = raised < level ? level : raised > maxLevel ? maxLevel : (int)raised;
-        Store.SetInt(key, result);
+        store.SetInt(key, result);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Contrail.Engine.Input;
+using Contrail.Engine.Services;
+using Contrail.Game.Scene;
 
 namespace Contrail.Game.Replays;
 
@@ -21,15 +23,7 @@ public sealed class ReplayFile
     /// <exception cref="ReplayFileException">The file is missing, cut short, damaged or of another version.</exception>
     public static ReplayFile Read(string path)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ReplayFileException($"cannot read the replay {path}: {e.Message}");
-        }
+        byte[] bytes = ReadBytes(path);
         try
         {
             return Parse(bytes);
@@ -58,6 +52,26 @@ public sealed class ReplayFile
         }
     }
 
+    /// <summary>Only a regular file under the size cap is read: a FIFO would wait forever, a device never end.</summary>
+    private static byte[] ReadBytes(string path)
+    {
+        FileInfo info;
+        try
+        {
+            info = new FileInfo(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or UnauthorizedAccessException)
+        {
+            throw new ReplayFileException($"cannot read the replay {path}: {e.Message}");
+        }
+        if (Directory.Exists(path)) throw new ReplayFileException($"cannot read the replay {path}: it is a folder");
+        if (!info.Exists) throw new ReplayFileException($"cannot read the replay {path}: there is no such file");
+        if (info.Length == 0) throw new ReplayFileException($"the replay {path} is empty or not a regular file");
+        if (info.Length > ReplayFormat.LargestFile) throw new ReplayFileException($"the replay {path} is larger than any replay can be");
+        return SafeFile.ReadAllBytes(path, ReplayFormat.LargestFile)
+            ?? throw new ReplayFileException($"cannot read the replay {path}: it could not be opened or changed while it was read");
+    }
+
     private static ReplayFile Parse(byte[] bytes)
     {
         using var reader = new BinaryReader(new MemoryStream(bytes, writable: false), Encoding.UTF8);
@@ -72,10 +86,12 @@ public sealed class ReplayFile
         int seed = reader.ReadInt32();
         long startTicks = reader.ReadInt64();
         long offsetTicks = reader.ReadInt64();
-        if (startTicks < DateTime.MinValue.Ticks || startTicks > DateTime.MaxValue.Ticks || Math.Abs(offsetTicks) > TimeSpan.TicksPerDay)
+        if (!PlausibleTime(startTicks) || Math.Abs(offsetTicks) > TimeSpan.TicksPerDay)
             throw new ReplayFileException("is damaged: its start time is impossible");
         bool hasScene = reader.ReadBoolean();
         string scene = Text(reader);
+        if (hasScene && !GameApp.SceneNames.Contains(scene))
+            throw new ReplayFileException($"is of a scene this version of Contrail does not have: '{Printable(scene)}'");
         bool autopilot = reader.ReadBoolean();
         bool ghost = reader.ReadBoolean();
         bool startAtOnce = reader.ReadBoolean();
@@ -93,11 +109,10 @@ public sealed class ReplayFile
             if (tag == ReplayFormat.EndTag) break;
             if (tag != ReplayFormat.FrameTag) throw new ReplayFileException($"is damaged after frame {frames.Count}");
             if (frames.Count >= ReplayFormat.MostFrames) throw new ReplayFileException("is damaged: it has too many frames");
-            float delta = Finite(reader.ReadSingle(), frames.Count);
-            float realDelta = Finite(reader.ReadSingle(), frames.Count);
+            float delta = FrameLength(reader.ReadSingle(), frames.Count);
+            float realDelta = FrameLength(reader.ReadSingle(), frames.Count);
             long utcTicks = reader.ReadInt64();
-            if (utcTicks < DateTime.MinValue.Ticks || utcTicks > DateTime.MaxValue.Ticks)
-                throw new ReplayFileException($"is damaged at frame {frames.Count}: its time is impossible");
+            if (!PlausibleTime(utcTicks)) throw new ReplayFileException($"is damaged at frame {frames.Count}: its time is impossible");
             int w = reader.ReadUInt16();
             int h = reader.ReadUInt16();
             var pointer = new Vector2(Finite(reader.ReadSingle(), frames.Count), Finite(reader.ReadSingle(), frames.Count));
@@ -148,6 +163,25 @@ public sealed class ReplayFile
         {
             throw new ReplayFileException("is damaged: a text length in it is unreadable");
         }
+    }
+
+    private static bool PlausibleTime(long ticks) => ticks >= ReplayFormat.EarliestTicks && ticks <= ReplayFormat.LatestTicks;
+
+    private static float FrameLength(float value, int frame) =>
+        value is >= 0f and <= ReplayFormat.LongestFrameSeconds
+            ? value
+            : throw new ReplayFileException($"is damaged at frame {frame}: a frame lasts {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} s");
+
+    /// <summary>A name from the file as one safe line: control characters would rewrite the terminal.</summary>
+    private static string Printable(string text)
+    {
+        var clean = new StringBuilder(Math.Min(text.Length, 80));
+        foreach (char c in text)
+        {
+            if (clean.Length == 80) break;
+            clean.Append(char.IsControl(c) ? '?' : c);
+        }
+        return clean.ToString();
     }
 
     private static float Finite(float value, int frame) =>

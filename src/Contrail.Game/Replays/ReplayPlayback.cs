@@ -40,8 +40,7 @@ public sealed class ReplayPlayback
     {
         var h = file.Header;
         var options = new GameOptions { Autopilot = h.Autopilot, Ghost = h.Ghost, StartAtOnce = h.StartAtOnce, Ads = ads };
-        return GameSession.Start(saved.Store, audio, app, h.Seed, h.StartUtc, h.UtcOffset, options, h.Scene,
-            (where, e) => app.Log($"{where}: {e.GetType().Name}: {e.Message}"));
+        return GameSession.Start(saved.Store, audio, app, h.Seed, h.StartUtc, h.UtcOffset, options, h.Scene);
     }
 
     /// <summary>"same" when the run ended as recorded, "differs" when not, "stopped" when not played to its end.</summary>

@@ -15,25 +15,49 @@ public sealed class ReplayRecorder : IDisposable
     private readonly FileStream _stream;
     private bool _finished;
 
-    private ReplayRecorder(string path, BinaryWriter writer, ChecksumStream checksum, FileStream stream)
+    private ReplayRecorder(string path, FileStream stream)
     {
         Path = path;
-        _writer = writer;
-        _checksum = checksum;
         _stream = stream;
+        _checksum = new ChecksumStream(stream);
+        _writer = new BinaryWriter(_checksum, Encoding.UTF8);
     }
 
     public string Path { get; }
     public int Frames { get; private set; }
 
-    /// <summary>Creates the file and writes the header; IO errors reach the caller.</summary>
+    /// <summary>
+    /// Creates the file and writes the header through to the disk, so that a target that cannot hold a replay
+    /// is found before the run; IO errors reach the caller. Only a regular file, or none, is written over:
+    /// never a link, a device or a FIFO.
+    /// </summary>
     public static ReplayRecorder Start(string path, ReplayHeader header)
     {
         string? folder = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var existing = new FileInfo(path);
+        if (existing.LinkTarget is not null) throw new IOException("it is a link; a replay is never written through one");
+        if (Directory.Exists(path)) throw new IOException("it is a folder");
+        // FIFOs and devices report no size, and opening a FIFO waits for a reader: nothing empty is opened.
+        if (existing.Exists && existing.Length == 0) throw new IOException("it is empty or not a regular file; give a new name or an earlier replay");
         var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, BufferBytes);
-        var checksum = new ChecksumStream(stream);
-        var writer = new BinaryWriter(checksum, Encoding.UTF8);
+        try
+        {
+            var recorder = new ReplayRecorder(path, stream);
+            recorder.WriteHeader(header);
+            return recorder;
+        }
+        catch
+        {
+            // The header did not fit (a full disk, a device): the file is closed rather than left open all run.
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    private void WriteHeader(ReplayHeader header)
+    {
+        var writer = _writer;
         writer.Write(ReplayFormat.Magic);
         writer.Write(ReplayFormat.Version);
         writer.Write(header.GameVersion);
@@ -47,12 +71,28 @@ public sealed class ReplayRecorder : IDisposable
         writer.Write(header.StartAtOnce);
         writer.Write(header.SavedData.Length);
         writer.Write(header.SavedData);
-        return new ReplayRecorder(path, writer, checksum, stream);
+        writer.Flush();
+        _stream.Flush();
     }
+
+    /// <summary>Why the recording stopped short (a full disk, say); null while it is whole. The run plays on.</summary>
+    public string? Failure { get; private set; }
 
     public void Record(in ReplayFrame frame)
     {
         if (_finished) return;
+        try
+        {
+            WriteFrame(frame);
+        }
+        catch (IOException e)
+        {
+            Fail(e);
+        }
+    }
+
+    private void WriteFrame(in ReplayFrame frame)
+    {
         var w = _writer;
         w.Write(ReplayFormat.FrameTag);
         w.Write(frame.Delta);
@@ -69,18 +109,48 @@ public sealed class ReplayRecorder : IDisposable
         Frames++;
     }
 
-    /// <summary>Writes the outcome and closes the file; later calls do nothing.</summary>
-    public void Finish(ReplayOutcome outcome)
+    /// <summary>Writes the outcome and closes the file; later calls do nothing. False when the replay is not whole.</summary>
+    public bool Finish(ReplayOutcome outcome)
     {
-        if (_finished) return;
+        if (_finished) return Failure is null;
         _finished = true;
-        WriteEnd(_writer, _checksum, outcome);
-        _writer.Dispose();
+        try
+        {
+            WriteEnd(_writer, _checksum, outcome);
+            _writer.Dispose();
+        }
+        catch (IOException e)
+        {
+            Failure ??= e.Message;
+            Close();
+        }
+        return Failure is null;
+    }
+
+    private void Fail(IOException e)
+    {
+        Failure = e.Message;
+        _finished = true;
+        Close();
+    }
+
+    /// <summary>Closes the file; what could not be written any more is already counted as the failure.</summary>
+    private void Close()
+    {
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            _stream.Dispose();
+        }
     }
 
     /// <summary>Bytes written so far, and their checksum, once pushed to the file.</summary>
     internal (long Length, ulong Checksum) FlushSoFar()
     {
+        if (Failure is not null) throw new IOException(Failure);
         _writer.Flush();
         return (_stream.Length, _checksum.Checksum);
     }
@@ -110,6 +180,6 @@ public sealed class ReplayRecorder : IDisposable
     {
         if (_finished) return;
         _finished = true;
-        _writer.Dispose();
+        Close();
     }
 }

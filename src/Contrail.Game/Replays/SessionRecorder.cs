@@ -25,6 +25,7 @@ public sealed class SessionRecorder : IDisposable
     private readonly Queue<(RunRecord Run, ReplayOutcome Outcome, long AfterFrame)> _runs = new();
     private readonly AutoResetEvent _wake = new(false);
     private readonly ManualResetEventSlim _runDone = new(false);
+    private readonly ManualResetEventSlim _opened = new(false);
     private readonly string _dataFolder;
     private readonly DateTime _sessionStart;
     private readonly RunHistory _history;
@@ -57,11 +58,18 @@ public sealed class SessionRecorder : IDisposable
     public int RunsWritten => Volatile.Read(ref _runsWritten);
     private int _runsWritten;
 
-    /// <summary>Starts recording into the data folder's runs/; the writer thread opens the files.</summary>
+    /// <summary>How long <see cref="Start"/> waits for the writer to have its files open.</summary>
+    public static readonly TimeSpan OpeningPatience = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Starts recording into the data folder's runs/. The writer thread opens the files; the first frame waits
+    /// for that, up to <see cref="OpeningPatience"/>, so the opening's one-off garbage lands before play does.
+    /// </summary>
     public static SessionRecorder Start(string dataFolder, ReplayHeader header, RunHistory history, Action<string> log)
     {
         var recorder = new SessionRecorder(dataFolder, header, history, log);
         recorder._thread.Start();
+        if (!recorder._opened.Wait(OpeningPatience)) log("The run recorder is slow to open its files; the game starts without waiting for it");
         return recorder;
     }
 
@@ -136,6 +144,9 @@ public sealed class SessionRecorder : IDisposable
         try
         {
             OpenSession();
+            // The first pass over the loop's code runs now, before any frame is waiting for it.
+            Drain();
+            _opened.Set();
             while (true)
             {
                 bool stopping = _stop;
@@ -151,11 +162,25 @@ public sealed class SessionRecorder : IDisposable
         }
         finally
         {
+            _opened.Set();
             _runDone.Set();
-            _session?.Dispose();
-            _session = null;
+            CloseSession();
             TryDelete(Path.Combine(RunsFolder.PathIn(_dataFolder), SessionName));
         }
+    }
+
+    // Closing flushes the last frames, which a full or failing disk refuses; the session file goes anyway.
+    private void CloseSession()
+    {
+        try
+        {
+            _session?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"The run recorder could not finish its session file: {e.Message}");
+        }
+        _session = null;
     }
 
     private void OpenSession()
@@ -165,6 +190,8 @@ public sealed class SessionRecorder : IDisposable
         {
             if (new DirectoryInfo(folder).LinkTarget is not null) throw new IOException($"{folder} is a link");
             Directory.CreateDirectory(folder);
+            // A session file left by a run that was killed is of no use: the recorder starts on a clean name.
+            TryDelete(Path.Combine(folder, SessionName));
             _session = ReplayRecorder.Start(Path.Combine(folder, SessionName), Header);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

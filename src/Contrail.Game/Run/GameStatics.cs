@@ -30,5 +30,6 @@ public static class GameStatics
         Ads.KorvaAdController.ResetStatics();
         Hazards.MissileController.count = 0;
         History.RunTally.Current = null;
+        History.WatchRequests.Current = null;
     }
 }

@@ -123,6 +123,7 @@ internal static class AdObjects
         canvas.AttachComponent(new AdOverlay
         {
             sdks = sdks,
+            host = new GameAdHost(),
             banner = banner.GameObject,
             bannerRect = banner.RectTransform,
             bannerText = bannerText,

@@ -19,6 +19,7 @@ public sealed class GameApp
         Options = options;
         Ads = ads;
         Runs = tally;
+        WatchRequests.Current = Watch;
     }
 
     public GameOptions Options { get; }
@@ -32,11 +33,13 @@ public sealed class GameApp
     /// <summary>What each run of this program did, handed out as each one ends.</summary>
     public RunTally Runs { get; }
 
+    /// <summary>Where the screens leave the player's wish to watch a run, for the host to take.</summary>
+    public WatchRequests Watch { get; } = new();
+
     /// <summary>Makes the world ready for a fresh program run of the game.</summary>
     public static GameApp Install(World world, GameOptions options)
     {
         GameStatics.ResetForNewProgram();
-        DataController.Store = world.Store;
         var content = GameContent.Shared;
         var ads = new AdSdks(options.Ads ?? AdNetworkSettings.For(AdFill.Off));
         world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, content, options, ads));
@@ -90,6 +93,12 @@ public sealed class GameApp
             gm.listShield.Count + gm.listBoost.Count + gm.listMagnet.Count + gm.listCoinDoubler.Count + gm.listClouds.Count;
     }
 
-    /// <summary>Called once at quit, before the store is flushed.</summary>
-    public void Shutdown() => UI.UIManager.Instance?.SettleRewards();
+    /// <summary>Called once at quit, and by a crash handler, before the store is flushed: every promised coin
+    /// arrives, and the ad networks' thread ends.</summary>
+    public void Shutdown()
+    {
+        UI.UIManager.Instance?.SettleRewards();
+        CoinManager.Instance?.SettlePromised();
+        Ads.Dispose();
+    }
 }

@@ -1,4 +1,5 @@
 using Contrail.Game.Ads.Simulated;
+using Contrail.Game.History;
 
 namespace Contrail.Game.Scene;
 
@@ -16,4 +17,7 @@ public sealed class GameOptions
 
     /// <summary>How the simulated ad networks behave; none given, they never fill and no ad is ever shown.</summary>
     public AdNetworkSettings? Ads { get; init; }
+
+    /// <summary>The player's run history for the "Your runs" screen; none for a replay, which must not show the player's own.</summary>
+    public RunHistory? History { get; init; }
 }

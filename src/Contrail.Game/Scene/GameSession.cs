@@ -25,12 +25,15 @@ public sealed class GameSession
     public ManualClock Clock { get; }
     public int Seed { get; }
 
+    /// <summary>A session on the services given; an error caught inside a frame goes to the app's log whole, with
+    /// its stack and inner errors, and to <paramref name="onError"/> when given (tests stop there).</summary>
     public static GameSession Start(ISettingsStore store, IAudioBackend audio, IAppServices app, int seed,
-        DateTime startUtc, TimeSpan utcOffset, GameOptions options, string? scene, Action<string, Exception> onError)
+        DateTime startUtc, TimeSpan utcOffset, GameOptions options, string? scene, Action<string, Exception>? onError = null)
     {
         var clock = new ManualClock(startUtc, utcOffset);
         var world = new World(new WorldServices { Clock = clock, Store = store, Audio = audio, App = app, Seed = seed });
-        world.Error += onError;
+        world.Error += (where, e) => app.Log($"{where}: {e}");
+        if (onError is not null) world.Error += onError;
         var game = GameApp.Install(world, options);
         game.Start(scene);
         return new GameSession(world, game, clock, seed);

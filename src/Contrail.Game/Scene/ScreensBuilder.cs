@@ -1,5 +1,6 @@
 using Contrail.Engine.Core;
 using Contrail.Engine.UI;
+using Contrail.Game.History;
 using Contrail.Game.Player;
 using Contrail.Game.UI;
 
@@ -10,7 +11,7 @@ internal static class ScreensBuilder
 {
     public readonly record struct Screens(VirtualJoystick Joystick, Toggle GhostMode, UIManager Ui);
 
-    public static Screens Build(World world, bool playAtOnce, bool ghost)
+    public static Screens Build(World world, bool playAtOnce, bool ghost, RunHistory? history = null)
     {
         var ui = new UIManager { playAtOnce = playAtOnce };
         var joystick = HudBuilder.Build(world, ui);
@@ -21,6 +22,7 @@ internal static class ScreensBuilder
         RewardDisplayBuilder.Build(world, ui);
         ui.upgradeUI = UpgradeScreenBuilder.Build(world);
         ui.shipSelectionUI = CharacterScreenBuilder.Build(world);
+        ui.historyUI = HistoryScreenBuilder.Build(world, history, GameContent.Shared.Models.Aircraft.Select(a => a.Name).ToArray());
         RatePromptBuilder.Build(world);
         PauseScreenBuilder.Build(world, ui);
         QuitDialogBuilder.Build(world, ui);

@@ -20,12 +20,12 @@ internal static class SettingsScreenBuilder
 
     private const float Width = 1000f;
     private const float RowHeight = 84f;
-    private const float BodyHeight = RowHeight * 12f;
+    private const float BodyHeight = RowHeight * 13f;
     private const float LabelWidth = 420f;
     private const float LabelFont = 42f;
 
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
-    private static readonly Color Panel = Color.FromHex(0x14284A).WithAlpha(0.97f);
+    private static readonly Color Panel = Color.FromHex(0x14284A);
     private static readonly Color Track = Color.FromHex(0x0A1A33);
 
     /// <summary>Builds the screen, closed; returns it and the practice switch, which the aircraft reads.</summary>
@@ -59,7 +59,7 @@ internal static class SettingsScreenBuilder
         }
 
         var body = UiFactory.Rect(world, "Pages", screenObject, Middle, Middle, new Vector2(Width, BodyHeight), Vector2.Zero);
-        body.GameObject.AttachComponent(new ColumnFit { below = tabRow, margin = 24f });
+        body.GameObject.AttachComponent(new ColumnFit { below = tabRow, margin = 24f, alignTop = true });
         BuildSound(world, ui, screen, Page(world, screen, body, "Sound Page"));
         BuildControls(world, ui, screen, Page(world, screen, body, "Controls Page"));
         BuildDisplay(world, ui, screen, Page(world, screen, body, "Display Page"));
@@ -82,7 +82,7 @@ internal static class SettingsScreenBuilder
     private static void BuildSound(World world, UIManager ui, SettingsScreen screen, GameObject page)
     {
         var icons = IconLibrary.Shared;
-        var switches = Row(world, page, 0, "Sound, music", RowHeight * 1.5f);
+        var switches = Row(world, page, 0, "Sound and music", RowHeight * 1.5f);
         const float side = 110f;
         // Each switch has two faces in one place; the refresh shows the one that matches the stored setting.
         var sound = UiFactory.Rect(world, "Sound", switches, Middle, Middle, new Vector2(side, side), new Vector2(110f, 0f)).GameObject;
@@ -103,30 +103,32 @@ internal static class SettingsScreenBuilder
 
     private static void BuildControls(World world, UIManager ui, SettingsScreen screen, GameObject page)
     {
-        var head = Row(world, page, 0, "", RowHeight);
+        screen.steering = StepperRow(world, page, 0, "Steering", "Steering", new[] { "Press anywhere", "Stick only" });
+        screen.steering.OnValueChanged.AddPersistentListener(screen, static (s, v) => s.SteeringChanged(v));
+        var head = Row(world, page, 1, "", RowHeight);
         Caption(world, head, "Keys", -30f, 320f);
-        Caption(world, head, "Gamepad", 315f, 320f);
-        float[] xs = { -110f, 50f, 230f, 400f };
+        Caption(world, head, "Gamepad", 325f, 340f);
+        float[] xs = { -110f, 50f, 240f, 415f };
         for (int a = 0; a < (int)InputAction.Count; a++)
         {
             var action = (InputAction)a;
-            var row = Row(world, page, 1 + a, BindingText.Label(action), RowHeight, labelWidth: 300f);
+            var row = Row(world, page, 2 + a, BindingText.Label(action), RowHeight, labelWidth: 300f);
             for (int k = 0; k < 4; k++)
             {
                 bool pad = k >= 2;
                 int slotIndex = screen.slots.Count;
                 string name = (pad ? "Pad " : "Key ") + action + " " + (k % 2 + 1);
                 var button = UiFactory.Button(world, name, row, ui, "—", null, pad ? UiFactory.Quiet : UiFactory.Secondary,
-                    new Vector2(150f, 70f), new Vector2(xs[k], 0f), static _ => { }, fontSize: 34f);
+                    new Vector2(pad ? 168f : 150f, 70f), new Vector2(xs[k], 0f), static _ => { }, fontSize: 34f);
                 button.OnClick.AddPersistentListener(screen, s => s.SlotBtn(slotIndex));
                 var label = button.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
                 screen.slots.Add(new BindingSlot { action = action, slot = k % 2, gamepad = pad, button = button, label = label });
             }
         }
-        var messageRow = Row(world, page, 10, "", RowHeight);
+        var messageRow = Row(world, page, 11, "", RowHeight);
         screen.message = UiFactory.Text(world, "Message", messageRow, "", 36f, Color.FromHex(0xFFD166), TextAlignment.Center,
             Middle, Middle, new Vector2(Width, RowHeight), Vector2.Zero);
-        var resetRow = Row(world, page, 11, "", RowHeight);
+        var resetRow = Row(world, page, 12, "", RowHeight);
         var reset = UiFactory.Button(world, "Reset To Defaults", resetRow, ui, "Reset to defaults", null, UiFactory.Primary,
             new Vector2(460f, 76f), Vector2.Zero, static _ => { }, fontSize: 40f);
         reset.OnClick.AddPersistentListener(screen, static s => s.ResetBindingsBtn());
@@ -150,17 +152,16 @@ internal static class SettingsScreenBuilder
 
     private static Toggle BuildAccessibility(World world, UIManager ui, SettingsScreen screen, GameObject page)
     {
-        screen.reduceMotion = SwitchRow(world, page, 0, "Reduce motion", "Reduce Motion");
+        screen.reduceMotion = SwitchRow(world, page, 0f, "Reduce motion", "Reduce Motion", "No rocking titles; the sky changes colour slowly");
         screen.reduceMotion.OnValueChanged.AddPersistentListener(screen, static (s, v) => s.ReduceMotionChanged(v));
-        screen.highContrastHud = SwitchRow(world, page, 1, "High-contrast display", "High Contrast");
+        screen.highContrastHud = SwitchRow(world, page, 1.6f, "High-contrast display", "High Contrast", "Solid black edges on the clock and counters");
         screen.highContrastHud.OnValueChanged.AddPersistentListener(screen, static (s, v) => s.HighContrastChanged(v));
-        screen.colourBlindPalette = SwitchRow(world, page, 2, "Colour-blind palette", "Colour Blind");
+        screen.colourBlindPalette = SwitchRow(world, page, 3.2f, "Colour-blind palette", "Colour Blind", "Each pickup gets its own shape and colour");
         screen.colourBlindPalette.OnValueChanged.AddPersistentListener(screen, static (s, v) => s.ColourBlindChanged(v));
-        screen.hazardOutlines = SwitchRow(world, page, 3, "Hazard outlines", "Hazard Outlines");
+        screen.hazardOutlines = SwitchRow(world, page, 4.8f, "Hazard outlines", "Hazard Outlines", "A yellow ring round every missile and mine");
         screen.hazardOutlines.OnValueChanged.AddPersistentListener(screen, static (s, v) => s.HazardOutlinesChanged(v));
-        screen.practice = SwitchRow(world, page, 4, "Practice", "Ghost Mode");
+        screen.practice = SwitchRow(world, page, 6.4f, "Practice", "Ghost Mode", SettingsScreen.PracticeLine);
         screen.practice.OnValueChanged.AddPersistentListener(screen, static (s, v) => s.PracticeChanged(v));
-        Note(world, page, 5f, SettingsScreen.PracticeLine);
         return screen.practice;
     }
 
@@ -223,9 +224,14 @@ internal static class SettingsScreenBuilder
         return slider;
     }
 
-    private static Toggle SwitchRow(World world, GameObject page, float index, string label, string name)
+    private static Toggle SwitchRow(World world, GameObject page, float index, string label, string name, string? line = null)
     {
         var row = Row(world, page, index, label, RowHeight);
+        if (line is not null)
+        {
+            UiFactory.Text(world, "Line", row, line, 32f, UiFactory.Ink.WithAlpha(0.8f), TextAlignment.Left,
+                new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(Width - 20f, RowHeight * 0.6f), new Vector2(10f, -RowHeight * 0.62f));
+        }
         var size = new Vector2(220f, 72f);
         var image = UiFactory.Image(world, name, row, null, UiFactory.Secondary, Middle, Middle, size, new Vector2(230f, 0f));
         image.CornerRadius = size.Y * 0.5f;
@@ -244,8 +250,8 @@ internal static class SettingsScreenBuilder
     private static Stepper StepperRow(World world, GameObject page, float index, string label, string name, string[] choices)
     {
         var row = Row(world, page, index, label, RowHeight);
-        var size = new Vector2(320f, 72f);
-        var image = UiFactory.Image(world, name, row, null, UiFactory.Secondary, Middle, Middle, size, new Vector2(230f, 0f));
+        var size = new Vector2(400f, 72f);
+        var image = UiFactory.Image(world, name, row, null, UiFactory.Secondary, Middle, Middle, size, new Vector2(190f, 0f));
         image.CornerRadius = size.Y * 0.5f;
         var text = UiFactory.Text(world, "Choice", image.GameObject, choices[0], 40f, UiFactory.Ink, TextAlignment.Center,
             Middle, Middle, size * 0.8f, Vector2.Zero);

@@ -22,7 +22,6 @@ internal static class ShopWidgets
     public static Button Button(World world, string name, GameObject parent, Vector2 anchor, Vector2 size, Vector2 position,
         Color color, Sprite? glyph = null, string? label = null, float fontSize = 56f)
     {
-        size = Vector2.Max(size, new Vector2(UiFactory.MinButtonSide, UiFactory.MinButtonSide));
         var face = Panel(world, name, parent, anchor, size, position, color, MathF.Min(size.X, size.Y) * 0.5f);
         var button = new Button();
         face.GameObject.AttachComponent(button);

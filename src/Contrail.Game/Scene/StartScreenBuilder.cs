@@ -78,7 +78,16 @@ internal static class StartScreenBuilder
         inner.Stretch(10f);
         var picture = new RawImage { RaycastTarget = false };
         inner.GameObject.AttachComponent(picture);
-        frame.GameObject.AttachComponent(new PictureFit { picture = picture, fitted = pictureRect, margin = 10f, mat = mat });
+        var fit = new PictureFit { picture = picture, fitted = pictureRect, margin = 10f, mat = mat };
+        frame.GameObject.AttachComponent(fit);
+        // The run the picture shows can be watched again, from its replay.
+        var watch = UiFactory.Button(world, "Watch Run", inner.GameObject, ui, "Watch", icons.Play, UiFactory.Primary,
+            new Vector2(300f, ButtonSide), Vector2.Zero, static m => m.WatchRunBtn(), fontSize: 60f);
+        var watchRect = watch.GameObject.GetComponent<RectTransform>()!;
+        watchRect.AnchorMin = watchRect.AnchorMax = new Vector2(0.5f, 0f);
+        watchRect.Pivot = new Vector2(0.5f, 0f);
+        watchRect.AnchoredPosition = new Vector2(0f, 22f);
+        fit.overlay = watch.GameObject;
         ui.shareImg = picture;
 
         var main = UiFactory.Rect(world, "Main Button", screen, Bottom, Middle, new Vector2(560f, 170f), Vector2.Zero);
@@ -122,10 +131,11 @@ internal static class StartScreenBuilder
         const float side = ButtonSide;
         UiFactory.IconButton(world, "Upgrade", panel, ui, icons.Upgrade, side, Vector2.Zero, static m => m.UpgradeBtn());
         UiFactory.IconButton(world, "Characters", panel, ui, icons.Plane, side, Vector2.Zero, static m => m.CharacterBtn());
+        UiFactory.IconButton(world, "Your runs", panel, ui, icons.Trophy, side, Vector2.Zero, static m => m.HistoryBtn());
         UiFactory.IconButton(world, "Rate", panel, ui, icons.Star, side, Vector2.Zero, static m => m.RateAppBtn());
         ui.shareAppBtn = UiFactory.IconButton(world, "Share App", panel, ui, icons.Share, side, Vector2.Zero, static m => m.FacebookShareBtn()).GameObject;
-        UiFactory.Button(world, "Settings", panel, ui, "Settings", null, UiFactory.Secondary, new Vector2(330f, side),
-            Vector2.Zero, static m => m.SettingBtn(), fontSize: 56f);
+        // An icon, like its neighbours: six buttons of the smallest size fit the column's width.
+        UiFactory.IconButton(world, "Settings", panel, ui, icons.Gear, side, Vector2.Zero, static m => m.SettingBtn());
         ui.servicesUIAnim = SlidingPanel(panel, ui.servicesUI_Show, ui.servicesUI_Hide);
     }
 

@@ -41,6 +41,7 @@ public sealed class SettingsManager : Component
     public bool ColourBlindPalette { get; private set; }
     public bool HazardOutlines { get; private set; }
     public bool PracticeMode { get; private set; }
+    public SteeringMode SteeringMode { get; private set; } = SteeringMode.PressAnywhere;
 
     /// <summary>Raised after any setting changed, for what shows or follows them.</summary>
     public static event Action? Changed;
@@ -143,6 +144,13 @@ public sealed class SettingsManager : Component
         StoreFlag(SettingKeys.HazardOutlines, on);
     }
 
+    public void SetSteeringMode(SteeringMode mode)
+    {
+        if (mode is not (SteeringMode.Joystick or SteeringMode.PressAnywhere)) return;
+        SteeringMode = mode;
+        StoreInt(SettingKeys.SteeringMode, (int)mode);
+    }
+
     public void SetPracticeMode(bool on)
     {
         PracticeMode = on;
@@ -186,6 +194,7 @@ public sealed class SettingsManager : Component
         ColourBlindPalette = ReadFlag(SettingKeys.ColourBlindPalette, false);
         HazardOutlines = ReadFlag(SettingKeys.HazardOutlines, false);
         PracticeMode = ReadFlag(SettingKeys.PracticeMode, false);
+        SteeringMode = (SteeringMode)ReadInt(SettingKeys.SteeringMode, (int)SteeringMode.PressAnywhere, static v => v is 0 or 1);
         // The host opens the window in the stored mode (or the one the command line asks for) and then tells the
         // world what it got; from then on the stored choice follows the window.
         _storedFullScreen = store.HasKey(SettingKeys.DisplayFullScreen)

@@ -13,6 +13,9 @@ public sealed class ColumnFit : Component
     public RectTransform? below;
     public float margin = 16f;
 
+    /// <summary>Puts the block just under the heading rather than in the middle of the room.</summary>
+    public bool alignTop;
+
     protected override void Start() => Arrange();
 
     protected override void LateUpdate() => Arrange();
@@ -32,7 +35,8 @@ public sealed class ColumnFit : Component
         var s = new Vector3(scale, scale, 1f);
         if (rect.Transform.LocalScale != s) rect.Transform.LocalScale = s;
         // The centre anchor sits midway up the room above the inset; move the block to the middle of the free room.
-        var p = new Vector2(0f, (top + bottom) * 0.5f - (inset + size.Y) * 0.5f);
+        float middle = alignTop ? top - block.Y * scale * 0.5f : (top + bottom) * 0.5f;
+        var p = new Vector2(0f, middle - (inset + size.Y) * 0.5f);
         if (rect.AnchoredPosition != p) rect.AnchoredPosition = p;
     }
 }

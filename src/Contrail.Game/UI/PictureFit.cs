@@ -17,10 +17,17 @@ public sealed class PictureFit : Component
     /// <summary>The mat, shown only while there is a picture to frame.</summary>
     public Graphic? mat;
 
+    /// <summary>A button over the picture, shown only while the picture is tall enough to hold it with room to see.</summary>
+    public GameObject? overlay;
+
+    public float overlayMinHeight = 320f;
+
     protected override void LateUpdate()
     {
         bool shown = picture?.Texture is not null;
         if (mat is not null && mat.Enabled != shown) mat.Enabled = shown;
+        bool overlayShown = shown && (fitted ?? picture?.RectTransform)?.SizeDelta.Y >= overlayMinHeight;
+        if (overlay is not null && overlay.ActiveSelf != overlayShown) overlay.SetActive(overlayShown);
         if (picture?.Texture is not { } texture) return;
         var frame = GetComponent<RectTransform>();
         if (frame is null) return;

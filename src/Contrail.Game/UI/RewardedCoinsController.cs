@@ -9,7 +9,8 @@ namespace Contrail.Game.UI;
 /// <summary>
 /// The coin-reward display: counts a reward into the wallet one coin at a time with the coin sound, then
 /// plays the reward sound and spins a burst for three seconds before it hides itself. A reward that comes
-/// while one is shown joins it: the count goes on to the sum of both, so every promised coin is added.
+/// while one is shown joins it: the count goes on to the sum of both, so every promised coin is added. The
+/// coins are promised to the wallet before they come here, so each step only delivers one of them.
 /// </summary>
 public sealed class RewardedCoinsController : Component
 {
@@ -45,7 +46,7 @@ public sealed class RewardedCoinsController : Component
     {
         int left = Remaining;
         _counted = _promised;
-        if (left > 0) CoinManager.Instance?.AddCoins(left);
+        if (left > 0) CoinManager.Instance?.Deliver(left);
     }
 
     protected override void OnDisable()
@@ -64,7 +65,7 @@ public sealed class RewardedCoinsController : Component
                 var sound = SoundManager.Instance;
                 if (sound is not null) sound.PlaySound(sound.coin, true, 1f);
                 _counted++;
-                CoinManager.Instance?.AddCoins(1);
+                CoinManager.Instance?.Deliver(1);
                 SetCount(_counted);
                 yield return _coinWait;
             }

@@ -40,6 +40,7 @@ public sealed class SettingsScreen : Component
     public Toggle? colourBlindPalette;
     public Toggle? hazardOutlines;
     public Toggle? practice;
+    public Stepper? steering;
     public List<BindingSlot> slots = new();
     public Text? message;
 
@@ -51,6 +52,8 @@ public sealed class SettingsScreen : Component
     [NonSerialized] private int _capturing = -1;
     [NonSerialized] private int _captureFrame;
     [NonSerialized] private double _captureStarted;
+    [NonSerialized] private bool _confirmHeldAtStart;
+    [NonSerialized] private int _releaseAfterFrame = -1;
 
     public bool IsOpen => screen is { ActiveSelf: true };
 
@@ -75,7 +78,7 @@ public sealed class SettingsScreen : Component
         SetMessage("");
         ShowPage(0);
         Refresh();
-        // The controls just shown come to life with the frame; they take the focus then.
+        // The controls just shown come to life within the frame; they take the focus at its end.
         _focusPending = true;
     }
 
@@ -105,11 +108,7 @@ public sealed class SettingsScreen : Component
     protected override void Update()
     {
         if (!IsOpen) return;
-        if (_focusPending)
-        {
-            _focusPending = false;
-            FocusFirstOfPage();
-        }
+        if (_releaseAfterFrame >= 0 && Time.FrameCount > _releaseAfterFrame) ReleaseInput();
         if (_capturing >= 0)
         {
             Capture();
@@ -124,6 +123,14 @@ public sealed class SettingsScreen : Component
         // The full-screen key works on any screen; the switch follows it.
         var settings = SettingsManager.Instance;
         if (settings is not null && fullScreen is not null && fullScreen.IsOn != settings.FullScreen) fullScreen.SetIsOnWithoutNotify(settings.FullScreen);
+    }
+
+    // In the frame that opened the screen, once its controls have come to life and before the next frame's keys.
+    protected override void LateUpdate()
+    {
+        if (!_focusPending || !IsOpen) return;
+        _focusPending = false;
+        FocusFirstOfPage();
     }
 
     /// <summary>Shows every stored setting on its control.</summary>
@@ -148,6 +155,7 @@ public sealed class SettingsScreen : Component
         colourBlindPalette?.SetIsOnWithoutNotify(s.ColourBlindPalette);
         hazardOutlines?.SetIsOnWithoutNotify(s.HazardOutlines);
         practice?.SetIsOnWithoutNotify(s.PracticeMode);
+        steering?.SetIndexWithoutNotify(s.SteeringMode == SteeringMode.PressAnywhere ? 0 : 1);
         ShowBindings();
     }
 
@@ -196,6 +204,10 @@ public sealed class SettingsScreen : Component
 
     public void HazardOutlinesChanged(bool on) => SettingsManager.Instance?.SetHazardOutlines(on);
 
+    /// <summary>0 press anywhere, 1 the stick alone, in the order the choices are offered.</summary>
+    public void SteeringChanged(int index) =>
+        SettingsManager.Instance?.SetSteeringMode(index == 0 ? SteeringMode.PressAnywhere : SteeringMode.Joystick);
+
     public void PracticeChanged(bool on) => SettingsManager.Instance?.SetPracticeMode(on);
 
     public void ResetBindingsBtn()
@@ -214,6 +226,8 @@ public sealed class SettingsScreen : Component
         _capturing = index;
         _captureFrame = Time.FrameCount;
         _captureStarted = Time.RealTime;
+        // A confirm key that started the wait and is still held repeats its press; it is not the key wanted.
+        _confirmHeldAtStart = World.Input.IsHeldRaw(Key.Confirm);
         World.Input.Capture(this);
         var slot = slots[index];
         if (slot.label is not null) slot.label.Content = "…";
@@ -232,12 +246,14 @@ public sealed class SettingsScreen : Component
         var slot = slots[_capturing];
         if (Time.RealTime - _captureStarted > CaptureSeconds)
         {
-            EndCapture();
+            EndCapture(holdOneFrame: true);
             SetMessage("No key came: nothing changed");
             return;
         }
         var key = input.PhysicalKeyPressed;
         var bindings = input.Bindings;
+        if (_confirmHeldAtStart && !input.IsHeldRaw(Key.Confirm)) _confirmHeldAtStart = false;
+        if (_confirmHeldAtStart && IsConfirmKey(bindings, key)) return;
         BindOutcome outcome;
         InputAction conflict;
         string name;
@@ -246,7 +262,7 @@ public sealed class SettingsScreen : Component
             if (key == KeyCode.None) return;
             if (key == KeyCode.Escape && slot.action != InputAction.Back)
             {
-                EndCapture();
+                EndCapture(holdOneFrame: true);
                 SetMessage("Nothing changed");
                 return;
             }
@@ -258,7 +274,7 @@ public sealed class SettingsScreen : Component
         {
             if (key == KeyCode.Escape)
             {
-                EndCapture();
+                EndCapture(holdOneFrame: true);
                 SetMessage("Nothing changed");
                 return;
             }
@@ -267,7 +283,7 @@ public sealed class SettingsScreen : Component
             outcome = bindings.BindButton(slot.action, slot.slot, button, out conflict);
             name = BindingText.Label(button);
         }
-        EndCapture();
+        EndCapture(holdOneFrame: true);
         PlayClick();
         string action = BindingText.Label(slot.action);
         SetMessage(outcome switch
@@ -280,12 +296,32 @@ public sealed class SettingsScreen : Component
         });
     }
 
-    private void EndCapture()
+    private static bool IsConfirmKey(InputBindings bindings, KeyCode key)
     {
-        if (_capturing < 0) return;
-        _capturing = -1;
+        for (int s = 0; s < InputBindings.SlotsPerAction; s++)
+        {
+            if (key != KeyCode.None && bindings.GetKey(InputAction.Confirm, s) == key) return true;
+        }
+        return false;
+    }
+
+    /// <param name="holdOneFrame">Keeps the input one frame longer: the key just bound is still held, and the
+    /// next frame would read it as a fresh press of its new action (a rebound steering key moving the focus).</param>
+    private void EndCapture(bool holdOneFrame = false)
+    {
+        if (_capturing >= 0)
+        {
+            _capturing = -1;
+            ShowBindings();
+        }
+        if (holdOneFrame) _releaseAfterFrame = Time.FrameCount;
+        else ReleaseInput();
+    }
+
+    private void ReleaseInput()
+    {
+        _releaseAfterFrame = -1;
         World.Input.ReleaseCapture(this);
-        ShowBindings();
     }
 
     private void ShowBindings()

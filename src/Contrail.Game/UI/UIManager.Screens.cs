@@ -99,14 +99,13 @@ public sealed partial class UIManager
 
     private IEnumerator<object?> RewardingCoins(float delay, int coins)
     {
-        // Promised coins are kept here until the display takes them, so a restart or a quit in the delay loses none.
+        // Promised coins are stored at once, so a restart, a quit or a crash in the delay loses none.
         int promised = Math.Max(0, coins);
-        _promisedCoins += promised;
+        CoinManager.Instance?.Promise(promised);
         yield return new WaitForSeconds(delay);
-        _promisedCoins -= promised;
         if (rewardCoinsControl is null)
         {
-            if (promised > 0) CoinManager.Instance?.AddCoins(promised);
+            CoinManager.Instance?.Deliver(promised);
             yield break;
         }
         SetActive(rewardCoinsControl.GameObject, true);
@@ -116,10 +115,8 @@ public sealed partial class UIManager
     /// <summary>Credits at once every coin promised and not yet counted (restart, quit, screen closed).</summary>
     public void SettleRewards()
     {
-        int promised = _promisedCoins;
-        _promisedCoins = 0;
-        if (promised > 0) CoinManager.Instance?.AddCoins(promised);
         rewardCoinsControl?.SettleRemaining();
+        CoinManager.Instance?.SettlePromised();
     }
 
     // ---------- texts ----------

@@ -56,6 +56,7 @@ public sealed partial class UIManager : Component
     public RewardedCoinsController? rewardCoinsControl;
     public GameObject? upgradeUI;
     public GameObject? shipSelectionUI;
+    public GameObject? historyUI;
     public Canvas? quitCanvas;
     public SettingsScreen? settingsScreen;
     public PauseMenu? pauseMenu;
@@ -68,7 +69,6 @@ public sealed partial class UIManager : Component
     [NonSerialized] private int _shownBest = int.MinValue;
     [NonSerialized] private int _shownMissiles = int.MinValue;
     [NonSerialized] private long _shownRewardSeconds = long.MinValue;
-    [NonSerialized] private int _promisedCoins;
     [NonSerialized] private int _coinsAtRunStart;
 
     protected override void Awake()
@@ -109,6 +109,7 @@ public sealed partial class UIManager : Component
         SetActive(runInfo, false);
         SetActive(shipSelectionUI, false);
         SetActive(upgradeUI, false);
+        SetActive(historyUI, false);
         FocusFirst(playBtn);
         if (playAtOnce) PlayBtn();
     }
@@ -261,6 +262,15 @@ public sealed partial class UIManager : Component
     {
         SetActive(upgradeUI, true);
         FocusFirst(upgradeUI);
+    }
+
+    /// <summary>Asks the host to play the run that just ended.</summary>
+    public void WatchRunBtn() => History.WatchRequests.Current?.RequestLatest();
+
+    public void HistoryBtn()
+    {
+        SetActive(historyUI, true);
+        FocusFirst(historyUI);
     }
 
     public void CharacterBtn()

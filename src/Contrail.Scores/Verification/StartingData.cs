@@ -1,6 +1,7 @@
 using Contrail.Engine.Storage;
 using Contrail.Game.Progression;
 using Contrail.Game.Scene;
+using Contrail.Game.Settings;
 
 namespace Contrail.Scores.Verification;
 
@@ -23,6 +24,8 @@ internal static class StartingData
         {
             if (store.TryGetInt(key, out int level) && (level < 1 || level > top)) return $"the {what} is at level {level}, the levels go from 1 to {top}";
         }
+        // Practice lets missiles pass through the aircraft: such a run is not a score.
+        if (store.GetInt(SettingKeys.PracticeMode, 0) != 0) return "the run was flown in practice mode, where nothing can hit the aircraft";
         var characters = CharacterManager.Instance?.characters;
         if (characters is null || characters.Length == 0) return "the game has no aircraft to fly";
         if (store.HasKey(CharacterManager.Selected_Character_Key))

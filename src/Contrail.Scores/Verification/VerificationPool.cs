@@ -41,7 +41,7 @@ public sealed class VerificationPool : IDisposable
         {
             worker.Warm();
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Tried again with the first replay, whose submitter then hears why.
         }
@@ -55,8 +55,9 @@ public sealed class VerificationPool : IDisposable
                 {
                     verdict = worker.Verify(job.Replay);
                 }
-                catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+                catch (Exception e) when (e is not OutOfMemoryException)
                 {
+                    // The thread lives on for the next replay; this submitter hears the service cannot answer now.
                     job.Done.TrySetException(e);
                     continue;
                 }

@@ -8,6 +8,8 @@ namespace Contrail.Scores.Verification;
 /// </summary>
 public sealed class VerifierWorker : IDisposable
 {
+    private static readonly TimeSpan ReadyDeadline = TimeSpan.FromMinutes(2);
+
     private readonly VerifierCommand _command;
     private readonly TimeSpan _cpuCap;
     private Process? _process;
@@ -21,7 +23,7 @@ public sealed class VerifierWorker : IDisposable
     public Verdict Verify(byte[] replay)
     {
         var process = _process is { HasExited: false } ? _process : Start();
-        TimeSpan cpuBefore = process.TotalProcessorTime;
+        TimeSpan cpuBefore = CpuTime(process) ?? TimeSpan.Zero;
         try
         {
             VerifierProtocol.WriteReplay(process.StandardInput.BaseStream, replay);
@@ -34,12 +36,12 @@ public sealed class VerifierWorker : IDisposable
         var reply = VerifierProtocol.ReadMessageAsync(process.StandardOutput.BaseStream);
         var wall = Stopwatch.StartNew();
         var wallCap = _cpuCap * 4 + TimeSpan.FromSeconds(10);
-        while (!reply.Wait(TimeSpan.FromMilliseconds(50)))
+        while (!Answered(reply))
         {
-            process.Refresh();
-            bool tooLong = process.HasExited || process.TotalProcessorTime - cpuBefore > _cpuCap || wall.Elapsed > wallCap;
+            var cpu = CpuTime(process);
+            bool tooLong = cpu is null || cpu.Value - cpuBefore > _cpuCap || wall.Elapsed > wallCap;
             if (!tooLong) continue;
-            bool died = process.HasExited;
+            bool died = cpu is null;
             Stop();
             return Verdict.Refuse(died ? "the game stopped on this replay"
                 : $"the replay takes more than {_cpuCap.TotalSeconds:0.#} s of processor time to fly again");
@@ -61,6 +63,33 @@ public sealed class VerifierWorker : IDisposable
         }
     }
 
+    /// <summary>The process's processor time so far, or null once it has ended.</summary>
+    private static TimeSpan? CpuTime(Process process)
+    {
+        try
+        {
+            process.Refresh();
+            return process.HasExited ? null : process.TotalProcessorTime;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Whether the reply has come (or the pipe broke, which the caller reads as no reply), waiting a moment for it.</summary>
+    private static bool Answered(Task<byte[]?> reply)
+    {
+        try
+        {
+            return reply.Wait(TimeSpan.FromMilliseconds(50));
+        }
+        catch (AggregateException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>Starts the process now rather than on the first replay, so that the first player does not wait for it.</summary>
     public void Warm()
     {
@@ -78,8 +107,25 @@ public sealed class VerifierWorker : IDisposable
             UseShellExecute = false,
         };
         foreach (string a in _command.Arguments) info.ArgumentList.Add(a);
-        _process = Process.Start(info) ?? throw new InvalidOperationException("the verifier process did not start");
-        return _process;
+        var process = Process.Start(info) ?? throw new InvalidOperationException("the verifier process did not start");
+        _process = process;
+        // The process says when it has made the game's content; until then no replay is timed.
+        var ready = VerifierProtocol.ReadMessageAsync(process.StandardOutput.BaseStream);
+        bool isReady;
+        try
+        {
+            isReady = ready.Wait(ReadyDeadline) && ready.Result is { Length: 0 };
+        }
+        catch (AggregateException)
+        {
+            isReady = false;
+        }
+        if (!isReady)
+        {
+            Stop();
+            throw new InvalidOperationException("the verifier process did not get ready");
+        }
+        return process;
     }
 
     private void Stop()

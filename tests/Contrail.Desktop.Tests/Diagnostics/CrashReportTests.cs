@@ -1,3 +1,4 @@
+using Contrail.Desktop.Branding;
 using Contrail.Desktop.Diagnostics;
 using Contrail.Desktop.Hosting;
 using Contrail.Game.Replays;
@@ -100,5 +101,24 @@ public class CrashReportTests
         Assert.InRange(new FileInfo(Path.Combine(dir, LogFile.FileName)).Length, LogFile.MaxBytes - 1100, LogFile.MaxBytes + 200);
         Assert.EndsWith($"it reached {LogFile.MaxBytes} bytes)\n", text);
         Assert.Equal(LogFile.KeptLines, second.LastLines().Length);
+    }
+
+    [Fact]
+    public void Text_written_in_pieces_makes_one_log_line_per_line_end()
+    {
+        var dir = Directory.CreateTempSubdirectory("contrail-log-tests").FullName;
+        var echo = new StringWriter();
+        using (var log = LogFile.Open(dir, echo))
+        {
+            log.Write("frame ");
+            log.Write('7');
+            log.Write(": ");
+            log.WriteLine("slow");
+            log.Write("two\r\nlines\n");
+            log.Write("cut short");
+            Assert.Equal(new[] { "frame 7: slow", "two", "lines" }, log.LastLines());
+        }
+        Assert.Equal("frame 7: slow\ntwo\nlines\ncut short\n", File.ReadAllText(Path.Combine(dir, LogFile.FileName)));
+        Assert.Equal(4, echo.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 }

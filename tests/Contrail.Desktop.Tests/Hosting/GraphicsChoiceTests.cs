@@ -1,4 +1,5 @@
 using Contrail.Desktop.Hosting;
+using Contrail.Desktop.Windowing;
 using Raylib_cs;
 
 namespace Contrail.Desktop.Tests.Hosting;

@@ -31,6 +31,18 @@ public class CommandLineParserTests
     }
 
     [Fact]
+    public void The_leaderboard_commands_read_their_service_name_and_aircraft()
+    {
+        var submit = Parsed("--submit", "run.replay", "--name", "Ace", "--scores", "http://127.0.0.1:5180");
+        Assert.Equal(Path.GetFullPath("run.replay"), submit.SubmitFrom);
+        Assert.Equal(("Ace", "http://127.0.0.1:5180"), (submit.LeaderboardName, submit.ScoresAddress));
+        var board = Parsed("--leaderboard", "--scores=http://scores.example/", "--aircraft", "Nova");
+        Assert.True(board.ShowLeaderboard);
+        Assert.Equal(("http://scores.example/", "Nova"), (board.ScoresAddress, board.LeaderboardAircraft));
+        Assert.Null(board.SubmitFrom);
+    }
+
+    [Fact]
     public void No_arguments_leave_everything_unset()
     {
         var options = Parsed();
@@ -95,6 +107,12 @@ public class CommandLineParserTests
     [InlineData("--seconds needs a value", "--seconds", "--data-dir", "/tmp/x")]
     [InlineData("--seconds expects a number from 0 to 1000000", "--headless", "--seconds", "100000000000000000000000")]
     [InlineData("--capture-after and --capture-to take a picture of the window", "--headless", "--capture-after", "1", "--capture-to", "a.png")]
+    [InlineData("--submit FILE needs --name NAME and --scores URL", "--submit", "run.replay", "--name", "Ace")]
+    [InlineData("--name goes with --submit FILE", "--name", "Ace")]
+    [InlineData("--leaderboard needs --scores URL", "--leaderboard")]
+    [InlineData("--scores goes with --submit FILE or --leaderboard", "--scores", "http://127.0.0.1:5180")]
+    [InlineData("--aircraft goes with --leaderboard", "--aircraft", "Nova")]
+    [InlineData("--submit and --leaderboard are separate commands", "--leaderboard", "--submit", "a", "--name", "b", "--scores", "http://x/")]
     public void Mistakes_are_reported_in_one_line(string expected, params string[] args)
     {
         Assert.False(CommandLineParser.TryParse(args, out _, out string error));

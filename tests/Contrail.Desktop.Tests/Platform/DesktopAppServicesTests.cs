@@ -103,6 +103,24 @@ public sealed class DesktopAppServicesTests : IDisposable
         Assert.Equal(new[] { "only text", "lost picture" }, clipboard);
     }
 
+    [Fact]
+    public void A_picture_read_right_after_its_capture_is_the_new_one_not_the_one_it_replaces()
+    {
+        var big = new Contrail.Engine.Rendering.Texture("screen", 400, 400, new byte[400 * 400 * 4]);
+        // Noise makes the picture slow to compress, as a real frame is.
+        for (int i = 0; i < big.Pixels.Length; i++) big.Pixels[i] = (byte)(i * 2654435761u >> 13);
+        var app = new DesktopAppServices(Path.Combine(root, "data"), time, clipboard.Add, _ => true, null, TextWriter.Null, () => big);
+        string path = Path.Combine(root, "data", "screenshot.png");
+        File.WriteAllBytes(path, Contrail.Engine.Services.PngCodec.Encode(new Contrail.Engine.Rendering.Texture("old", 1, 1, new byte[4])));
+
+        app.RequestScreenCapture(path);
+        Assert.Equal(1, app.CompleteCaptures());
+        var read = app.DecodePng(app.ReadAllBytes(path)!);
+
+        Assert.Equal((400, 400), (read!.Width, read.Height));
+        Assert.True(app.WaitForCaptures(TimeSpan.FromSeconds(10)));
+    }
+
     private sealed class SteppedTime : TimeProvider
     {
         private long ticks = 1_000_000;

@@ -63,4 +63,66 @@ public class ReplayTests
             Assert.DoesNotContain("   at ", run.Err);
         }
     }
+
+    private static readonly ReplayHeader Header = new("test", 1, new DateTime(2026, 3, 1, 9, 30, 0, DateTimeKind.Utc), TimeSpan.Zero, null,
+        Autopilot: true, Ghost: false, StartAtOnce: true, Array.Empty<byte>());
+
+    [SkippableFact]
+    public void Only_a_regular_file_is_read_or_written_and_nothing_waits_on_a_fifo()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and /dev files are a Linux test");
+        string folder = TempDir();
+        string fifo = Path.Combine(folder, "fifo.replay");
+        Assert.Equal(0, SavedData.Shell.Run("mkfifo", fifo));
+        string link = Path.Combine(folder, "link.replay");
+        File.CreateSymbolicLink(link, Path.Combine(folder, "elsewhere.replay"));
+
+        Exception? failure = null;
+        var work = new Thread(() =>
+        {
+            try
+            {
+                Assert.Contains("not a regular file", Assert.Throws<ReplayFileException>(() => ReplayFile.Read(fifo)).Message);
+                Assert.Contains("not a regular file", Assert.Throws<ReplayFileException>(() => ReplayFile.Read("/dev/zero")).Message);
+                Assert.Contains("folder", Assert.Throws<ReplayFileException>(() => ReplayFile.Read(folder)).Message);
+                Assert.Throws<IOException>(() => ReplayRecorder.Start(fifo, Header));
+                Assert.Throws<IOException>(() => ReplayRecorder.Start("/dev/full", Header));
+                Assert.Throws<IOException>(() => ReplayRecorder.Start(link, Header));
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }) { IsBackground = true };
+        work.Start();
+        Assert.True(work.Join(TimeSpan.FromSeconds(20)), "a FIFO or a device was waited on");
+        Assert.Null(failure);
+        Assert.False(File.Exists(Path.Combine(folder, "elsewhere.replay")), "the recording went through the link");
+    }
+
+    [SkippableFact]
+    public void Odd_replay_and_record_paths_end_with_one_clear_line_and_a_nonzero_status()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and /dev files are a Linux test");
+        var dir = TempDir();
+        string fifo = Path.Combine(dir, "fifo.replay");
+        Assert.Equal(0, SavedData.Shell.Run("mkfifo", fifo));
+        File.WriteAllText(Path.Combine(dir, "settings.txt"), SavedData.Shell.SettingsWith(coins: 77, best: 5));
+
+        foreach (var (args, code, words) in new (string[], int, string)[]
+        {
+            (["--headless", "--replay", fifo], 2, "not a regular file"),
+            (["--headless", "--replay", "/dev/zero"], 2, "not a regular file"),
+            (["--headless", "--seconds", "1", "--record", "/dev/full"], 1, "Cannot record the run to /dev/full"),
+            (["--headless", "--seconds", "1", "--data-dir", dir, "--record", Path.Combine(dir, "settings.txt")], 2, "--record:"),
+        })
+        {
+            using var game = GameProcess.Start(args, null, removeDisplay: true);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"{string.Join(' ', args)} did not end");
+            Assert.True(game.ExitCode == code, $"{string.Join(' ', args)}: exit {game.ExitCode}: {game.StandardError}");
+            Assert.Contains(words, game.StandardError);
+            Assert.DoesNotContain("   at ", game.StandardError);
+        }
+        Assert.Contains("VANTOR_COINS\t77", File.ReadAllText(Path.Combine(dir, "settings.txt")));
+    }
 }

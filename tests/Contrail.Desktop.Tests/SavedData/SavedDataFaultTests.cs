@@ -34,6 +34,24 @@ public class SavedDataFaultTests
         Assert.Equal(["settings.lock", "settings.txt"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order());
     }
 
+    [SkippableFact]
+    public void A_fifo_at_the_temporary_name_neither_holds_up_the_run_nor_keeps_its_progress_off_the_disk()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Windows has no FIFOs in the file system");
+        string dir = Shell.NewFolder();
+        Assert.Equal(0, Shell.Run("mkfifo", Path.Combine(dir, "settings.txt.tmp")));
+
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        using var game = Headless(dir);
+        var json = Finish(game);
+
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(9), $"the run took {started.Elapsed}");
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal(0, json.GetProperty("saveErrors").GetInt32());
+        Assert.Contains($"i\tVANTOR_COINS\t{json.GetProperty("coins").GetInt32()}\n", File.ReadAllText(Path.Combine(dir, "settings.txt")));
+        Assert.False(File.Exists(Path.Combine(dir, "settings.txt.tmp")));
+    }
+
     [Theory]
     [InlineData("--headless")]
     [InlineData("--window", "540x960")]

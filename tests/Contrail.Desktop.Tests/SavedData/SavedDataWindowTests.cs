@@ -13,7 +13,8 @@ public class SavedDataWindowTests
     [SkippableTheory]
     [InlineData("second copy", "another copy of the game")]
     [InlineData("fifo", "settings.txt cannot be read")]
-    public void A_copy_that_cannot_save_says_so_at_the_top_of_the_window(string fault, string said)
+    [InlineData("damaged", "the damaged file is kept as")]
+    public void A_copy_that_cannot_save_or_had_to_repair_says_so_at_the_top_of_the_window(string fault, string said)
     {
         using var display = TestDisplay.Open();
         string dir = Shell.NewFolder();
@@ -22,6 +23,7 @@ public class SavedDataWindowTests
             ? new FileStream(Path.Combine(dir, "settings.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)
             : null;
         if (fault == "fifo") Assert.Equal(0, Shell.Run("mkfifo", Path.Combine(dir, "settings.txt")));
+        if (fault == "damaged") File.WriteAllText(Path.Combine(dir, "settings.txt"), Shell.SettingsWith(coins: 12, best: 3) + "text after the end\n");
 
         using var game = GameProcess.Start(
         [

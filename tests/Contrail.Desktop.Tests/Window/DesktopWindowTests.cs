@@ -115,13 +115,15 @@ public class DesktopWindowTests
     {
         using var display = TestDisplay.Open();
         var dir = TempDir();
-        // Garbage is counted over the second half of the window's life, after the picture has been made and written.
-        // Without the controls' trace, which lays the screen out again each frame to see what moved.
-        using var window = GameWindow.Start(display, new[] { "--data-dir", dir, "--autopilot", "--ghost", "--window", "540x960", "--quit-after", "8" },
+        // Garbage is counted over the second half of the window's life, which must begin after the picture has been
+        // made and written: the picture's own garbage is not the figures'. Without the controls' trace, which lays
+        // the screen out again each frame to see what moved.
+        using var window = GameWindow.Start(display, new[] { "--data-dir", dir, "--autopilot", "--ghost", "--window", "540x960", "--quit-after", "12" },
             new Dictionary<string, string> { ["CONTRAIL_TRACE_CONTROLS"] = "0" });
         window.WaitFor("state Playing");
         window.Key("F3");
         var t = Captures.Load(window.Picture(dir));
+        Assert.True(!window.Game.StandardError.Contains("measuring garbage"), "the picture was still being made when the garbage began to count");
         Assert.True(window.Game.WaitForExit(Timeout), "the game did not quit by itself");
         Assert.True(window.Game.ExitCode == 0, window.Game.StandardError);
         var (r, g, b) = Captures.Pixel(t, 290, 128);

@@ -22,6 +22,8 @@ internal sealed class GameWindow : IDisposable
     {
         ["Return"] = "Enter",
         ["p"] = "P",
+        ["j"] = "J",
+        ["k"] = "K",
         ["space"] = "Space",
     };
 
@@ -157,6 +159,21 @@ internal sealed class GameWindow : IDisposable
         from = Mark;
         XDo.Run(Display.Name, "keyup", key);
         WaitFor($"input up {name}\n", from);
+    }
+
+    /// <summary>A key pressed while Shift is held down, as Shift+Tab.</summary>
+    public void ShiftKey(string key)
+    {
+        XDo.Run(Display.Name, "windowfocus", "--sync", Id);
+        XDo.Run(Display.Name, "keydown", "shift");
+        try
+        {
+            Key(key);
+        }
+        finally
+        {
+            XDo.Run(Display.Name, "keyup", "shift");
+        }
     }
 
     /// <summary>F12's picture of the window as it is now, once it is written whole.</summary>

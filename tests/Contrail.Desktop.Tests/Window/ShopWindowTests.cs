@@ -20,7 +20,7 @@ public class ShopWindowTests
         using (var store = new FileSettingsStore(dir))
         {
             store.SetInt("VANTOR_COINS", 500);
-            store.Save();
+            store.Flush(FileSettingsStore.SavePatience);
         }
         // No banner: it would lift the screen's buttons above it, away from the places clicked here.
         using var window = GameWindow.Start(display, new[] { "--window", "540x960", "--data-dir", dir, "--ghost", "--ads", "off" });

@@ -99,4 +99,16 @@ public class CopyTests
         Assert.Equal(9f, copy.GetComponent<Holder>()!.Value);
         Assert.True(copy.GetComponent<Holder>()!.IsActiveAndEnabled);
     }
+
+    [Fact]
+    public void Each_world_numbers_its_objects_from_one_whatever_other_worlds_made()
+    {
+        var first = TestWorlds.Create().World;
+        var a = first.CreateObject("a");
+        first.CreateObject("b");
+        var second = TestWorlds.Create().World;
+        var again = second.CreateObject("a");
+        Assert.Equal(a.Id, again.Id);
+        Assert.Equal(again.Id + 1, second.Instantiate(again).Id);
+    }
 }

@@ -14,7 +14,7 @@ public sealed class FileSettingsStoreTests
         using var folder = new TempFolder();
         using var store = new FileSettingsStore(folder.Path);
         store.SetInt("coins", 1);
-        store.Save();
+        store.Flush(FileSettingsStore.SavePatience);
 
         store.SetInt("coins", 2);
         const double start = 100.0;
@@ -52,10 +52,10 @@ public sealed class FileSettingsStoreTests
         using var folder = new TempFolder();
         using var store = new FileSettingsStore(folder.Path);
         store.SetInt("coins", 1);
-        store.Save();
+        store.Flush(FileSettingsStore.SavePatience);
         byte[] first = File.ReadAllBytes(folder.File("settings.txt"));
         store.SetInt("coins", 2);
-        store.Save();
+        store.Flush(FileSettingsStore.SavePatience);
 
         Assert.Equal(first, File.ReadAllBytes(folder.File("settings.txt.bak")));
         Assert.Equal(2, CoinsOnDisk(folder));
@@ -117,7 +117,7 @@ public sealed class FileSettingsStoreTests
             Assert.Equal(expected, Describe(again, "best", "coins", "name"));
         }
         Assert.Equal(aside.Length, Directory.GetFiles(folder.Path, "*.corrupt-*").Length);
-        Assert.Equal(whole ? 0 : 1, log.Count);
+        Assert.True(log.Count == (whole ? 0 : 1), string.Join(" | ", log));
     }
 
     [Fact]
@@ -196,7 +196,7 @@ public sealed class FileSettingsStoreTests
             Assert.StartsWith("Progress will not be saved", store.Notice);
             Assert.Equal(7, store.GetInt("coins"));
             store.SetInt("coins", 8);
-            store.Save();
+            store.Flush(FileSettingsStore.SavePatience);
         }
         Assert.Single(log);
         Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
@@ -210,11 +210,11 @@ public sealed class FileSettingsStoreTests
         var log = new List<string>();
         using var store = new FileSettingsStore(folder.Path, log: log.Add);
         store.SetInt("coins", 1);
-        store.Save();
+        store.Flush(FileSettingsStore.SavePatience);
         Directory.CreateDirectory(folder.File("settings.txt.tmp"));
 
         store.SetInt("coins", 2);
-        store.Save();
+        store.Flush(FileSettingsStore.SavePatience);
         store.Tick(0);
         store.Tick(1);
         // The tick hands the retry to the writer thread; a Save here could coalesce with it or not, so wait
@@ -228,7 +228,7 @@ public sealed class FileSettingsStoreTests
         Assert.Equal(1, CoinsOnDisk(folder));
 
         Directory.Delete(folder.File("settings.txt.tmp"));
-        store.Save();
+        store.Flush(FileSettingsStore.SavePatience);
         Assert.False(store.HasUnsavedChanges);
         Assert.Null(store.Notice);
         Assert.Equal(2, CoinsOnDisk(folder));

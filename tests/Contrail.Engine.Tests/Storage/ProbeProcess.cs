@@ -29,16 +29,35 @@ internal sealed class ProbeProcess : IDisposable
         return new ProbeProcess(Process.Start(info)!);
     }
 
-    /// <summary>Waits until the probe holds the folder and has saved once.</summary>
-    public void WaitUntilReady()
+    /// <summary>Waits until the probe holds the folder and has saved once; returns what its "ready" line says after the word.</summary>
+    public string WaitUntilReady() => WaitFor("ready");
+
+    /// <summary>Waits for the probe's next line, which must start with <paramref name="word"/>; returns the rest of it.</summary>
+    public string WaitFor(string word)
     {
         Task<string?> line = _process.StandardOutput.ReadLineAsync();
-        Assert.True(line.Wait(Patience), "The store probe did not start in time.");
-        if (line.Result != "ready")
+        Assert.True(line.Wait(Patience), $"The store probe did not say {word} in time.");
+        if (line.Result is not { } text || !(text == word || text.StartsWith(word + " ", StringComparison.Ordinal)))
         {
             _process.WaitForExit();
-            Assert.Fail($"The store probe stopped with code {_process.ExitCode} before it was ready.");
+            Assert.Fail($"The store probe stopped with code {_process.ExitCode} before it said {word}.");
+            return "";
         }
+        return text.Length > word.Length ? text[(word.Length + 1)..] : "";
+    }
+
+    /// <summary>After a kill: what the probe's "ready" line said, when it got that far, else null.</summary>
+    public string? ReadyLine()
+    {
+        string? line = _process.StandardOutput.ReadLine();
+        return line is not null && line.StartsWith("ready ", StringComparison.Ordinal) ? line[6..] : null;
+    }
+
+    /// <summary>Sends the probe a line on its standard input.</summary>
+    public void Say(string line)
+    {
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Flush();
     }
 
     public void Kill()

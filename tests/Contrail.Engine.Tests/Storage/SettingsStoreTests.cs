@@ -114,7 +114,7 @@ public sealed class SettingsStoreTests
         store.SetInt("coins", 5);
         store.SetFloat("volume", 0.5f);
         store.SetString("name", "Pilot");
-        store.Save();
+        store.Flush(FileSettingsStore.SavePatience);
         ReadRepeatedly(store, 10);
 
         long before = GC.GetAllocatedBytesForCurrentThread();

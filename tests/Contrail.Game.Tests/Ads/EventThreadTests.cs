@@ -1,5 +1,7 @@
 using Contrail.Game.Ads;
+using Contrail.Game.Ads.Simulated;
 using Contrail.Game.Run;
+using Contrail.Game.Scene;
 using static Contrail.Game.Tests.Ads.AdTestKit;
 
 namespace Contrail.Game.Tests.Ads;
@@ -67,6 +69,56 @@ public class EventThreadTests
         h.Play();
         h.StepSeconds(1);
         Assert.Equal(GameState.Playing, h.Game.GameState);
+    }
+
+    [Fact]
+    public void A_handler_that_calls_back_into_its_network_from_the_event_thread_does_not_hang_the_game()
+    {
+        var h = Start();
+        var listener = new ShowsWhenReady(h.App.Ads.Korva);
+        h.App.Ads.Korva.AddListener(listener);
+        var stepping = new Thread(() => h.StepSeconds(1.5)) { IsBackground = true };
+        stepping.Start();
+        Assert.True(stepping.Join(TimeSpan.FromSeconds(20)), "the event thread waited on itself");
+        Assert.Contains(ShowResult.Failed, listener.Finishes);
+    }
+
+    [Fact]
+    public void An_error_inside_a_frame_is_logged_with_its_stack_and_the_error_inside_it()
+    {
+        var app = new Contrail.Engine.Services.HeadlessAppServices(Path.GetTempPath(), TextWriter.Null);
+        var session = GameSession.Start(new Contrail.Engine.Storage.MemorySettingsStore(), new Contrail.Engine.Audio.RecordingAudioBackend(), app, 1,
+            new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc), TimeSpan.Zero, new GameOptions { StartAtOnce = true, Ads = Fill }, null);
+        session.Game.Ads.Korva.AddListener(new Failing());
+        var utc = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        for (int i = 0; i < 90; i++) session.RunFrame(1f / 60, 1f / 60, utc = utc.AddTicks(TimeSpan.TicksPerSecond / 60), null);
+        session.Game.Shutdown();
+
+        string line = Assert.Single(app.LogLines, l => l.Contains("a faulty listener"));
+        Assert.Contains(nameof(InvalidTimeZoneException), line);
+        Assert.Contains(" at ", line);
+    }
+
+    /// <summary>Asks for a placement there is none of as soon as any is ready, from inside the ready event.</summary>
+    private sealed class ShowsWhenReady : Contrail.Game.Ads.Simulated.IKorvaAdsListener
+    {
+        private readonly KorvaSdk _sdk;
+        private bool _asked;
+
+        public ShowsWhenReady(KorvaSdk sdk) => _sdk = sdk;
+
+        public List<ShowResult> Finishes { get; } = new();
+
+        public void OnKorvaAdsReady(string placementId)
+        {
+            if (_asked) return;
+            _asked = true;
+            _sdk.Show("no-such-placement");
+        }
+
+        public void OnKorvaAdsDidError(string message) { }
+        public void OnKorvaAdsDidStart(string placementId) { }
+        public void OnKorvaAdsDidFinish(string placementId, ShowResult showResult) => Finishes.Add(showResult);
     }
 
     private sealed class Failing : Contrail.Game.Ads.Simulated.IKorvaAdsListener

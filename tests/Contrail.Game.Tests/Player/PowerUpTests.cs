@@ -59,7 +59,7 @@ public class PowerUpTests
         Assert.True(player.isBoostOn);
         Assert.True(player.boost!.ActiveSelf);
         Assert.Equal(13f, player.flyingSpeed, 4);
-        float time = DataController.GetBoostTime();
+        float time = DataController.GetBoostTime(h.World.Store);
         Assert.Equal(5f + 2f * 25f / 6f, time, 3);
 
         h.StepSeconds(time - 0.1);

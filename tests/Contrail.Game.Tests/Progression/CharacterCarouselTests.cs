@@ -112,6 +112,20 @@ public class CharacterCarouselTests
     }
 
     [Fact]
+    public void The_back_key_during_the_slide_closes_the_carousel_when_it_ends_and_never_asks_to_quit()
+    {
+        var s = ShopScreens.Start(aircraft: 3);
+        var c = s.OpenCharacters();
+        s.Key(Key.Right);
+        Assert.True(c.IsSliding);
+        s.Key(Key.Back);
+        Assert.False(Contrail.Game.UI.UIManager.Instance!.quitCanvas!.Enabled);
+        Assert.True(s.H.Host.StepUntil(() => !c.GameObject.ActiveSelf, 60), "the carousel stayed open");
+        s.H.Step(3);
+        Assert.False(Contrail.Game.UI.UIManager.Instance!.quitCanvas.Enabled);
+    }
+
+    [Fact]
     public void Keys_and_a_swipe_scroll_the_row_and_an_end_press_does_nothing()
     {
         var s = ShopScreens.Start(aircraft: 3);

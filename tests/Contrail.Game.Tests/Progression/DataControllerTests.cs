@@ -5,21 +5,16 @@ namespace Contrail.Game.Tests.Progression;
 
 public class DataControllerTests
 {
-    private static MemorySettingsStore Fresh()
-    {
-        var store = new MemorySettingsStore();
-        DataController.Store = store;
-        return store;
-    }
+    private static MemorySettingsStore Fresh() => new();
 
     [Fact]
     public void A_fresh_track_reads_and_writes_level_one_on_every_key_and_gives_nine_point_one_seven_seconds()
     {
         var store = Fresh();
-        Assert.Equal(1, DataController.Get_ST_Level());
-        Assert.Equal(5f + 25f / 6f, DataController.GetBoostTime(), 4);
-        Assert.Equal(5f + 25f / 6f, DataController.GetMagnetTime(), 4);
-        Assert.Equal(5f + 25f / 6f, DataController.GetCoinDoublerTime(), 4);
+        Assert.Equal(1, DataController.Get_ST_Level(store));
+        Assert.Equal(5f + 25f / 6f, DataController.GetBoostTime(store), 4);
+        Assert.Equal(5f + 25f / 6f, DataController.GetMagnetTime(store), 4);
+        Assert.Equal(5f + 25f / 6f, DataController.GetCoinDoublerTime(store), 4);
         foreach (var key in new[] { DataController.ST_Level_PPK, DataController.BT_Level_PPK, DataController.MT_Level_PPK, DataController.CDT_Level_PPK })
         {
             Assert.True(store.TryGetInt(key, out int level));
@@ -41,7 +36,7 @@ public class DataControllerTests
     {
         var store = Fresh();
         store.SetInt(DataController.ST_Level_PPK, level);
-        Assert.Equal(seconds, DataController.GetShieldTime(), 3);
+        Assert.Equal(seconds, DataController.GetShieldTime(store), 3);
     }
 
     [Fact]
@@ -49,7 +44,7 @@ public class DataControllerTests
     {
         var store = Fresh();
         store.SetInt(DataController.MT_Level_PPK, int.MaxValue);
-        float time = DataController.GetMagnetTime();
+        float time = DataController.GetMagnetTime(store);
         Assert.True(float.IsFinite(time) && time > 30f);
     }
 
@@ -64,7 +59,7 @@ public class DataControllerTests
     {
         var store = Fresh();
         store.SetInt(DataController.CDT_Level_PPK, stored);
-        DataController.Increase_CDT_Level(amount);
+        DataController.Increase_CDT_Level(store, amount);
         Assert.True(store.TryGetInt(DataController.CDT_Level_PPK, out int level));
         Assert.Equal(expected, level);
     }

@@ -87,7 +87,7 @@ public class TurningSpeedRowTests
         Assert.Equal(3, CoinManager.Instance!.Coins);
         Assert.Equal(3, s.H.Store.GetInt(CoinManager.PPK_COINS));
         Assert.Equal(1, c.listCharacter[0].GetComponent<CharacterInfo>()!.TurningSpeedLevel);
-        Assert.Equal(1, DataController.Get_ST_Level());
+        Assert.Equal(1, DataController.Get_ST_Level(s.H.Store));
         Assert.False(c.listCharacter[1].GetComponent<CharacterInfo>()!.IsUnlocked);
     }
 }

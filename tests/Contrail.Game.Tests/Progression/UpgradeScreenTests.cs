@@ -23,7 +23,7 @@ public class UpgradeScreenTests
         Assert.Equal(active, ShopScreens.ActiveSlots(row, ShopArt.ActiveSlot));
         Assert.Equal(price, row.upgradePriceText!.Content);
         Assert.Equal(pressable, row.upgradeButton!.Interactable);
-        Assert.StartsWith(DataController.GetMagnetTime().ToString("0.#", System.Globalization.CultureInfo.InvariantCulture), row.durationText!.Content);
+        Assert.StartsWith(DataController.GetMagnetTime(s.H.Store).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture), row.durationText!.Content);
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public class UpgradeScreenTests
             paid.Add(before - wallet.Coins);
         }
         Assert.Equal(new[] { 5, 10, 20, 40, 80 }, paid);
-        Assert.Equal(6, DataController.Get_ST_Level());
+        Assert.Equal(6, DataController.Get_ST_Level(s.H.Store));
         Assert.Equal("Max", row.upgradePriceText!.Content);
         Assert.False(row.upgradeButton!.Interactable);
         Assert.Equal(6, ShopScreens.ActiveSlots(row, ShopArt.ActiveSlot));
@@ -68,8 +68,8 @@ public class UpgradeScreenTests
         s.Click(boost.upgradeButton);
         Assert.Equal(sounds + 1, s.Sounds("unlock"));
         Assert.Equal(3, CoinManager.Instance.Coins);
-        Assert.Equal(1, DataController.Get_BT_Level());
-        Assert.Equal(2, DataController.Get_ST_Level());
+        Assert.Equal(1, DataController.Get_BT_Level(s.H.Store));
+        Assert.Equal(2, DataController.Get_ST_Level(s.H.Store));
     }
 
     [Fact]

@@ -58,10 +58,23 @@ public class RebindingTests
         screen.TabBtn(1);
         h.Step();
         int slot = screen.slots.FindIndex(s => s.action == InputAction.SteerLeft && s.slot == 0 && !s.gamepad);
+        screen.slots[slot].button!.Select();
         screen.slots[slot].button!.Submit();
         h.Step();
         Assert.Equal(slot, screen.Capturing);
-        Press(h, device, KeyCode.J);
+        // J held over several frames: once bound it steers left, but its first frame in the new binding is no
+        // press of Left for the menus, which would move the focus off the slot.
+        device.Keys.Add(KeyCode.J);
+        h.World.Input.NotePhysicalPress(KeyCode.J, PadButton.None);
+        for (int i = 0; i < 3; i++)
+        {
+            h.World.Input.Bindings.Apply(h.World.Input, device);
+            h.Step();
+        }
+        device.Keys.Remove(KeyCode.J);
+        h.World.Input.Bindings.Apply(h.World.Input, device);
+        h.Step();
+        Assert.Same(screen.slots[slot].button, h.World.Ui.Focus.Focused);
         Assert.Equal(-1, screen.Capturing);
         Assert.True(screen.IsOpen);
         Assert.Equal(KeyCode.J, h.World.Input.Bindings.GetKey(InputAction.SteerLeft, 0));
@@ -148,5 +161,36 @@ public class RebindingTests
         // J already steers left: the later action loses it rather than sharing it.
         Assert.Equal(KeyCode.None, b.GetKey(InputAction.Confirm, 0));
         Assert.Equal(KeyCode.K, b.GetKey(InputAction.Confirm, 1));
+    }
+
+    [Fact]
+    public void The_confirm_key_that_starts_a_rebinding_repeating_while_held_is_not_taken_for_the_new_key()
+    {
+        var h = GameHarness.Start();
+        var device = new HeldKeys();
+        var screen = ScreenHarness.Ui.settingsScreen!;
+        ScreenHarness.Ui.OpenSettings();
+        screen.TabBtn(1);
+        h.Step();
+        int slot = screen.slots.FindIndex(s => s.action == InputAction.SteerUp && s.slot == 1 && !s.gamepad);
+        screen.slots[slot].button!.Select();
+        device.Keys.Add(KeyCode.Enter);
+        h.World.Input.Bindings.Apply(h.World.Input, device);
+        h.World.Input.NotePhysicalPress(KeyCode.Enter, PadButton.None);
+        h.Step();
+        Assert.Equal(slot, screen.Capturing);
+        // The held key repeats, as a keyboard does after half a second.
+        for (int i = 0; i < 3; i++)
+        {
+            h.World.Input.Bindings.Apply(h.World.Input, device);
+            h.World.Input.NotePhysicalPress(KeyCode.Enter, PadButton.None);
+            h.Step();
+        }
+        Assert.Equal(slot, screen.Capturing);
+        device.Keys.Remove(KeyCode.Enter);
+        h.World.Input.Bindings.Apply(h.World.Input, device);
+        h.Step();
+        Press(h, device, KeyCode.K);
+        Assert.Equal(KeyCode.K, h.World.Input.Bindings.GetKey(InputAction.SteerUp, 1));
     }
 }

@@ -33,6 +33,12 @@ public class LayoutTests
         Ui.SettingBtn();
         h.StepSeconds(0.5);
         yield return "settings";
+        foreach (var (page, name) in new[] { (1, "controls"), (2, "display"), (3, "accessibility") })
+        {
+            Ui.settingsScreen!.TabBtn(page);
+            h.StepSeconds(0.2);
+            yield return "settings " + name;
+        }
         Ui.BackBtn();
         h.StepSeconds(0.5);
         h.Tap(Key.Back);
@@ -162,7 +168,7 @@ public class LayoutTests
     {
         var h = GameHarness.Start();
         var start = ReachedByTab(h);
-        Assert.Equal(new[] { "Characters", "Play", "Rate", "Settings", "Share App", "Upgrade" }, start.Order());
+        Assert.Equal(new[] { "Characters", "Play", "Rate", "Settings", "Share App", "Upgrade", "Your runs" }, start.Order());
         // Into the settings panel and out again with the keys only.
         MoveFocusTo(h, "Settings", Key.Tab);
         h.Tap(Key.Confirm);
@@ -198,7 +204,9 @@ public class LayoutTests
     // Letters of the bold face are at most about 0.68 of the font size wide on average.
     private static void CheckText(Text text, UiRect r, string where)
     {
-        float size = text.FontSize * MathF.Abs(text.Transform.LocalScale.Y);
+        // The font is drawn at the scale of every rectangle it sits in (a column shrunk to fit, for one).
+        float size = text.FontSize;
+        for (var t = text.Transform; t is not null; t = t.Parent) size *= MathF.Abs(t.LocalScale.Y);
         float wide = 0f;
         foreach (var line in text.Content.Split('\n')) wide = MathF.Max(wide, line.Length * size * 0.62f);
         Assert.True(wide <= r.Width * 1.2f || text.ShrinkToFit && wide <= r.Width * 1.6f, $"{where}: \"{text.Content}\" overflows");

@@ -1,54 +1,83 @@
-using System.Collections.Concurrent;
-
 namespace Contrail.Game.Ads.Simulated;
 
 /// <summary>
-/// The thread a network's SDK raises its events on, as real SDKs do: events run one after another, in the order
-/// they were raised, never on the game's main thread.
+/// The thread a program's simulated networks raise their events on, as real SDKs do: events run one after
+/// another, in the order they were raised, never on the game's main thread. The thread starts with the first
+/// event and ends after a minute without one (or when disposed), so a game that is never shut down, as in
+/// tests, leaves no thread behind for long.
 /// </summary>
-public sealed class AdEventThread
+public sealed class AdEventThread : IDisposable
 {
-    private static readonly Lazy<AdEventThread> SharedThread = new(() => new AdEventThread("Ad network events"));
+    private static readonly TimeSpan IdleTimeout = TimeSpan.FromMinutes(1);
 
-    private readonly BlockingCollection<Action> _queue = new();
-    private readonly object _idleLock = new();
-    private readonly Thread _thread;
+    private readonly string _name;
+    private readonly object _gate = new();
+    private readonly Queue<Action> _queue = new();
+    private Thread? _thread;
+    private volatile int _threadId = -1;
     private int _pending;
+    private bool _disposed;
     private Exception? _fault;
 
-    private AdEventThread(string name)
-    {
-        _thread = new Thread(Run) { IsBackground = true, Name = name };
-        _thread.Start();
-    }
+    public AdEventThread(string name) => _name = name;
 
-    /// <summary>One thread for every simulated network of the process, like the SDKs' own.</summary>
-    public static AdEventThread Shared => SharedThread.Value;
+    /// <summary>The thread's id while it runs; -1 before the first event.</summary>
+    public int ManagedThreadId => _threadId;
 
-    public int ManagedThreadId => _thread.ManagedThreadId;
+    /// <summary>Whether the caller is this thread, delivering an event.</summary>
+    public bool IsCurrent => Environment.CurrentManagedThreadId == _threadId;
 
     /// <summary>The first handler failure since the last call, if any; the thread itself goes on with the next event.</summary>
     public Exception? TakeFault() => Interlocked.Exchange(ref _fault, null);
 
     public void Post(Action raise)
     {
-        Interlocked.Increment(ref _pending);
-        _queue.Add(raise);
+        lock (_gate)
+        {
+            // After the program's shutdown no frame runs that could act on an event.
+            if (_disposed) return;
+            _pending++;
+            _queue.Enqueue(raise);
+            if (_thread is null)
+            {
+                _thread = new Thread(Run) { IsBackground = true, Name = _name };
+                _threadId = _thread.ManagedThreadId;
+                _thread.Start();
+            }
+            else
+            {
+                Monitor.PulseAll(_gate);
+            }
+        }
     }
 
     /// <summary>Blocks until every event posted so far has been delivered.</summary>
     public void WaitUntilIdle()
     {
-        lock (_idleLock)
+        lock (_gate)
         {
-            while (Volatile.Read(ref _pending) > 0) Monitor.Wait(_idleLock);
+            while (_pending > 0) Monitor.Wait(_gate);
         }
     }
 
     private void Run()
     {
-        foreach (var raise in _queue.GetConsumingEnumerable())
+        while (true)
         {
+            Action raise;
+            lock (_gate)
+            {
+                while (_queue.Count == 0)
+                {
+                    // Idle for long, or told to stop: the thread ends; the next event starts another.
+                    if ((_disposed || !Monitor.Wait(_gate, IdleTimeout)) && _queue.Count == 0)
+                    {
+                        _thread = null;
+                        return;
+                    }
+                }
+                raise = _queue.Dequeue();
+            }
             try
             {
                 raise();
@@ -57,11 +86,21 @@ public sealed class AdEventThread
             {
                 Interlocked.CompareExchange(ref _fault, e, null);
             }
-            lock (_idleLock)
+            lock (_gate)
             {
-                Interlocked.Decrement(ref _pending);
-                Monitor.PulseAll(_idleLock);
+                _pending--;
+                Monitor.PulseAll(_gate);
             }
+        }
+    }
+
+    /// <summary>Lets the thread deliver what is queued and end.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            Monitor.PulseAll(_gate);
         }
     }
 }

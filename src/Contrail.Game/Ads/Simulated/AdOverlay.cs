@@ -4,7 +4,6 @@ using Contrail.Engine.Input;
 using Contrail.Engine.Rendering;
 using Contrail.Engine.UI;
 using Contrail.Game.Content.Ads;
-using Contrail.Game.Services;
 using Contrail.Engine.Mathematics;
 
 namespace Contrail.Game.Ads.Simulated;
@@ -22,6 +21,9 @@ public sealed class AdOverlay : Component, IAdPresenter
     private const float StickThreshold = 0.5f;
 
     public AdSdks? sdks;
+
+    /// <summary>The game around the ads: its music and its banner screens.</summary>
+    [NonSerialized] public IAdHost? host;
     public GameObject? banner;
     public RectTransform? bannerRect;
 
@@ -125,9 +127,7 @@ public sealed class AdOverlay : Component, IAdPresenter
         confirm?.SetActive(false);
         fullWindow.SetActive(true);
         World.Input.Capture(this);
-        var sound = SoundManager.Instance;
-        _musicPaused = sound is not null && sound.musicState == SoundManager.PlayingState.Playing;
-        if (_musicPaused) sound!.PauseMusic();
+        _musicPaused = host?.PauseMusic() ?? false;
         RefreshTimer();
         return true;
     }
@@ -233,8 +233,7 @@ public sealed class AdOverlay : Component, IAdPresenter
         bool watched = ad.Kind == FullWindowAdKind.Interstitial || _earned;
         fullWindow?.SetActive(false);
         World.Input.ReleaseCapture(this);
-        var sound = SoundManager.Instance;
-        if (_musicPaused && sound is not null && sound.musicState == SoundManager.PlayingState.Paused) sound.ResumeMusic();
+        if (_musicPaused) host?.ResumeMusic();
         _musicPaused = false;
         ad.Closed?.Invoke(watched);
     }
@@ -279,7 +278,7 @@ public sealed class AdOverlay : Component, IAdPresenter
     {
         var own = _canvas ??= GetComponent<Canvas>();
         if (own is null || bannerRect is null) return;
-        _room.Update(World, own, bannerRect, bannerHeight, IsBannerShown, _bannerAtBottom);
+        _room.Update(World, host, own, bannerRect, bannerHeight, IsBannerShown, _bannerAtBottom);
     }
 
     /// <summary>Puts the house ad on the panel: an aircraft the player does not own yet, or the daily gift.</summary>

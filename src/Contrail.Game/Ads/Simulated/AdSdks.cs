@@ -1,16 +1,21 @@
 namespace Contrail.Game.Ads.Simulated;
 
-/// <summary>The two simulated networks of one program, as the phone's SDKs would be: made once, kept for good.</summary>
-public sealed class AdSdks
+/// <summary>
+/// The two simulated networks of one program, as the phone's SDKs would be: made once, kept for the program's
+/// life, with one event thread of their own.
+/// </summary>
+public sealed class AdSdks : IDisposable
 {
+    private readonly AdEventThread _events = new("Ad network events");
+
     public const string KorvaVideoPlacement = "video";
     public const string KorvaRewardedPlacement = "rewardedVideo";
 
     public AdSdks(AdNetworkSettings settings)
     {
         Settings = settings;
-        Admob = new AdmobSdk(new SimulatedAdNetwork("AdMob", settings));
-        Korva = new KorvaSdk(new SimulatedAdNetwork("Korva", settings), new[]
+        Admob = new AdmobSdk(new SimulatedAdNetwork("AdMob", settings, _events));
+        Korva = new KorvaSdk(new SimulatedAdNetwork("Korva", settings, _events), new[]
         {
             new KorvaPlacement(KorvaVideoPlacement, FullWindowAdKind.Interstitial),
             new KorvaPlacement(KorvaRewardedPlacement, FullWindowAdKind.RewardedVideo),
@@ -39,4 +44,7 @@ public sealed class AdSdks
         var fault = Admob.Network.TakeEventFault() ?? Korva.Network.TakeEventFault();
         if (fault is not null) throw new InvalidOperationException("an ad network's event handler failed", fault);
     }
+
+    /// <summary>Ends the event thread once it has delivered what is queued.</summary>
+    public void Dispose() => _events.Dispose();
 }

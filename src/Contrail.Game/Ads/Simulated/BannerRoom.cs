@@ -1,7 +1,6 @@
 using System.Numerics;
 using Contrail.Engine.Core;
 using Contrail.Engine.UI;
-using Contrail.Game.UI;
 
 namespace Contrail.Game.Ads.Simulated;
 
@@ -14,12 +13,13 @@ internal sealed class BannerRoom
 {
     private const float ShareOfHeight = 0.078f;
 
-    private UIManager? _for;
+    private readonly GameObject?[] _screens = new GameObject?[4];
+    private GameObject? _for;
     private float _pixels = -1f;
     private Vector2 _screen;
 
     /// <summary>Sizes the strip and insets the banner screens; walks them only when something changed.</summary>
-    public void Update(World world, Canvas overlay, RectTransform strip, float tallest, bool shown, bool atBottom)
+    public void Update(World world, IAdHost? host, Canvas overlay, RectTransform strip, float tallest, bool shown, bool atBottom)
     {
         float inset = 0f;
         float scale = overlay.ScaleFactor;
@@ -29,15 +29,16 @@ internal sealed class BannerRoom
             strip.SizeDelta = new Vector2(0f, pixels / scale);
             if (atBottom) inset = pixels;
         }
-        var ui = UIManager.Instance;
-        if (ui is null) return;
+        if (host is null) return;
+        var screens = host.BannerScreens(_screens);
+        if (screens.IsEmpty) return;
         var screen = new Vector2(world.Drawing.ScreenWidth, world.Drawing.ScreenHeight);
-        if (ui == _for && inset == _pixels && screen == _screen) return;
-        _for = ui;
+        // The first screen stands for the set: a scene load brings new screens and a new first one.
+        if (screens[0] == _for && inset == _pixels && screen == _screen) return;
+        _for = screens[0];
         _pixels = inset;
         _screen = screen;
-        SetBottomInset(ui.upgradeUI, inset);
-        SetBottomInset(ui.shipSelectionUI, inset);
+        foreach (var go in screens) SetBottomInset(go, inset);
     }
 
     /// <summary>Gives every canvas at or under the object the inset, in window pixels turned into its own units.</summary>

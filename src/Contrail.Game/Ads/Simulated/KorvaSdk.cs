@@ -23,7 +23,6 @@ public sealed class KorvaSdk
     public string? GameId { get; private set; }
     public bool TestMode { get; private set; }
     public bool IsInitialized { get; private set; }
-    public int Shows { get; private set; }
 
     public void Initialize(string gameId, bool testMode)
     {
@@ -45,7 +44,6 @@ public sealed class KorvaSdk
 
     public void Show(string placementId)
     {
-        Shows++;
         if (!_placements.TryGetValue(placementId, out var state) || !state.Ready)
         {
             RaiseFinish(placementId, ShowResult.Failed);

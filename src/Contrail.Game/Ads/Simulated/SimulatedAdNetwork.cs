@@ -5,7 +5,8 @@ namespace Contrail.Game.Ads.Simulated;
 /// <summary>
 /// The part every simulated SDK shares: loads answered after a load time with a fill draw, the clock they run
 /// on (real seconds, given each frame by the main thread), the presenter that draws the ads and the thread the
-/// SDK's events are raised on. Every call comes from the main thread; only the events leave it.
+/// SDK's events are raised on. The game calls it from the main thread; its events run on the event thread, and a
+/// handler there may call back in (see <see cref="Raise"/>).
 /// </summary>
 public sealed class SimulatedAdNetwork
 {
@@ -14,12 +15,12 @@ public sealed class SimulatedAdNetwork
     private readonly SharedRandom _fill;
     private readonly AdEventThread _events;
 
-    public SimulatedAdNetwork(string name, AdNetworkSettings settings, AdEventThread? events = null)
+    public SimulatedAdNetwork(string name, AdNetworkSettings settings, AdEventThread events)
     {
         Name = name;
         Settings = settings;
         _fill = new SharedRandom(settings.Seed);
-        _events = events ?? AdEventThread.Shared;
+        _events = events;
     }
 
     public string Name { get; }
@@ -31,7 +32,6 @@ public sealed class SimulatedAdNetwork
 
     public IAdPresenter? Presenter { get; set; }
     public int EventThreadId => _events.ManagedThreadId;
-    public int LoadsRequested { get; private set; }
     public int InterstitialsShown { get; private set; }
     public int RewardedVideosShown { get; private set; }
 
@@ -39,7 +39,6 @@ public sealed class SimulatedAdNetwork
     /// thread with whether it filled.</summary>
     public AdLoadTicket RequestLoad(Action<bool> answered, double after = 0)
     {
-        LoadsRequested++;
         var ticket = new AdLoadTicket(Now + Math.Max(0, after) + Settings.LoadSeconds, answered);
         _loads.Add(ticket);
         return ticket;
@@ -79,12 +78,14 @@ public sealed class SimulatedAdNetwork
 
     /// <summary>
     /// Raises an SDK event on the event thread. The main thread waits until it has been delivered, so that a
-    /// run, and the replay of a recorded one, sees each outcome in the same frame every time.
+    /// run, and the replay of a recorded one, sees each outcome in the same frame every time. A handler that
+    /// calls back into the network from the event thread only queues its event: the main thread's wait
+    /// already covers it, and waiting there would be the event thread waiting on itself.
     /// </summary>
     public void Raise(Action raise)
     {
         _events.Post(raise);
-        _events.WaitUntilIdle();
+        if (!_events.IsCurrent) _events.WaitUntilIdle();
     }
 
     /// <summary>The first failure of an event handler on the event thread since the last call, if any.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Contrail.Desktop.Rendering;
 
-namespace Contrail.Desktop.Hosting;
+namespace Contrail.Desktop.Rendering;
 
 /// <summary>One line of the host's own text in the UI's font, drawn straight to the screen.</summary>
 public static class OverlayText

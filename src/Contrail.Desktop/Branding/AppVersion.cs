@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Contrail.Desktop.Hosting;
+namespace Contrail.Desktop.Branding;
 
 /// <summary>The version the build was stamped with, as --version, crash reports and replays name it.</summary>
 public static class AppVersion

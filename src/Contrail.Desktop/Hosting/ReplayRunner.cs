@@ -1,12 +1,11 @@
 using System.Diagnostics;
-using Contrail.Desktop.Hosting;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Platform;
 using Contrail.Engine.Audio;
 using Contrail.Engine.Services;
 using Contrail.Game.Replays;
 
-namespace Contrail.Desktop.Replays;
+namespace Contrail.Desktop.Hosting;
 
 /// <summary>
 /// Plays a recorded run again, headless or in the window, from the same seed, clock, saved data and input,
@@ -16,7 +15,7 @@ public static class ReplayRunner
 {
     public const int DiffersExitCode = 1;
 
-    public static int Run(CommandLineOptions options, string dataFolder)
+    public static int Run(CommandLineOptions options, string dataFolder, QuitSignals quit)
     {
         ReplayFile file;
         try
@@ -35,7 +34,7 @@ public static class ReplayRunner
                 Console.Error.WriteLine(DisplayProbe.NeedDisplayMessage);
                 return 1;
             }
-            return WindowHost.Replay(options, dataFolder, file);
+            return WindowHost.Replay(options, dataFolder, file, quit);
         }
 
         using var saved = ReplayStore.Open(file.Header.SavedData);
@@ -45,11 +44,12 @@ public static class ReplayRunner
         var garbage = new AllocationMeter();
         garbage.Start(session.Game.PooledObjects());
         var watch = Stopwatch.StartNew();
-        while (!playback.Done)
+        while (!playback.Done && !quit.Requested)
         {
             playback.Step(null);
             garbage.EndFrame(session.Game.PooledObjects());
         }
+        garbage.Stop();
         watch.Stop();
         return Finish(playback, watch.Elapsed.TotalMilliseconds, garbage, saveErrors: 0);
     }

@@ -1,4 +1,4 @@
-namespace Contrail.Desktop.Hosting;
+namespace Contrail.Desktop.Windowing;
 
 /// <summary>The first window: phone-like portrait, as tall as fits comfortably on the monitor.</summary>
 public static class WindowSize

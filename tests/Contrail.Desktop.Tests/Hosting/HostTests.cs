@@ -4,8 +4,8 @@ using Contrail.Desktop.Windowing;
 
 namespace Contrail.Desktop.Tests.Hosting;
 
-/// <summary>A quit signal ends a run the way closing the window does: saved, remembered and reported.</summary>
-public class QuitSignalTests
+/// <summary>How the hosts end a run and keep their files: quit signals, pictures, a data folder that cannot be made.</summary>
+public class HostTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
@@ -59,6 +59,42 @@ public class QuitSignalTests
         Assert.Equal("Prepare", HeadlessTests.LastJson(game.StandardOutput).GetProperty("state").GetString());
         Assert.Equal((500, 900), (WindowMemory.Read(dir)!.Width, WindowMemory.Read(dir)!.Height));
         Assert.False(File.Exists(Path.Combine(dir, "window.txt.tmp")), "the window file was cut off");
+    }
+
+    [SkippableFact]
+    public void A_window_destroyed_from_outside_ends_the_run_cleanly_with_its_line()
+    {
+        using var display = TestDisplay.Open();
+        string dir = Shell.NewFolder();
+        using var window = GameWindow.Start(display, ["--window", "500x900", "--data-dir", dir]);
+        window.WaitFor("state Prepare");
+        XDo.Run(display.Name, "windowclose", window.Id);
+
+        Assert.True(window.Game.WaitForExit(Patience), "the game went on without its window");
+        Assert.DoesNotContain("X Error", window.Game.StandardError);
+        Assert.True(window.Game.ExitCode == 0, $"exit {window.Game.ExitCode}: {window.Game.StandardError}");
+        Assert.Equal("Prepare", HeadlessTests.LastJson(window.Game.StandardOutput).GetProperty("state").GetString());
+        Assert.NotNull(WindowMemory.Read(dir));
+    }
+
+    [SkippableFact]
+    public void F12_numbers_its_pictures_after_the_highest_one_there_and_never_writes_over_one()
+    {
+        using var display = TestDisplay.Open();
+        string dir = Shell.NewFolder();
+        File.WriteAllText(Path.Combine(dir, "contrail-1.png"), "a picture of the launch before");
+        File.WriteAllText(Path.Combine(dir, "contrail-3.png"), "another");
+        using var window = GameWindow.Start(display, ["--window", "500x900", "--data-dir", dir]);
+        window.WaitFor("state Prepare");
+        window.Key("F12");
+        string next = Path.Combine(dir, "contrail-4.png");
+        Assert.True(window.WaitForFile(next), "the picture did not go to the next free number: " + window.Game.StandardError);
+        Send(window.Game, "TERM");
+
+        Assert.True(window.Game.WaitForExit(Patience));
+        Assert.Equal("a picture of the launch before", File.ReadAllText(Path.Combine(dir, "contrail-1.png")));
+        Assert.Equal("another", File.ReadAllText(Path.Combine(dir, "contrail-3.png")));
+        Assert.False(File.Exists(Path.Combine(dir, "contrail-2.png")));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Contrail.Desktop.Hosting;
+namespace Contrail.Desktop.Windowing;
 
 /// <summary>
 /// The graphics the window opens with. Anti-aliasing (4x multisampling, the one level raylib asks the driver

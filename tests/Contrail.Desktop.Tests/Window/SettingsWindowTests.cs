@@ -1,0 +1,111 @@
+using Contrail.Engine.Rendering;
+using Contrail.Engine.Storage;
+
+namespace Contrail.Desktop.Tests.Window;
+
+/// <summary>
+/// The settings screen in a real window: every kind of setting changed once with the keys alone and once with
+/// the mouse, then the program started again and the changes found kept, in the file and on the screen.
+/// </summary>
+public class SettingsWindowTests
+{
+    // Portrait 540 x 960 draws the 1080 x 1920 canvas at half scale; points are pixels from the window's top-left.
+    private const int TabY = 108, ControlsTabX = 187, DisplayTabX = 312, AccessibilityTabX = 447;
+    private const int SwitchX = 385;
+    private const int MasterY = 228, EffectsY = 270, SliderLeft = 250, SliderWidth = 190;
+    private const int SteerLeftY = 249, FirstKeyX = 215;
+    private const int FrameCapY = 249, HazardOutlinesY = 366, ReduceMotionY = 165, PracticeY = 434;
+    private const int BackX = 50, BackY = 44;
+
+    private static readonly Color On = Color.FromHex(0xFF8A3D);
+    private static readonly Color Handle = Color.White;
+
+    [SkippableFact]
+    public void Settings_changed_with_the_keys_and_with_the_mouse_are_kept_across_a_restart()
+    {
+        using var display = TestDisplay.Open();
+        var dir = Path.Combine(Path.GetTempPath(), "contrail-window-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string[] args = { "--window", "540x960", "--data-dir", dir, "--ads", "off" };
+
+        using (var keys = GameWindow.Start(display, args))
+        {
+            keys.WaitFor("state Prepare");
+            // The focus starts on play, the first control, and the first key shows it there; the settings button
+            // is the last, one step back.
+            keys.ShiftKey("Tab");
+            keys.ShiftKey("Tab");
+            keys.Key("Return");
+            // Sound: the focus opens on the sound switch; two rows down is the effects volume, two steps left.
+            keys.Key("Down");
+            keys.Key("Down");
+            keys.Key("Left");
+            keys.Key("Left");
+            // Controls: back up past the sound page's controls and two tabs, then past the steering choice
+            // into the first key of steering left, rebound to J.
+            for (int i = 0; i < 6; i++) keys.ShiftKey("Tab");
+            keys.Key("Return");
+            for (int i = 0; i < 4; i++) keys.Key("Tab");
+            keys.Key("Return");
+            keys.Key("j");
+            // Display: its tab, then the frame cap one step up.
+            for (int i = 0; i < 3; i++) keys.ShiftKey("Tab");
+            keys.Key("Return");
+            for (int i = 0; i < 4; i++) keys.Key("Tab");
+            keys.Key("Right");
+            // Accessibility: its tab, then reduce motion switched on.
+            for (int i = 0; i < 3; i++) keys.ShiftKey("Tab");
+            keys.Key("Return");
+            keys.Key("Tab");
+            keys.Key("Return");
+            keys.Key("Escape");
+            Assert.Equal(0, keys.Close());
+        }
+        var afterKeys = File.ReadAllText(Path.Combine(dir, "settings.txt"));
+        Assert.True(afterKeys.Contains("VolumeEffects") && afterKeys.Contains("KeysSteerLeft\tJ,A"), afterKeys);
+
+        using (var mouse = GameWindow.Start(display, args))
+        {
+            mouse.WaitFor("state Prepare");
+            var (settingsX, settingsY) = mouse.Control("Services UI/Settings");
+            mouse.Press(settingsX, settingsY);
+            mouse.Press(SliderLeft + SliderWidth / 2, MasterY);
+            mouse.Press(ControlsTabX, TabY);
+            mouse.Press(FirstKeyX, SteerLeftY);
+            mouse.Key("k");
+            mouse.Press(DisplayTabX, TabY);
+            mouse.Press(SwitchX, FrameCapY);
+            mouse.Press(AccessibilityTabX, TabY);
+            mouse.Press(SwitchX, HazardOutlinesY);
+            mouse.Press(BackX, BackY);
+            Assert.Equal(0, mouse.Close());
+        }
+
+        using var again = GameWindow.Start(display, args);
+        again.WaitFor("state Prepare");
+        var (x, y) = again.Control("Services UI/Settings");
+        again.Press(x, y);
+        var sound = Captures.Load(again.Picture(dir));
+        again.Press(AccessibilityTabX, TabY);
+        var access = Captures.Load(again.Picture(dir));
+        Assert.Equal(0, again.Close());
+
+        using (var settings = new FileSettingsStore(dir))
+        {
+            Assert.Equal(50, settings.GetInt("VolumeMaster"));
+            Assert.Equal(90, settings.GetInt("VolumeEffects"));
+            Assert.Equal("K,A", settings.GetString("KeysSteerLeft"));
+            // 60 fps, one step right with the keys to 120, then a click on to unlimited.
+            Assert.Equal(0, settings.GetInt("DisplayFrameCap", -1));
+            Assert.Equal(1, settings.GetInt("ReduceMotion"));
+            Assert.Equal(1, settings.GetInt("HazardOutlines"));
+        }
+        // The screen shows what was kept: the handles where the volumes are, both switches on.
+        Assert.True(Captures.Near(sound, SliderLeft + SliderWidth / 2, MasterY, Handle, 30), "master volume not at 50%");
+        Assert.True(Captures.Near(sound, SliderLeft + SliderWidth * 9 / 10, EffectsY, Handle, 30), "effects volume not at 90%");
+        // The pill's colour, left of its label.
+        Assert.True(Captures.Near(access, SwitchX - 42, ReduceMotionY, On, 40), "reduce motion not shown on");
+        Assert.True(Captures.Near(access, SwitchX - 42, HazardOutlinesY, On, 40), "hazard outlines not shown on");
+        Assert.False(Captures.Near(access, SwitchX - 42, PracticeY, On, 40), "practice shown on");
+    }
+}
