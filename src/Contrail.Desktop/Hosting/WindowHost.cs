@@ -4,6 +4,7 @@ using Contrail.Desktop.Input;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Pausing;
 using Contrail.Desktop.Platform;
+using Contrail.Desktop.Rendering;
 using Contrail.Desktop.Windowing;
 using Contrail.Engine.Input;
 using Contrail.Engine.Storage;
@@ -25,6 +26,8 @@ public static class WindowHost
     {
         using var log = LogFile.Open(dataFolder);
         var app = new DesktopAppServices(dataFolder, log: log);
+        // The fonts' glyphs are rasterised on a worker while the window opens; the first frame only uploads them.
+        FontCache.Prepare();
         // The icon is not needed for the first frame: drawn on a worker thread, put on the window once ready.
         Task<Engine.Rendering.Texture>? icon = Task.Run(AppIcon.RenderForWindow);
 
@@ -183,7 +186,8 @@ public static class WindowHost
                     if (icon.IsCompletedSuccessfully) AppIcon.SetWindowIcon(icon.Result);
                     icon = null;
                 }
-                if (session.Game.Watch.TryTake(out var wanted) && Watch(wanted)) break;
+                // A wish to watch the run just ended waits the moment it takes to be handed over.
+                if (!session.Game.Runs.Ending && session.Game.Watch.TryTake(out var wanted) && Watch(wanted)) break;
                 if (options.QuitAfter is { } quitAt && now >= quitAt) break;
             }
         }
@@ -225,6 +229,7 @@ public static class WindowHost
                 app.Notify("This run's replay could not be played");
                 return false;
             }
+            runs.Settle(session.Game);
             session.Game.Shutdown();
             runs.Close(TimeSpan.FromSeconds(5));
             store.Save();
@@ -267,6 +272,7 @@ public static class WindowHost
             lastReal = system.RealSeconds;
             return closed;
         }
+        runs?.Settle(session.Game);
         var report = session.Game.Report();
         bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         session.Game.Shutdown();
