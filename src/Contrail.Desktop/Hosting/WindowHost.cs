@@ -196,7 +196,7 @@ public static class WindowHost
             runs?.Dispose();
             var lines = CrashHandling.Handle(e, dataFolder, store, session.Game, seed, world.Time.FrameCount, recorder, log, DateTime.UtcNow);
             store.Close(TimeSpan.Zero);
-            CrashScreen.Show(lines, options.QuitAfter);
+            CrashScreen.Show(lines, options.QuitAfter, () => quit.Requested || X11WindowLoss.WindowLost);
             Raylib.CloseWindow();
             return CrashHandling.ExitCode;
         }
