@@ -10,13 +10,10 @@ public class DesktopWindowTests
     private static string TempDir() => Directory.CreateTempSubdirectory("contrail-desktop-window").FullName;
 
     /// <summary>The size of the first frames' picture; the window is then closed as a player would.</summary>
-    private static (int Width, int Height) RunAndCapture(TestDisplay display, string dir, params string[] extra) =>
-        RunAndCapture(display, dir, 0, extra);
-
-    private static (int Width, int Height) RunAndCapture(TestDisplay display, string dir, double after, params string[] extra)
+    private static (int Width, int Height) RunAndCapture(TestDisplay display, string dir, params string[] extra)
     {
         var png = Path.Combine(dir, $"shot-{Guid.NewGuid():N}.png");
-        var args = new List<string> { "--data-dir", dir, "--capture-after", after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--capture-to", png };
+        var args = new List<string> { "--data-dir", dir, "--capture-after", "0", "--capture-to", png };
         args.AddRange(extra);
         using var window = GameWindow.Start(display, args);
         Assert.True(window.WaitForFile(png), $"no picture (exited: {window.Game.HasExited}): {window.Game.StandardError}");
@@ -177,9 +174,16 @@ public class DesktopWindowTests
         Assert.Equal((540, 960), RunAndCapture(display, TempDir()));
         // What a desktop set to twice the usual 96 dots per inch tells its programs.
         XDo.Xprop(display.Name, "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t192\n");
+        // A picture taken in the very first frames, before the window has taken its scaled size, is of what was drawn.
+        RunAndCapture(display, TempDir());
         // 540x960 units at two pixels each is taller than this 1200-pixel screen: the window keeps its
-        // portrait shape within 88% of the screen's 600 units of height, drawn at two pixels a unit.
-        // A capture in the very first frames of a scaled window still crashes the game: this one lets it settle.
-        Assert.Equal((594, 1056), RunAndCapture(display, TempDir(), 1.0));
+        // portrait shape within 88% of the screen's 600 units of height, drawn at two pixels a unit. A busy
+        // machine takes a few frames to get there, so the picture is taken once the window has its size.
+        var dir = TempDir();
+        using var window = GameWindow.Start(display, new[] { "--data-dir", dir });
+        Assert.True(FullScreenWindowTests.WaitForSize(window, (594, 1056)), $"the window did not take its size: {FullScreenWindowTests.Size(window)}");
+        var picture = Captures.Load(window.Picture(dir));
+        Assert.Equal(0, window.Close());
+        Assert.Equal((594, 1056), (picture.Width, picture.Height));
     }
 }
