@@ -181,7 +181,8 @@ public static class WindowHost
                     if (icon.IsCompletedSuccessfully) AppIcon.SetWindowIcon(icon.Result);
                     icon = null;
                 }
-                if (session.Game.Watch.TryTake(out var wanted) && Watch(wanted)) break;
+                // A wish to watch the run just ended waits the moment it takes to be handed over.
+                if (!session.Game.Runs.Ending && session.Game.Watch.TryTake(out var wanted) && Watch(wanted)) break;
                 if (options.QuitAfter is { } quitAt && now >= quitAt) break;
             }
         }
@@ -223,6 +224,7 @@ public static class WindowHost
                 app.Notify("This run's replay could not be played");
                 return false;
             }
+            runs.Settle(session.Game);
             session.Game.Shutdown();
             runs.Close(TimeSpan.FromSeconds(5));
             store.Save();
@@ -265,6 +267,7 @@ public static class WindowHost
             lastReal = system.RealSeconds;
             return closed;
         }
+        runs?.Settle(session.Game);
         var report = session.Game.Report();
         bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         session.Game.Shutdown();
