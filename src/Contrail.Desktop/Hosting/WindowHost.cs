@@ -74,7 +74,10 @@ public static class WindowHost
         display.Apply(world.Display);
         using var stateTrace = StateTrace.FromEnvironment(app.Log);
         var inputTrace = InputTrace.FromEnvironment(app.Log);
+        var controlTrace = ControlTrace.FromEnvironment(app.Log);
         var focus = new FocusWatch();
+        var cursor = new CursorHider();
+        LayoutTour.InstallFromEnvironment(world, app);
         var tracker = new WindowTracker(placement.Value.Bounds);
         var scene = new WindowScene(world, app, () => notice.Current(system.RealSeconds));
         var gameOptions = session.Game.Options;
@@ -155,6 +158,7 @@ public static class WindowHost
                     stateTrace?.Measuring();
                 }
                 RaylibInput.Poll(world.Input, sh);
+                cursor.Update(session.Game.IsFlying, world.Input);
                 // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
                 var utcNow = DateTime.UtcNow;
                 session.RunFrame(realDelta, realDelta, utcNow, scene.Draw);
@@ -163,6 +167,7 @@ public static class WindowHost
                 runs?.AfterFrame(frame, session.Game);
                 garbage.EndFrame(session.Game.PooledObjects());
                 stateTrace?.Observe(session.Game.PausePhase);
+                controlTrace?.Observe(world, session.Game.IsFlying);
                 scene.Stats.EndFrame(world, realDelta);
                 // Pacing is measured from one frame shown to the next, paused ones too, once the warm-up is over.
                 if (garbage.Started) intervals.Mark();
@@ -191,7 +196,7 @@ public static class WindowHost
             runs?.Dispose();
             var lines = CrashHandling.Handle(e, dataFolder, store, session.Game, seed, world.Time.FrameCount, recorder, log, DateTime.UtcNow);
             store.Close(TimeSpan.Zero);
-            CrashScreen.Show(lines, options.QuitAfter);
+            CrashScreen.Show(lines, options.QuitAfter, () => quit.Requested || X11WindowLoss.WindowLost);
             Raylib.CloseWindow();
             return CrashHandling.ExitCode;
         }
