@@ -29,8 +29,11 @@ internal static class HudBuilder
     {
         var icons = IconLibrary.Shared;
         var canvas = UiFactory.Canvas(world, "HUD", sortOrder: 0);
-        // The player's interface scale sizes the display of a run.
-        canvas.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
+        // The player's interface scale sizes the display of a run, as far as the top row (coins, clock,
+        // missiles) keeps the width it needs.
+        var hudCanvas = canvas.GetComponent<Canvas>()!;
+        hudCanvas.FollowsInterfaceScale = true;
+        hudCanvas.InterfaceRoomWidth = 1040f;
         var hud = UiFactory.Fill(world, "Gameplay UI", canvas).GameObject;
         ui.gameplayUI = hud;
         var ink = Color.White;
