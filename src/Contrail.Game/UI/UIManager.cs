@@ -161,6 +161,7 @@ public sealed partial class UIManager : Component
             SetNumber(coinTxt, coins);
         }
         UpdateDailyReward();
+        RefreshRunSummary();
     }
 
     private void UpdateDailyReward()
