@@ -3,7 +3,7 @@ namespace Contrail.Engine.Input;
 /// <summary>
 /// What the game listens to, after the player's bindings have turned physical keys and gamepad buttons into
 /// it (see <see cref="InputBindings"/>): the steering directions, confirm and back, pause, screenshot and full
-/// screen, plus the fixed focus keys. New members go last: recordings keep one bit per member by its number.
+/// screen, plus the fixed focus keys and a text field's fixed Enter and Escape. New members go last: recordings keep one bit per member by its number.
 /// </summary>
 public enum Key
 {
@@ -21,5 +21,7 @@ public enum Key
     Pause,
     Screenshot,
     FullScreen,
+    TextConfirm,
+    TextCancel,
     Count,
 }

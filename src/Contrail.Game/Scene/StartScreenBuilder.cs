@@ -58,6 +58,7 @@ internal static class StartScreenBuilder
         watchRect.Pivot = new Vector2(0.5f, 0f);
         watchRect.AnchoredPosition = new Vector2(0f, 22f);
         ui.shareImg = picture;
+        BuildSubmit(world, ui, inner.GameObject);
 
         var main = UiFactory.Rect(world, "Main Button", screen, Bottom, Middle, new Vector2(560f, 170f), Vector2.Zero);
         main.GameObject.AddComponent<Bobble>();
@@ -103,18 +104,48 @@ internal static class StartScreenBuilder
         screen.AttachComponent(layout);
     }
 
+    /// <summary>"Submit to the leaderboard" at the top of the crash picture, with a line under it for what became of the run.</summary>
+    private static void BuildSubmit(World world, UIManager ui, GameObject picture)
+    {
+        var button = UiFactory.Button(world, "Submit Run", picture, ui, SubmitRunButton.Label, null, UiFactory.Primary,
+            new Vector2(520f, 80f), Vector2.Zero, static m => m.SubmitRunBtn(), fontSize: 36f);
+        var rect = button.GameObject.GetComponent<RectTransform>()!;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0f, -20f);
+        var backing = UiFactory.Image(world, "Submit Note", picture, null, Color.FromHex(0x0B1626).WithAlpha(0.82f), new Vector2(0.5f, 1f),
+            new Vector2(0.5f, 1f), new Vector2(540f, 110f), new Vector2(0f, -110f));
+        backing.CornerRadius = 16f;
+        backing.RaycastTarget = false;
+        var note = UiFactory.Text(world, "Text", backing.GameObject, "", 30f, UiFactory.Ink, TextAlignment.Center, Middle, Middle,
+            new Vector2(510f, 100f), Vector2.Zero);
+        note.ShrinkToFit = true;
+        var submit = new SubmitRunButton
+        {
+            link = ui.leaderboard,
+            history = ui.runHistory,
+            label = button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<Text>(),
+            face = button.GameObject.GetComponent<Image>(),
+            note = note,
+        };
+        button.GameObject.AttachComponent(submit);
+        ui.submitRunBtn = submit;
+        backing.GameObject.SetActive(false);
+    }
+
     private static void BuildServices(World world, UIManager ui, GameObject slot)
     {
         var icons = IconLibrary.Shared;
         var panel = UiFactory.Fill(world, "Services UI", slot).GameObject;
-        panel.AttachComponent(new RowLayout { spacing = 16f });
-        const float side = 130f;
+        panel.AttachComponent(new RowLayout { spacing = 14f });
+        const float side = 120f;
         UiFactory.IconButton(world, "Upgrade", panel, ui, icons.Upgrade, side, Vector2.Zero, static m => m.UpgradeBtn());
         UiFactory.IconButton(world, "Characters", panel, ui, icons.Plane, side, Vector2.Zero, static m => m.CharacterBtn());
         UiFactory.IconButton(world, "Your runs", panel, ui, icons.Trophy, side, Vector2.Zero, static m => m.HistoryBtn());
+        UiFactory.IconButton(world, "Leaderboard", panel, ui, icons.Podium, side, Vector2.Zero, static m => m.LeaderboardBtn());
         UiFactory.IconButton(world, "Rate", panel, ui, icons.Star, side, Vector2.Zero, static m => m.RateAppBtn());
         UiFactory.IconButton(world, "Share App", panel, ui, icons.Share, side, Vector2.Zero, static m => m.FacebookShareBtn());
-        UiFactory.Button(world, "Settings", panel, ui, "Settings", null, UiFactory.Secondary, new Vector2(280f, side),
+        UiFactory.Button(world, "Settings", panel, ui, "Settings", null, UiFactory.Secondary, new Vector2(250f, side),
             Vector2.Zero, static m => m.SettingBtn(), fontSize: 50f);
         ui.servicesUIAnim = SlidingPanel(panel, ui.servicesUI_Show, ui.servicesUI_Hide);
     }

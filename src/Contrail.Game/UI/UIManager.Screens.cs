@@ -72,6 +72,7 @@ public sealed partial class UIManager
         SetActive(shareBtn, true);
         SetActive(watchAdForCoinsBtn, AdManager.Instance?.IsRewardedVideoAdReady() ?? false);
         SetActive(dailyRewardBtn?.GameObject, true);
+        SetActive(submitRunBtn?.GameObject, ScoreManager.Instance?.HasNewBestScore ?? false);
         FocusFirst(restartBtn);
     }
 

@@ -30,4 +30,5 @@ public enum IconKind
     JoystickBackground,
     JoystickKnob,
     Missile,
+    Podium,
 }
