@@ -23,6 +23,7 @@ public sealed class LeaderboardLink : IDisposable
     private readonly List<Task> _working = new();
     private int _boardAsked;
     private int _watchAsked;
+    private bool _disposed;
 
     private readonly Func<DateTime> _utcNow;
 
@@ -59,6 +60,9 @@ public sealed class LeaderboardLink : IDisposable
     public SubmitKind? Submitted { get; private set; }
 
     public bool Sending { get; private set; }
+
+    /// <summary>The temporary file of the last run fetched to watch, as handed to the host.</summary>
+    public string? LastFetched { get; private set; }
 
     /// <summary>A run can be sent: a name and a service address are set.</summary>
     public bool CanSubmit => Profile.Name.Length > 0 && Profile.Address.Length > 0;
@@ -170,6 +174,7 @@ public sealed class LeaderboardLink : IDisposable
                     return;
                 }
                 Message = "";
+                LastFetched = path;
                 WatchRequests.Current?.RequestDownloaded(path);
             });
         });
@@ -278,6 +283,8 @@ public sealed class LeaderboardLink : IDisposable
     /// <summary>Ends the background work; what is in flight is given up to <see cref="StopDeadline"/> to notice.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _stop.Cancel();
         Task[] working;
         lock (_working) working = _working.ToArray();

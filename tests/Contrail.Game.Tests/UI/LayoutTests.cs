@@ -156,7 +156,7 @@ public class LayoutTests
     {
         var h = GameHarness.Start();
         var start = ReachedByTab(h);
-        Assert.Equal(new[] { "Characters", "Play", "Rate", "Settings", "Share App", "Upgrade", "Your runs" }, start.Order());
+        Assert.Equal(new[] { "Characters", "Leaderboard", "Play", "Rate", "Settings", "Share App", "Upgrade", "Your runs" }, start.Order());
         // Into the settings panel and out again with the keys only.
         MoveFocusTo(h, "Settings", Key.Tab);
         h.Tap(Key.Confirm);
