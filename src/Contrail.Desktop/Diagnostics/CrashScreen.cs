@@ -5,11 +5,12 @@ namespace Contrail.Desktop.Diagnostics;
 /// <summary>The window's last picture after an error: one line saying where the report is, until the player closes it.</summary>
 public static class CrashScreen
 {
-    public static void Show(IReadOnlyList<string> lines, double? quitAfterSeconds)
+    /// <param name="stop">Whether the program was asked to end some other way (a quit signal, the window gone).</param>
+    public static void Show(IReadOnlyList<string> lines, double? quitAfterSeconds, Func<bool> stop)
     {
         if (!Raylib.IsWindowReady()) return;
         double until = quitAfterSeconds is { } q ? Raylib.GetTime() + Math.Max(1.0, q) : double.MaxValue;
-        while (!Raylib.WindowShouldClose() && Raylib.GetTime() < until)
+        while (!Raylib.WindowShouldClose() && Raylib.GetTime() < until && !stop())
         {
             if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
             int h = Raylib.GetScreenHeight();

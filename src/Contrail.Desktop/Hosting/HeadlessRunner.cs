@@ -114,6 +114,7 @@ public static class HeadlessRunner
         }
         garbage.Stop();
         if (quit.Signal is { } signal) Console.Error.WriteLine($"Quitting on {signal}");
+        runs?.Settle(game);
         var report = game.Report();
         bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         game.Shutdown();

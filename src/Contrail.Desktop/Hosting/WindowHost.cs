@@ -4,6 +4,7 @@ using Contrail.Desktop.Input;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Pausing;
 using Contrail.Desktop.Platform;
+using Contrail.Desktop.Rendering;
 using Contrail.Desktop.Windowing;
 using Contrail.Engine.Input;
 using Contrail.Engine.Storage;
@@ -26,6 +27,8 @@ public static class WindowHost
     {
         using var log = LogFile.Open(dataFolder);
         var app = new DesktopAppServices(dataFolder, log: log);
+        // The fonts' glyphs are rasterised on a worker while the window opens; the first frame only uploads them.
+        FontCache.Prepare();
         // The icon is not needed for the first frame: drawn on a worker thread, put on the window once ready.
         Task<Engine.Rendering.Texture>? icon = Task.Run(AppIcon.RenderForWindow);
 
@@ -181,8 +184,13 @@ public static class WindowHost
                     if (icon.IsCompletedSuccessfully) AppIcon.SetWindowIcon(icon.Result);
                     icon = null;
                 }
+<<<<<<< HEAD
                 if (session.Game.Watch.TryTake(out var wanted) && Watch(wanted, null)) break;
                 if (session.Game.Watch.TryTakeDownloaded(out var fetched) && Watch(null, fetched)) break;
+=======
+                // A wish to watch the run just ended waits the moment it takes to be handed over.
+                if (!session.Game.Runs.Ending && session.Game.Watch.TryTake(out var wanted) && Watch(wanted)) break;
+>>>>>>> main
                 if (options.QuitAfter is { } quitAt && now >= quitAt) break;
             }
         }
@@ -191,7 +199,7 @@ public static class WindowHost
             runs?.Dispose();
             var lines = CrashHandling.Handle(e, dataFolder, store, session.Game, seed, world.Time.FrameCount, recorder, log, DateTime.UtcNow);
             store.Close(TimeSpan.Zero);
-            CrashScreen.Show(lines, options.QuitAfter);
+            CrashScreen.Show(lines, options.QuitAfter, () => quit.Requested || X11WindowLoss.WindowLost);
             Raylib.CloseWindow();
             return CrashHandling.ExitCode;
         }
@@ -237,6 +245,7 @@ public static class WindowHost
                 app.Notify("This run's replay could not be played");
                 return false;
             }
+<<<<<<< HEAD
             return Play(player, $"run {entry.RunNumber} of {entry.Replay}");
         }
 
@@ -248,6 +257,9 @@ public static class WindowHost
             var sounds = new List<Engine.Audio.AudioSource>();
             world.FindObjectsOfType(sounds);
             foreach (var sound in sounds) sound.Stop();
+=======
+            runs.Settle(session.Game);
+>>>>>>> main
             session.Game.Shutdown();
             runs?.Close(TimeSpan.FromSeconds(5));
             store.Save();
@@ -290,6 +302,7 @@ public static class WindowHost
             lastReal = system.RealSeconds;
             return closed;
         }
+        runs?.Settle(session.Game);
         var report = session.Game.Report();
         bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
         session.Game.Shutdown();

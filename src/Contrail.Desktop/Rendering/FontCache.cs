@@ -19,9 +19,46 @@ public sealed class FontCache : IDisposable
     private const int TableSize = 0x2800;
     private static readonly int[] Symbols = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715 };
 
+    // Rasterised ahead, on a worker, by Prepare: every face of both fonts, regular first, at each atlas size.
+    private static Task<FontRaster?[]>? _prepared;
+
     private readonly FontFace[] _regular = NewFaces();
     private readonly FontFace[] _bold = NewFaces();
     private bool _loaded;
+
+    /// <summary>
+    /// Starts rasterising the fonts on a worker thread, before any window is open, so that the first frame
+    /// only uploads their atlases. Called once at start-up; a cache made later takes these rasters.
+    /// </summary>
+    public static void Prepare()
+    {
+        _prepared ??= Task.Run(() =>
+        {
+            var codePoints = CodePoints();
+            var rasters = new FontRaster?[2 * AtlasPixelSizes.Length];
+            for (int i = 0; i < AtlasPixelSizes.Length; i++)
+            {
+                rasters[i] = FontRaster.Rasterise(RegularPath, AtlasPixelSizes[i], codePoints);
+                rasters[AtlasPixelSizes.Length + i] = FontRaster.Rasterise(BoldPath, AtlasPixelSizes[i], codePoints);
+            }
+            return rasters;
+        });
+    }
+
+    /// <summary>The prepared rasters, once: a second cache rasterises its own.</summary>
+    private static FontRaster?[]? TakePrepared()
+    {
+        var prepared = Interlocked.Exchange(ref _prepared, null);
+        if (prepared is null) return null;
+        try
+        {
+            return prepared.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>True when the TTF files loaded; false when text falls back to the built-in font.</summary>
     public bool HasSystemFont
@@ -74,8 +111,12 @@ public sealed class FontCache : IDisposable
         if (_loaded) return;
         _loaded = true;
         var codePoints = CodePoints();
-        foreach (var face in _regular) face.Load(RegularPath, codePoints);
-        foreach (var face in _bold) face.Load(BoldPath, codePoints);
+        var prepared = TakePrepared();
+        for (int i = 0; i < _regular.Length; i++)
+        {
+            _regular[i].Load(RegularPath, codePoints, prepared?[i]);
+            _bold[i].Load(BoldPath, codePoints, prepared?[_regular.Length + i]);
+        }
     }
 
     /// <summary>The letters every atlas holds, in the order they are packed.</summary>
@@ -110,9 +151,16 @@ public sealed class FontCache : IDisposable
         /// <summary>Letter spacing in pixels: the built-in font needs a little, as raylib gives it.</summary>
         public float Spacing(float pixelSize) => Owned ? 0f : pixelSize / 10f;
 
-        public unsafe void Load(string path, int[] codePoints)
+        /// <param name="raster">This face rasterised ahead, or null to load it here.</param>
+        public unsafe void Load(string path, int[] codePoints, FontRaster? raster)
         {
-            _font = File.Exists(path) ? Raylib.LoadFontEx(path, _atlasSize, codePoints, codePoints.Length) : default;
+            if (raster is not null && (raster.Size != _atlasSize || raster.Count != codePoints.Length))
+            {
+                raster.Discard();
+                raster = null;
+            }
+            if (raster is not null) _font = raster.Upload();
+            else _font = File.Exists(path) ? Raylib.LoadFontEx(path, _atlasSize, codePoints, codePoints.Length) : default;
             Owned = _font.GlyphCount > 0 && Raylib.IsFontValid(_font);
             // The built-in font is pixel art shared with raylib's own text: its filter stays as it is.
             if (Owned) Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);

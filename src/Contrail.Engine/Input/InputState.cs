@@ -24,11 +24,22 @@ public sealed class InputState
     private readonly (bool Down, Vector2 Position)[] _transitions = new (bool, Vector2)[MostTransitions];
     private int _transitionCount;
 
+<<<<<<< HEAD
     // Characters typed this frame, as the keyboard layout made them, and how often the erase key went down.
     // They are not part of the snapshot: what is typed reaches only a text field, never the simulation.
     private const int MostTyped = 32;
     private readonly int[] _typed = new int[MostTyped];
     private int _typedCount;
+=======
+    // A recording keeps the held keys in the low bits of one int and the frame's physical press above them.
+    private const int PhysicalKeyShift = 16;
+    private const int PhysicalButtonShift = 24;
+
+    // The physical press of the frame that just ended, until the next frame's input begins.
+    private bool _frameEnded;
+    private KeyCode _endedKey;
+    private PadButton _endedButton;
+>>>>>>> main
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -105,6 +116,7 @@ public sealed class InputState
     /// each press and release it was told of, and each one reaches the UI in order.</summary>
     public void SetPointer(Vector2 position, bool held)
     {
+        BeginInput();
         if (held != _pointerHeld)
         {
             if (held) _pointerPressed = true;
@@ -128,6 +140,7 @@ public sealed class InputState
 
     public void SetKey(Key key, bool held)
     {
+        BeginInput();
         if (held && !_held[(int)key]) _pressed[(int)key] = true;
         _held[(int)key] = held;
     }
@@ -135,11 +148,15 @@ public sealed class InputState
     /// <summary>Notes a physical key or button going down this frame, as the host's device reported it.</summary>
     public void NotePhysicalPress(KeyCode key, PadButton button)
     {
+        BeginInput();
         if (PhysicalKeyPressed == KeyCode.None) PhysicalKeyPressed = key;
         if (PhysicalButtonPressed == PadButton.None) PhysicalButtonPressed = button;
     }
 
-    /// <summary>What the host set this frame, captured or not, for a recording.</summary>
+    /// <summary>
+    /// What the host set this frame, captured or not, for a recording: taken after the frame has run, it still
+    /// has the frame's physical press (a key being bound), which goes in the bits above the keys.
+    /// </summary>
     public InputSnapshot Snapshot()
     {
         int keys = 0;
@@ -147,6 +164,9 @@ public sealed class InputState
         {
             if (_held[i]) keys |= 1 << i;
         }
+        var key = _frameEnded ? _endedKey : PhysicalKeyPressed;
+        var button = _frameEnded ? _endedButton : PhysicalButtonPressed;
+        keys |= ((int)key & 0xFF) << PhysicalKeyShift | ((int)button & 0x1F) << PhysicalButtonShift;
         return new InputSnapshot(PointerPosition, _pointerHeld, keys, _stick);
     }
 
@@ -155,11 +175,26 @@ public sealed class InputState
     {
         SetPointer(snapshot.PointerPosition, snapshot.PointerHeld);
         for (int i = 0; i < _held.Length; i++) SetKey((Key)i, (snapshot.KeysHeld & (1 << i)) != 0);
+        int key = (snapshot.KeysHeld >> PhysicalKeyShift) & 0xFF;
+        int button = (snapshot.KeysHeld >> PhysicalButtonShift) & 0x1F;
+        NotePhysicalPress(key < (int)KeyCode.Count ? (KeyCode)key : KeyCode.None,
+            button < (int)PadButton.Count ? (PadButton)button : PadButton.None);
         GamepadStick = snapshot.GamepadStick;
+    }
+
+    private void BeginInput()
+    {
+        if (!_frameEnded) return;
+        _frameEnded = false;
+        _endedKey = KeyCode.None;
+        _endedButton = PadButton.None;
     }
 
     internal void EndFrame()
     {
+        _frameEnded = true;
+        _endedKey = PhysicalKeyPressed;
+        _endedButton = PhysicalButtonPressed;
         _pointerPressed = false;
         _pointerReleased = false;
         _transitionCount = 0;

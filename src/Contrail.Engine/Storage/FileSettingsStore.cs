@@ -225,12 +225,18 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         Submit();
         bool done = _writer!.WaitFor(_submittedGeneration, SavePatience);
         AfterWrites();
+        bool written = done && !_writer.IsFailing && !IsReadOnly;
         string kept = _damaged.Count == 0 ? ""
             : IsReadOnly ? "; the damaged file is left in place"
-            : done ? $"; the damaged file is kept as {_damaged[0].Target}"
-            : $"; the damaged file will be kept as {_damaged[0].Target} once the disk has written the recovered copy";
+            : written ? $"; the damaged file is kept as {_damaged[0].Target}"
+            : $"; the damaged file stays in place until the repaired copy is on disk, then it is kept as {_damaged[0].Target}";
         _log?.Invoke($"Settings: {recovery}{kept}.");
-        if (IsReadOnly) return;
+        // Until the repaired copy is on disk the notice that saving fails says more than the repair's.
+        if (!written)
+        {
+            _writer.ReportKeptAside = true;
+            return;
+        }
         if (_damaged.Count > 0) SetNotice($"Saved data was damaged and has been repaired: the damaged copy is kept as {Path.GetFileName(_damaged[0].Target)}");
         else if (_recoveredFrom is not null) SetNotice($"Saved data was missing and has been recovered: from {Path.GetFileName(_recoveredFrom)}");
     }

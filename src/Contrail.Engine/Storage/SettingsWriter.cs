@@ -63,6 +63,9 @@ internal sealed class SettingsWriter
         _backupExists = File.Exists(backupPath);
     }
 
+    /// <summary>Set when the store could not say at start where the damaged files went: the writer says it once it has moved them.</summary>
+    public bool ReportKeptAside { get; set; }
+
     /// <summary>Runs on the writer's thread before each write: lets a test stand in for a disk that does not answer.</summary>
     internal Action? BeforeWrite { get; set; }
 
@@ -289,6 +292,10 @@ internal sealed class SettingsWriter
             }
             // The damaged backup's name is free now: the new main file becomes the backup.
             if (from == _backup) _backupExists = false;
+            if (ReportKeptAside)
+            {
+                lock (_gate) Report($"Settings: the damaged {from} is kept as {to}.");
+            }
         }
         lock (_gate) _keepAside.Clear();
         NativeFiles.FlushFolder(_folder);

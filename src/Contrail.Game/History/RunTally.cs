@@ -7,7 +7,9 @@ namespace Contrail.Game.History;
 
 /// <summary>
 /// Counts what happens in the run being flown (coins, power-ups, what hit the aircraft) and, when the run is
-/// over, holds it for the host to take: a revive continues the same run.
+/// over, holds it for the host to take: a revive continues the same run. The score clock may still count the
+/// second it was in when the run ended, so a run is handed over once that second is past (or the next run
+/// begins), with the score the game itself keeps as its time.
 /// </summary>
 public sealed class RunTally
 {
@@ -23,15 +25,28 @@ public sealed class RunTally
     private int _startFrame;
     private bool _hasFinished;
     private RunRecord _finished;
+    private bool _ending;
+    private double _endedAt;
+    private int _score;
+    private DateTime _endUtc;
+    private string _aircraft = "";
+    private bool _revived;
+
+    /// <summary>Game seconds after the end in which the score clock's last tick may still come.</summary>
+    private const double LastTick = 1.05;
 
     internal RunTally(World world)
     {
         _world = world;
         GameManager.GameStateChanged += OnStateChanged;
+        ScoreManager.ScoreUpdated += OnScore;
     }
 
     /// <summary>The tally of this program's game, reached by the pickups and the aircraft.</summary>
     internal static RunTally? Current { get; set; }
+
+    /// <summary>A run has ended and is waiting out the score clock's last second before it is handed over.</summary>
+    public bool Ending => _ending;
 
     /// <summary>Runs finished so far in this program.</summary>
     public int Finished { get; private set; }
@@ -39,10 +54,17 @@ public sealed class RunTally
     /// <summary>The run that ended since the last call, once.</summary>
     public bool TryTakeFinished(out RunRecord run)
     {
+        if (_ending && _world.Time.Time >= _endedAt + LastTick) Complete();
         run = _finished;
         if (!_hasFinished) return false;
         _hasFinished = false;
         return true;
+    }
+
+    /// <summary>At the end of a session: a run that has ended is handed over now rather than after its last second.</summary>
+    public void Settle()
+    {
+        if (_ending) Complete();
     }
 
     internal void CoinPicked(int amount)
@@ -67,12 +89,18 @@ public sealed class RunTally
         if (_inRun) _endedBy = cause;
     }
 
+    private void OnScore(int score)
+    {
+        if (_inRun || _ending) _score = score;
+    }
+
     private void OnStateChanged(GameState state)
     {
+        if (_ending && state is GameState.Prepare or GameState.Playing) Complete();
         if (state == GameState.Playing && !_inRun)
         {
             _inRun = true;
-            _coins = _shields = _boosts = _magnets = _coinDoublers = 0;
+            _coins = _shields = _boosts = _magnets = _coinDoublers = _score = 0;
             _endedBy = RunEnding.Missile;
             _runNumber = GameManager.Runs;
             _startFrame = _world.Time.FrameCount;
@@ -80,12 +108,22 @@ public sealed class RunTally
         else if (state == GameState.GameOver && _inRun)
         {
             _inRun = false;
+            _ending = true;
+            _endedAt = _world.Time.Time;
+            _endUtc = _world.Clock.UtcNow;
             var player = PlayerController.Instance;
-            string aircraft = player?.playerCharacter?.GetComponent<CharacterInfo>()?.characterName ?? "";
-            _finished = new RunRecord(_world.Clock.UtcNow, ScoreManager.Instance?.Score ?? 0, _coins, aircraft, _endedBy,
-                GameManager.Instance?.IsRevived ?? false, _shields, _boosts, _magnets, _coinDoublers, _runNumber, _startFrame);
-            _hasFinished = true;
-            Finished++;
+            _aircraft = player?.playerCharacter?.GetComponent<CharacterInfo>()?.characterName ?? "";
+            _revived = GameManager.Instance?.IsRevived ?? false;
+            _score = Math.Max(_score, ScoreManager.Instance?.Score ?? 0);
         }
+    }
+
+    private void Complete()
+    {
+        _ending = false;
+        _finished = new RunRecord(_endUtc, _score, _coins, _aircraft, _endedBy, _revived, _shields, _boosts, _magnets, _coinDoublers,
+            _runNumber, _startFrame);
+        _hasFinished = true;
+        Finished++;
     }
 }

@@ -96,6 +96,14 @@ public sealed class SessionRecorder : IDisposable
             RunEnded(run, ReplayOutcome.Of((int)Math.Min(int.MaxValue, _pushed), game.Report(), crashed: false));
     }
 
+    /// <summary>Main thread, when the session ends: a run that has ended but not yet been handed over is kept too.</summary>
+    public void Settle(GameApp game)
+    {
+        game.Runs.Settle();
+        if (game.Runs.TryTakeFinished(out var run))
+            RunEnded(run, ReplayOutcome.Of((int)Math.Min(int.MaxValue, _pushed), game.Report(), crashed: false));
+    }
+
     /// <summary>Main thread: a run ended in the frame just recorded.</summary>
     public void RunEnded(in RunRecord run, ReplayOutcome outcome)
     {

@@ -162,7 +162,7 @@ internal static class HazardTemplates
         float r = radius * 1.45f;
         return type switch
         {
-            ItemType.Coin => new ShapeRenderer { Kind = ShapeKind.Ring, Size = new Vector2(r * 2f), Thickness = 0.28f, Color = Color.FromHex(0x000000), SortingOrder = 9 },
+            ItemType.Coin => new ShapeRenderer { Kind = ShapeKind.Ring, Size = new Vector2(r * 1.7f), Thickness = 0.22f, Color = Color.FromHex(0x000000), SortingOrder = 9 },
             ItemType.Mine => Backing(Regular(8, r * 1.4f, 22.5f), Color.FromHex(0x000000)),
             ItemType.Shield => Backing(Regular(5, r, 90f), Color.FromHex(0x0072B2)),
             ItemType.Boost => Backing(Regular(3, r * 1.2f, 90f), Color.FromHex(0xE69F00)),

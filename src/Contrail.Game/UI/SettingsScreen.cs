@@ -54,6 +54,7 @@ public sealed class SettingsScreen : Component
     [NonSerialized] private double _captureStarted;
     [NonSerialized] private bool _confirmHeldAtStart;
     [NonSerialized] private int _releaseAfterFrame = -1;
+    [NonSerialized] private Selectable? _opener;
 
     public bool IsOpen => screen is { ActiveSelf: true };
 
@@ -74,6 +75,9 @@ public sealed class SettingsScreen : Component
     public void Open()
     {
         if (screen is null) return;
+        // What had the focus gets it back on closing, even though the navigator moves it away meanwhile.
+        var focused = World.Ui.Focus.Focused;
+        if (focused is not null && !IsUnder(focused.Transform, screen.Transform)) _opener = focused;
         screen.SetActive(true);
         SetMessage("");
         ShowPage(0);
@@ -85,7 +89,11 @@ public sealed class SettingsScreen : Component
     public void Close()
     {
         EndCapture();
-        if (screen is not null && screen.ActiveSelf) screen.SetActive(false);
+        if (screen is null || !screen.ActiveSelf) return;
+        screen.SetActive(false);
+        var opener = _opener;
+        _opener = null;
+        if (opener is { IsActiveAndEnabled: true } && opener.IsInteractable()) World.Ui.Focus.SetFocus(opener, World.Ui.Focus.FocusVisible);
     }
 
     public void ShowPage(int page)

@@ -55,19 +55,21 @@ public sealed class StoreRepairTests
         // A save that cannot reach the disk: a folder where the temporary file goes.
         Directory.CreateDirectory(folder.File("settings.txt.tmp"));
 
-        using (var store = new FileSettingsStore(folder.Path))
+        var log = new List<string>();
+        using (var store = new FileSettingsStore(folder.Path, log: log.Add))
         {
             Assert.Equal(55, store.GetInt("coins"));
             Assert.True(store.HasUnsavedChanges);
-        }
+            Assert.StartsWith("Progress could not be saved", store.Notice);
+            Assert.Contains(log, line => line.Contains("the damaged file stays in place until the repaired copy is on disk"));
+            Assert.Equal(Damaged, File.ReadAllText(folder.File("settings.txt")));
+            Assert.Equal(["settings.txt.corrupt-1", "settings.txt.corrupt-2", "settings.txt.corrupt-3"],
+                Directory.GetFiles(folder.Path, "*.corrupt-*").Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
-        Assert.Equal(Damaged, File.ReadAllText(folder.File("settings.txt")));
-        Assert.Equal(["settings.txt.corrupt-1", "settings.txt.corrupt-2", "settings.txt.corrupt-3"],
-            Directory.GetFiles(folder.Path, "*.corrupt-*").Select(Path.GetFileName).Order(StringComparer.Ordinal));
-
-        Directory.Delete(folder.File("settings.txt.tmp"));
-        using (new FileSettingsStore(folder.Path))
-        {
+            // Once the fault is gone the next save moves the damaged file and says where it went.
+            Directory.Delete(folder.File("settings.txt.tmp"));
+            Assert.True(store.Flush(FileSettingsStore.SavePatience));
+            Assert.Contains(log, line => line.Contains("is kept as " + folder.File("settings.txt.corrupt-4")));
         }
         Assert.Equal(["settings.txt.corrupt-2", "settings.txt.corrupt-3", "settings.txt.corrupt-4"],
             Directory.GetFiles(folder.Path, "*.corrupt-*").Select(Path.GetFileName).Order(StringComparer.Ordinal));

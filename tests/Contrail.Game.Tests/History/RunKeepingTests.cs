@@ -15,12 +15,13 @@ public class RunKeepingTests
     private const float Delta = 1f / 60;
 
     /// <summary>An autopilot session, without ads so that every crash ends its run, recorded as the window records it.</summary>
-    private static (List<string> Log, int Finished) Fly(string folder, int seed, int runs, int mostFrames)
+    private static (List<string> Log, int Finished, int BestScore) Fly(string folder, int seed, int runs, int mostFrames)
     {
         var log = new List<string>();
         var options = new GameOptions { Autopilot = true, StartAtOnce = true, Ads = AdNetworkSettings.For(AdFill.Off) };
         var app = new HeadlessAppServices(folder, TextWriter.Null);
-        var session = GameSession.Start(new MemorySettingsStore(), new RecordingAudioBackend(), app, seed, Start, TimeSpan.Zero, options, null, (_, e) => throw e);
+        var store = new MemorySettingsStore();
+        var session = GameSession.Start(store, new RecordingAudioBackend(), app, seed, Start, TimeSpan.Zero, options, null, (_, e) => throw e);
         var header = RunRecording.Header("test", seed, Start, TimeSpan.Zero, null, options, Array.Empty<byte>());
         var recorder = SessionRecorder.Start(folder, header, RunHistory.Load(folder, log.Add), m => { lock (log) log.Add(m); });
         var utc = Start;
@@ -31,14 +32,14 @@ public class RunKeepingTests
             recorder.AfterFrame(new ReplayFrame(Delta, Delta, utc.Ticks, 540, 960, session.World.Input.Snapshot()), session.Game);
         }
         Assert.True(recorder.Close(TimeSpan.FromSeconds(20)), "the recorder did not finish");
-        return (log, session.Game.Runs.Finished);
+        return (log, session.Game.Runs.Finished, store.GetInt(Contrail.Game.Progression.ScoreManager.BESTSCORE));
     }
 
     [Fact]
     public void Autopilot_runs_fill_the_history_and_the_best_run_watched_again_ends_exactly_as_recorded()
     {
         var folder = Directory.CreateTempSubdirectory("contrail-run-keeping").FullName;
-        var (log, finished) = Fly(folder, seed: 1, runs: 2, mostFrames: 60 * 60 * 40);
+        var (log, finished, bestScore) = Fly(folder, seed: 1, runs: 2, mostFrames: 60 * 60 * 40);
         Assert.True(finished >= 2, $"only {finished} runs ended");
 
         var history = RunHistoryFile.Read(folder, log.Add);
@@ -53,6 +54,8 @@ public class RunKeepingTests
         });
         if (history.Any(run => run.Replay is null)) Assert.Contains(log, line => line.Contains("without replays"));
         Assert.Contains(history, run => run.Coins > 0 && run.PowerUps > 0);
+        // The history's times are the game's own: its longest run is the best time the game keeps.
+        Assert.Equal(bestScore, history.Max(run => run.Seconds));
         Assert.Equal(new[] { 1, 2 }, history.Select(r => r.RunNumber).Take(2));
         // Only the kept replays remain: no session file, no leftovers.
         Assert.Equal(history.Where(r => r.Replay is not null).Select(r => r.Replay!).Order(),

@@ -193,4 +193,25 @@ public class RebindingTests
         Press(h, device, KeyCode.K);
         Assert.Equal(KeyCode.K, h.World.Input.Bindings.GetKey(InputAction.SteerUp, 1));
     }
+
+    [Fact]
+    public void A_recording_taken_after_the_frame_keeps_its_physical_press_so_a_replayed_rebinding_gets_the_same_key()
+    {
+        var h = GameHarness.Start();
+        h.World.Input.SetKey(Key.Left, true);
+        h.World.Input.NotePhysicalPress(KeyCode.J, PadButton.Y);
+        h.Step();
+        var snapshot = h.World.Input.Snapshot();
+        var replayed = new InputState();
+        replayed.Apply(snapshot);
+        Assert.Equal(KeyCode.J, replayed.PhysicalKeyPressed);
+        Assert.Equal(PadButton.Y, replayed.PhysicalButtonPressed);
+        Assert.True(replayed.IsHeld(Key.Left));
+        Assert.False(replayed.IsHeld(Key.Right));
+        Assert.Equal(1 << (int)Key.Left, snapshot.KeysHeld & 0xFFFF);
+        // The next frame's input starts with no press of its own.
+        h.World.Input.SetKey(Key.Left, false);
+        h.Step();
+        Assert.Equal(0, h.World.Input.Snapshot().KeysHeld);
+    }
 }

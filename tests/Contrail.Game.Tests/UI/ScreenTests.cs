@@ -135,7 +135,7 @@ public class ScreenTests
         h.Press(h.Find(settings, "Back"));
         Assert.False(settings.ActiveSelf);
         h.Step();
-        Assert.Equal("Start Screen", h.World.Ui.Focus.Focused is { } f ? Canvas.RootOf(f.GameObject)!.GameObject.Name : null);
+        Assert.Equal("Settings", h.World.Ui.Focus.Focused?.GameObject.Name);
         h.Press(h.Find(services, "Settings"));
         h.Tap(Key.Back);
         Assert.False(settings.ActiveSelf);
