@@ -184,13 +184,9 @@ public static class WindowHost
                     if (icon.IsCompletedSuccessfully) AppIcon.SetWindowIcon(icon.Result);
                     icon = null;
                 }
-<<<<<<< HEAD
-                if (session.Game.Watch.TryTake(out var wanted) && Watch(wanted, null)) break;
-                if (session.Game.Watch.TryTakeDownloaded(out var fetched) && Watch(null, fetched)) break;
-=======
                 // A wish to watch the run just ended waits the moment it takes to be handed over.
-                if (!session.Game.Runs.Ending && session.Game.Watch.TryTake(out var wanted) && Watch(wanted)) break;
->>>>>>> main
+                if (!session.Game.Runs.Ending && session.Game.Watch.TryTake(out var wanted) && Watch(wanted, null)) break;
+                if (session.Game.Watch.TryTakeDownloaded(out var fetched) && Watch(null, fetched)) break;
                 if (options.QuitAfter is { } quitAt && now >= quitAt) break;
             }
         }
@@ -245,7 +241,6 @@ public static class WindowHost
                 app.Notify("This run's replay could not be played");
                 return false;
             }
-<<<<<<< HEAD
             return Play(player, $"run {entry.RunNumber} of {entry.Replay}");
         }
 
@@ -257,9 +252,7 @@ public static class WindowHost
             var sounds = new List<Engine.Audio.AudioSource>();
             world.FindObjectsOfType(sounds);
             foreach (var sound in sounds) sound.Stop();
-=======
-            runs.Settle(session.Game);
->>>>>>> main
+            runs?.Settle(session.Game);
             session.Game.Shutdown();
             runs?.Close(TimeSpan.FromSeconds(5));
             store.Save();

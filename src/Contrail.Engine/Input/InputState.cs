@@ -24,13 +24,12 @@ public sealed class InputState
     private readonly (bool Down, Vector2 Position)[] _transitions = new (bool, Vector2)[MostTransitions];
     private int _transitionCount;
 
-<<<<<<< HEAD
     // Characters typed this frame, as the keyboard layout made them, and how often the erase key went down.
     // They are not part of the snapshot: what is typed reaches only a text field, never the simulation.
     private const int MostTyped = 32;
     private readonly int[] _typed = new int[MostTyped];
     private int _typedCount;
-=======
+
     // A recording keeps the held keys in the low bits of one int and the frame's physical press above them.
     private const int PhysicalKeyShift = 16;
     private const int PhysicalButtonShift = 24;
@@ -39,7 +38,6 @@ public sealed class InputState
     private bool _frameEnded;
     private KeyCode _endedKey;
     private PadButton _endedButton;
->>>>>>> main
 
     public Vector2 PointerPosition { get; private set; }
 
