@@ -55,7 +55,7 @@ public static class HeadlessRunner
         var header = RunRecording.Header(AppVersion.Text, seed, clock.UtcNow, clock.UtcOffset, options.Scene, gameOptions, savedData);
         var game = GameApp.Install(world, gameOptions);
         // Tests follow the run through its states, as in the window.
-        if (Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STATES") == "1") GameManager.GameStateChanged += s => Console.Error.WriteLine($"state {s}");
+        using var stateTrace = StateTrace.FromEnvironment(Console.Error.WriteLine);
         game.Start(options.Scene);
         var host = new HeadlessHost(world, clock);
         // Runs flown on a named folder are kept in its history like the window's, once that folder is ours to write.

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Contrail.Desktop.Diagnostics;
 using Contrail.Desktop.Options;
 using Contrail.Desktop.Platform;
 using Contrail.Engine.Audio;
@@ -41,6 +42,8 @@ public static class ReplayRunner
         using var audio = new SilentAudioBackend();
         var session = ReplayPlayback.StartSession(file, saved, audio, new HeadlessAppServices(saved.Folder), AdsSetting.ForRun(options));
         var playback = new ReplayPlayback(file, session);
+        // Tests follow the replay through its states, as in the window.
+        using var stateTrace = StateTrace.FromEnvironment(Console.Error.WriteLine);
         var garbage = new AllocationMeter();
         garbage.Start(session.Game.PooledObjects());
         var watch = Stopwatch.StartNew();

@@ -77,7 +77,10 @@ public static class WindowHost
         display.Apply(world.Display);
         using var stateTrace = StateTrace.FromEnvironment(app.Log);
         var inputTrace = InputTrace.FromEnvironment(app.Log);
+        var controlTrace = ControlTrace.FromEnvironment(app.Log);
         var focus = new FocusWatch();
+        var cursor = new CursorHider();
+        LayoutTour.InstallFromEnvironment(world, app);
         var tracker = new WindowTracker(placement.Value.Bounds);
         var scene = new WindowScene(world, app, () => notice.Current(system.RealSeconds));
         var gameOptions = session.Game.Options;
@@ -158,6 +161,7 @@ public static class WindowHost
                     stateTrace?.Measuring();
                 }
                 RaylibInput.Poll(world.Input, sh);
+                cursor.Update(session.Game.IsFlying, world.Input);
                 // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
                 var utcNow = DateTime.UtcNow;
                 session.RunFrame(realDelta, realDelta, utcNow, scene.Draw);
@@ -166,6 +170,7 @@ public static class WindowHost
                 runs?.AfterFrame(frame, session.Game);
                 garbage.EndFrame(session.Game.PooledObjects());
                 stateTrace?.Observe(session.Game.PausePhase);
+                controlTrace?.Observe(world, session.Game.IsFlying);
                 scene.Stats.EndFrame(world, realDelta);
                 // Pacing is measured from one frame shown to the next, paused ones too, once the warm-up is over.
                 if (garbage.Started) intervals.Mark();

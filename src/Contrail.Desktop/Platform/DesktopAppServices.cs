@@ -79,18 +79,22 @@ public sealed class DesktopAppServices : IAppServices
         if (!UrlPolicy.IsAllowedWebLink(url))
         {
             Log($"Refused to open a link that is not a plain web address: {Printable(url)}");
+            ShowToast(LinkFailedMessage);
             return false;
         }
         var start = OpenerFor(new Uri(url).AbsoluteUri);
         try
         {
-            return startProcess(start);
+            if (startProcess(start)) return true;
+            Log($"{start.FileName} did not start to open the link");
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log($"Could not start {start.FileName} to open the link: {e.Message}");
-            return false;
         }
+        // Said in the window too: the player pressed a button and is not looking at a terminal.
+        ShowToast(LinkFailedMessage);
+        return false;
     }
 
     /// <summary>The desktop's opener for a link, with the link as its only argument and no shell.</summary>
@@ -114,6 +118,14 @@ public sealed class DesktopAppServices : IAppServices
             message += saved is null ? " · the picture could not be saved" : $" · picture saved to {saved}";
         }
         Log(message);
+        ShowToast(message);
+    }
+
+    /// <summary>What the window says when a link could not be opened.</summary>
+    public const string LinkFailedMessage = "Could not open the link: no web browser answered";
+
+    private void ShowToast(string message)
+    {
         toast = message;
         toastUntil = time.GetTimestamp() + (long)(ToastSeconds * time.TimestampFrequency);
     }

@@ -28,6 +28,10 @@ public sealed class Canvas : Component
     /// <summary>Grows or shrinks with the player's interface scale (<see cref="UiSystem.InterfaceScale"/>).</summary>
     public bool FollowsInterfaceScale { get; set; }
 
+    /// <summary>Canvas units across that the layout needs: a larger interface scale stops where the canvas would
+    /// become narrower than this (0: no limit).</summary>
+    public float InterfaceRoomWidth { get; set; }
+
     [NonSerialized] internal int Sequence;
 
     /// <summary>Window pixels per canvas unit; 0 while the window has no size.</summary>
@@ -39,12 +43,23 @@ public sealed class Canvas : Component
             if (!(screen.X > 0f) || !(screen.Y > 0f)) return 0f;
             var reference = ReferenceResolution;
             if (!(reference.X > 0f) || !(reference.Y > 0f)) return 1f;
-            if (MatchShorterSide) return MathF.Min(screen.X, screen.Y) / MathF.Min(reference.X, reference.Y);
-            float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            float logWidth = DeterministicMath.Log2(screen.X / reference.X);
-            float logHeight = DeterministicMath.Log2(screen.Y / reference.Y);
-            float scale = DeterministicMath.Pow(2f, logWidth + (logHeight - logWidth) * match);
-            return FollowsInterfaceScale ? scale * World.Ui.InterfaceScale : scale;
+            float scale;
+            if (MatchShorterSide)
+            {
+                scale = MathF.Min(screen.X, screen.Y) / MathF.Min(reference.X, reference.Y);
+            }
+            else
+            {
+                float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+                float logWidth = DeterministicMath.Log2(screen.X / reference.X);
+                float logHeight = DeterministicMath.Log2(screen.Y / reference.Y);
+                scale = DeterministicMath.Pow(2f, logWidth + (logHeight - logWidth) * match);
+            }
+            if (!FollowsInterfaceScale) return scale;
+            float user = World.Ui.InterfaceScale;
+            // Grown only as far as the window leaves the layout the width it needs.
+            if (user > 1f && InterfaceRoomWidth > 0f) user = Math.Min(user, Math.Max(1f, screen.X / (scale * InterfaceRoomWidth)));
+            return scale * user;
         }
     }
 

@@ -161,6 +161,12 @@ public sealed class FocusNavigator
     private void Step(int direction)
     {
         Collect();
+        // The first key only shows where the focus is: the screen's first control, not the one after it.
+        if (!FocusVisible && Focused is not null && _candidates.Contains(Focused))
+        {
+            FocusVisible = true;
+            return;
+        }
         FocusVisible = true;
         if (_candidates.Count == 0) return;
         int at = Focused is null ? -1 : _candidates.IndexOf(Focused);
@@ -170,7 +176,7 @@ public sealed class FocusNavigator
 
     private void Move(Vector2 direction)
     {
-        if (Focused is null)
+        if (Focused is null || !FocusVisible)
         {
             Step(1);
             return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Contrail.Engine.Core;
 using Contrail.Engine.Input;
 using Contrail.Engine.UI;
+using Contrail.Game.Run;
 using Contrail.Engine.Mathematics;
 using Contrail.Game.Settings;
 
@@ -111,6 +112,10 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
 
     protected override void LateUpdate()
     {
+        // The ring is shown only while it steers: behind the revive offer it would sit under its buttons.
+        bool playing = GameManager.Instance?.GameState == GameState.Playing;
+        if (backgroundImg is not null && backgroundImg.GameObject != GameObject && backgroundImg.GameObject.ActiveSelf != playing)
+            backgroundImg.GameObject.SetActive(playing);
         // The knob shows whatever steers when no finger is on the stick.
         if (!_touched) MoveKnob(InputDirection);
     }

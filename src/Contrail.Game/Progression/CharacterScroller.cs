@@ -37,6 +37,12 @@ public sealed class CharacterScroller : Component
     /// <summary>Takes the keyboard focus after a slide to an owned aircraft when the focused control went away.</summary>
     public Button? selectButton;
 
+    /// <summary>The select button's label: it says which aircraft is the one flown.</summary>
+    public Text? selectLabel;
+
+    public const string SelectText = "Fly this one";
+    public const string FlyingText = "Flying";
+
     /// <summary>Degrees per second the aircraft on show turn about their vertical axis, so their shape reads.</summary>
     public float showTurnSpeed = 24f;
 
@@ -199,6 +205,12 @@ public sealed class CharacterScroller : Component
         characterUpgradeUI?.SetActive(owned);
         lockIcon?.SetActive(!owned);
         if (!owned && characterPriceTxt is not null) characterPriceTxt.Content = info.characterPrice.ToString();
+        if (owned && selectLabel is not null)
+        {
+            int n = CharacterManager.Instance?.characters.Length ?? 0;
+            int flown = n == 0 ? -1 : Math.Clamp(CharacterManager.Instance!.SelectedIndex, 0, n - 1);
+            selectLabel.Content = info.characterSequenceNumber == flown ? FlyingText : SelectText;
+        }
         if (currentCharacter != lastCurrentCharacter && !owned && unlockButton is not null)
             unlockButton.Interactable = (CoinManager.Instance?.Coins ?? 0) >= info.characterPrice;
     }

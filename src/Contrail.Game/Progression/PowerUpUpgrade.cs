@@ -46,7 +46,7 @@ public abstract class PowerUpUpgrade : UpgradeBase
     {
         if (durationText is null) return;
         var inv = CultureInfo.InvariantCulture;
-        string now = "Lasts " + DurationAt(currentLevel).ToString("0.#", inv) + " s";
+        string now = DurationAt(currentLevel).ToString("0.#", inv) + " s";
         durationText.Content = currentLevel < maxLevel ? now + ", next " + DurationAt(currentLevel + 1).ToString("0.#", inv) + " s" : now;
     }
 }

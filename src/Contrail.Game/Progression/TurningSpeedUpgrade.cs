@@ -52,6 +52,6 @@ public sealed class TurningSpeedUpgrade : UpgradeBase
     private void ShowSpeed()
     {
         if (speedText is null || charInfo is null) return;
-        speedText.Content = "Turn " + MathF.Round(charInfo.TurningSpeed).ToString(System.Globalization.CultureInfo.InvariantCulture) + "°/s";
+        speedText.Content = MathF.Round(charInfo.TurningSpeed).ToString(System.Globalization.CultureInfo.InvariantCulture) + "°/s";
     }
 }

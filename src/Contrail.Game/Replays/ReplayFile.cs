@@ -69,7 +69,7 @@ public sealed class ReplayFile
         if (info.Length == 0) throw new ReplayFileException($"the replay {path} is empty or not a regular file");
         if (info.Length > ReplayFormat.LargestFile) throw new ReplayFileException($"the replay {path} is larger than any replay can be");
         return SafeFile.ReadAllBytes(path, ReplayFormat.LargestFile)
-            ?? throw new ReplayFileException($"cannot read the replay {path}: it could not be opened or changed while it was read");
+            ?? throw new ReplayFileException($"cannot read the replay {path}: it is not a regular file that can be opened");
     }
 
     private static ReplayFile Parse(byte[] bytes)

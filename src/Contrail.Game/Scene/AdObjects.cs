@@ -157,11 +157,11 @@ internal static class AdObjects
 
     private static void Tag(World world, GameObject parent, string text, Vector2 corner, Vector2 position)
     {
-        var tag = UiFactory.Image(world, "Ad tag", parent, null, Gold, corner, corner, new Vector2(70f, 44f), position);
+        var tag = UiFactory.Image(world, "Ad tag", parent, null, Gold, corner, corner, new Vector2(96f, 64f), position);
         tag.CornerRadius = 8f;
         tag.RaycastTarget = false;
-        var label = UiFactory.Text(world, "Ad tag text", tag.GameObject, text, 30f, Backdrop, TextAlignment.Center,
-            new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(70f, 44f), Vector2.Zero);
+        var label = UiFactory.Text(world, "Ad tag text", tag.GameObject, text, 56f, Backdrop, TextAlignment.Center,
+            new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(96f, 64f), Vector2.Zero);
         label.Outline = false;
         label.Bold = true;
     }

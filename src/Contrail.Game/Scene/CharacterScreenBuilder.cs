@@ -66,20 +66,21 @@ internal static class CharacterScreenBuilder
         var title = UiFactory.Text(world, "Title", controls, "Aircraft", 80f, Color.White, TextAlignment.Center, top,
             ShopWidgets.Centre, new Vector2(560f, 110f), new Vector2(0f, -80f));
         title.Bold = true;
-        var backButton = ShopWidgets.Button(world, "Back", controls, new Vector2(0f, 1f), new Vector2(120f, 120f),
-            new Vector2(100f, -80f), ShopArt.Quiet, icons.Close);
+        var backButton = ShopWidgets.Button(world, "Back", controls, new Vector2(0f, 1f), new Vector2(150f, 150f),
+            new Vector2(110f, -110f), ShopArt.Quiet, icons.Close);
         var wallet = ShopWidgets.CoinAmount(world, "Wallet", controls, icons.Coin, new Vector2(1f, 1f), new Vector2(1f, 0.5f),
             new Vector2(-40f, -80f), 84f);
         var shipName = UiFactory.Text(world, "Name", controls, "", 96f, Color.White, TextAlignment.Center, top,
             ShopWidgets.Centre, new Vector2(900f, 120f), new Vector2(0f, -230f));
         shipName.Bold = true;
-        var shipType = UiFactory.Text(world, "Type", controls, "", 50f, Color.White.WithAlpha(0.85f), TextAlignment.Center, top,
-            ShopWidgets.Centre, new Vector2(900f, 70f), new Vector2(0f, -320f));
+        var shipType = UiFactory.Text(world, "Type", controls, "", 56f, Color.White.WithAlpha(0.85f), TextAlignment.Center, top,
+            ShopWidgets.Centre, new Vector2(900f, 76f), new Vector2(0f, -320f));
 
-        var leftArrow = ShopWidgets.Button(world, "Left", controls, new Vector2(0f, 0.5f), new Vector2(150f, 150f),
-            new Vector2(110f, 40f), ShopArt.Quiet, icons.ArrowLeft);
-        var rightArrow = ShopWidgets.Button(world, "Right", controls, new Vector2(1f, 0.5f), new Vector2(150f, 150f),
-            new Vector2(-110f, 40f), ShopArt.Quiet, icons.ArrowRight);
+        // The arrows keep to the middle column in a wide window: the aircraft is drawn between them only.
+        var leftArrow = ShopWidgets.Button(world, "Left", controls, ShopWidgets.Centre, new Vector2(150f, 150f),
+            new Vector2(-430f, 40f), ShopArt.Quiet, icons.ArrowLeft);
+        var rightArrow = ShopWidgets.Button(world, "Right", controls, ShopWidgets.Centre, new Vector2(150f, 150f),
+            new Vector2(430f, 40f), ShopArt.Quiet, icons.ArrowRight);
         var lockIcon = UiFactory.Image(world, "Lock", controls, icons.Lock, Color.White, ShopWidgets.Centre, ShopWidgets.Centre,
             new Vector2(130f, 130f), new Vector2(0f, -60f));
         lockIcon.RaycastTarget = false;
@@ -88,25 +89,29 @@ internal static class CharacterScreenBuilder
         var pricePanel = ShopWidgets.Panel(world, "Price", controls, bottom, new Vector2(1000f, 320f), new Vector2(0f, 220f), ShopArt.Panel);
         var price = ShopWidgets.CoinAmount(world, "Price amount", pricePanel.GameObject, icons.Coin, ShopWidgets.Centre,
             ShopWidgets.Centre, new Vector2(40f, 80f), 90f);
-        var unlock = ShopWidgets.Button(world, "Unlock", pricePanel.GameObject, ShopWidgets.Centre, new Vector2(600f, 130f),
+        var unlock = ShopWidgets.Button(world, "Unlock", pricePanel.GameObject, ShopWidgets.Centre, new Vector2(600f, 150f),
             new Vector2(0f, -70f), ShopArt.Buy, icons.Cart, "Unlock");
 
         var upgradePanel = ShopWidgets.Panel(world, "Turning upgrade", controls, bottom, new Vector2(1000f, 320f), new Vector2(0f, 220f),
             ShopArt.Panel);
         var upgradeObject = upgradePanel.GameObject;
         var left = new Vector2(0f, 0.5f);
-        var turnLabel = UiFactory.Text(world, "Label", upgradeObject, "Turning speed", 48f, Color.White, TextAlignment.Left, left, left,
-            new Vector2(420f, 60f), new Vector2(40f, 110f));
+        var turnLabel = UiFactory.Text(world, "Label", upgradeObject, "Turning speed", 56f, Color.White, TextAlignment.Left, left, left,
+            new Vector2(430f, 72f), new Vector2(40f, 110f));
         turnLabel.Bold = true;
-        var speed = UiFactory.Text(world, "Speed", upgradeObject, "", 36f, Color.White.WithAlpha(0.85f), TextAlignment.Left, left, left,
-            new Vector2(300f, 50f), new Vector2(420f, 110f));
+        var speed = UiFactory.Text(world, "Speed", upgradeObject, "", 56f, Color.White.WithAlpha(0.85f), TextAlignment.Left, left, left,
+            new Vector2(310f, 72f), new Vector2(400f, 40f));
         var slots = UiFactory.Rect(world, "Slots", upgradeObject, left, left, new Vector2(SlotStep * 6f, 60f), new Vector2(40f, 40f));
         UiFactory.Image(world, "Slot", slots.GameObject, ShopArt.InactiveSlot, Color.White, left, left, new Vector2(42f, 60f),
             Vector2.Zero).RaycastTarget = false;
-        var buy = ShopWidgets.Button(world, "Upgrade", upgradeObject, new Vector2(1f, 0.5f), new Vector2(250f, 120f),
+        var buy = ShopWidgets.Button(world, "Upgrade", upgradeObject, new Vector2(1f, 0.5f), new Vector2(250f, 150f),
             new Vector2(-155f, 75f), ShopArt.Buy, icons.Coin, "5");
-        var select = ShopWidgets.Button(world, "Select", upgradeObject, ShopWidgets.Centre, new Vector2(600f, 120f),
+        var select = ShopWidgets.Button(world, "Select", upgradeObject, ShopWidgets.Centre, new Vector2(600f, 150f),
             new Vector2(0f, -85f), UiFactory.Primary, icons.Plane, "Fly this one");
+        carouselCamera.above = shipType.RectTransform;
+        carouselCamera.below = upgradePanel.RectTransform;
+        carouselCamera.leftOf = leftArrow.GetComponent<RectTransform>();
+        carouselCamera.rightOf = rightArrow.GetComponent<RectTransform>();
         var turning = new TurningSpeedUpgrade
         {
             slotsParent = slots,
@@ -134,6 +139,7 @@ internal static class CharacterScreenBuilder
             unlockButton = unlock,
             characterUpgradeUI = upgradeObject,
             selectButton = select,
+            selectLabel = select.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>(),
         };
         root.AttachComponent(scroller);
         turning.characterScroller = scroller;

@@ -58,6 +58,9 @@ public sealed class GameApp
     /// <summary>Pauses the run in progress, as the window does when it loses the focus; nothing happens elsewhere.</summary>
     public void PauseRun() => UI.PauseMenu.Instance?.Pause();
 
+    /// <summary>A run is being flown: playing and not paused.</summary>
+    public bool IsFlying => GameManager.Instance?.GameState == GameState.Playing && !IsPaused;
+
     /// <summary>The run is held behind the pause screen.</summary>
     public bool IsPaused => UI.PauseMenu.Instance?.IsPaused ?? false;
 

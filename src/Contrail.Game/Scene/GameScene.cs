@@ -19,6 +19,9 @@ public static class GameScene
     /// <summary>The furthest any visible point lies from the aircraft, in every window shape.</summary>
     public const float MaxViewHalfDiagonal = 16f;
 
+    /// <summary>The sky's colours, which the background cycle moves between.</summary>
+    public static IReadOnlyList<Color> SkyColours => Sky;
+
     private static readonly Color[] Sky =
     {
         Color.FromHex(0x7FD3F7),

@@ -14,17 +14,35 @@ internal static class HudBuilder
     /// <summary>The joystick's largest side, in canvas units: about a thumb's sweep on a phone.</summary>
     public const float JoystickSize = 440f;
 
+    /// <summary>The plates' colour: white text on it keeps at least 4.5:1 over the brightest sky or cloud.</summary>
+    public static readonly Color BackingColor = Color.FromHex(0x10223D).WithAlpha(0.64f);
+
+    public static Image Backing(World world, GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var plate = UiFactory.Image(world, name, parent, null, BackingColor, anchor, anchor, size, position);
+        plate.CornerRadius = MathF.Min(size.X, size.Y) * 0.5f;
+        plate.RaycastTarget = false;
+        return plate;
+    }
+
     public static VirtualJoystick Build(World world, UIManager ui)
     {
         var icons = IconLibrary.Shared;
         var canvas = UiFactory.Canvas(world, "HUD", sortOrder: 0);
-        // The player's interface scale sizes the display of a run.
-        canvas.GetComponent<Canvas>()!.FollowsInterfaceScale = true;
+        // The player's interface scale sizes the display of a run, as far as the top row (coins, clock,
+        // missiles) keeps the width it needs.
+        var hudCanvas = canvas.GetComponent<Canvas>()!;
+        hudCanvas.FollowsInterfaceScale = true;
+        hudCanvas.InterfaceRoomWidth = 1040f;
         var hud = UiFactory.Fill(world, "Gameplay UI", canvas).GameObject;
         ui.gameplayUI = hud;
         var ink = Color.White;
         var top = new Vector2(0.5f, 1f);
 
+        // Dark plates under the counters and the clock keep white text readable over every sky colour and cloud.
+        Backing(world, hud, "Coins backing", new Vector2(0f, 1f), new Vector2(360f, 110f), new Vector2(20f, -27f));
+        Backing(world, hud, "Time backing", top, new Vector2(540f, 134f), new Vector2(0f, -23f));
+        Backing(world, hud, "Missiles backing", new Vector2(1f, 1f), new Vector2(310f, 110f), new Vector2(-20f, -27f));
         var coinImg = UiFactory.Image(world, "Coin icon", hud, icons.Coin, Color.White, new Vector2(0f, 1f),
             new Vector2(0f, 1f), new Vector2(84f, 84f), new Vector2(36f, -40f));
         coinImg.RaycastTarget = false;

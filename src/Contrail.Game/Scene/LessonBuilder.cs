@@ -19,18 +19,18 @@ internal static class LessonBuilder
     {
         "Coins buy upgrades",
         "Mines destroy you",
-        "Shield: hits do no harm",
-        "Boost: speed, no harm",
-        "Magnet: pulls in coins",
-        "Doubler: double coins",
+        "Shield: no hit hurts",
+        "Boost: fast, no harm",
+        "Magnet: pulls coins",
+        "Doubler: coins x2",
     };
 
     /// <summary>Backing behind every card's text: dark enough for white text over any sky.</summary>
     public static readonly Color Backing = Color.FromHex(0x10223D).WithAlpha(0.86f);
 
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
-    private const float CardWidth = 860f;
-    private const float LineHeight = 84f;
+    private const float CardWidth = 810f;
+    private const float LineHeight = 72f;
     private const float LineFont = 56f;
 
     public static FirstRunLesson Build(World world)
@@ -38,10 +38,10 @@ internal static class LessonBuilder
         var icons = IconLibrary.Shared;
         var canvas = UiFactory.Canvas(world, "Lesson", sortOrder: 5, receivesInput: false);
         var lesson = new FirstRunLesson();
-        var layout = new ScreenLayout();
+        var layout = new LessonCardLayout();
 
         var steer = Card(world, canvas, "Steer Card", new Vector2(CardWidth, 420f));
-        Line(world, steer, "Title", SteerTitle, 64f, new Vector2(0f, 140f), bold: true);
+        Line(world, steer, "Title", SteerTitle, 58f, new Vector2(0f, 140f), bold: true);
         Line(world, steer, "Keys", SteerLine, LineFont, new Vector2(0f, 60f));
         var ring = UiFactory.Image(world, "Hint Ring", steer.GameObject, icons.JoystickBackground, Color.White.WithAlpha(0.8f),
             Middle, Middle, new Vector2(200f, 200f), new Vector2(0f, -90f));
@@ -58,12 +58,12 @@ internal static class LessonBuilder
         warning.RectTransform.SizeDelta = new Vector2(CardWidth - 80f, 180f);
         lesson.cards[1] = missile.GameObject;
 
-        float height = LineHeight * ItemLines.Length + 60f;
+        float height = LineHeight * ItemLines.Length + 30f;
         var items = Card(world, canvas, "Items Card", new Vector2(CardWidth, height));
         var sprites = new Sprite?[] { icons.Coin, null, icons.Shield, icons.Boost, icons.Magnet, icons.CoinDoubler };
         for (int i = 0; i < ItemLines.Length; i++)
         {
-            float y = height * 0.5f - 30f - LineHeight * (i + 0.5f);
+            float y = height * 0.5f - 15f - LineHeight * (i + 0.5f);
             var iconPos = new Vector2(-CardWidth * 0.5f + 70f, y);
             if (sprites[i] is { } sprite)
             {
@@ -83,12 +83,7 @@ internal static class LessonBuilder
         }
         lesson.cards[2] = items.GameObject;
 
-        // Above the aircraft in a tall window; beside it in a wide one, where the sky over it is too thin.
-        foreach (var card in new[] { steer, missile, items })
-        {
-            layout.portrait.Add(UiFactory.Place(card, new Vector2(0.5f, 0.5f), new Vector2(0f, 140f + card.SizeDelta.Y * 0.5f), card.SizeDelta));
-            layout.landscape.Add(UiFactory.Place(card, new Vector2(0.76f, 0.5f), Vector2.Zero, card.SizeDelta, inColumn: false));
-        }
+        layout.cards.AddRange(new[] { steer, missile, items });
         canvas.AttachComponent(layout);
         canvas.AttachComponent(lesson);
         return lesson;

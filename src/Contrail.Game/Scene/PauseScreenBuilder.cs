@@ -31,8 +31,8 @@ internal static class PauseScreenBuilder
         menu.countdownTxt = countdown;
 
         var column = UiFactory.Rect(world, "Buttons", screen, Middle, Middle, new Vector2(600f, 660f), new Vector2(0f, -80f)).GameObject;
-        var size = new Vector2(560f, 140f);
-        const float step = 170f;
+        var size = new Vector2(560f, 150f);
+        const float step = 176f;
         menu.resumeBtn = UiFactory.Button(world, "Resume", column, ui, "Resume", icons.Play, UiFactory.Primary, size,
             new Vector2(0f, step * 1.5f), static m => m.ResumeBtn(), fontSize: 64f).GameObject;
         UiFactory.Button(world, "Restart", column, ui, "Restart", icons.Restart, UiFactory.Secondary, size,

@@ -20,9 +20,9 @@ internal static class QuitDialogBuilder
         var question = UiFactory.Text(world, "Question", panel.GameObject, "Quit Contrail?", 72f, UiFactory.Ink,
             TextAlignment.Center, middle, middle, new Vector2(720f, 120f), new Vector2(0f, 100f));
         question.Bold = true;
-        UiFactory.Button(world, "Stay", panel.GameObject, ui, "Stay", null, UiFactory.Primary, new Vector2(320f, 130f),
+        UiFactory.Button(world, "Stay", panel.GameObject, ui, "Stay", null, UiFactory.Primary, new Vector2(320f, 150f),
             new Vector2(-185f, -100f), static m => m.StayBtn());
-        UiFactory.Button(world, "Quit", panel.GameObject, ui, "Quit", null, UiFactory.Secondary, new Vector2(320f, 130f),
+        UiFactory.Button(world, "Quit", panel.GameObject, ui, "Quit", null, UiFactory.Secondary, new Vector2(320f, 150f),
             new Vector2(185f, -100f), static m => m.QuitApp());
         ui.quitCanvas = canvas.GetComponent<Canvas>();
     }

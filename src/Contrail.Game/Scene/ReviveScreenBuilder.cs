@@ -34,8 +34,8 @@ internal static class ReviveScreenBuilder
 
         UiFactory.Button(world, "Revive", screen, ui, "Watch a video", icons.Play, UiFactory.Primary, new Vector2(620f, 150f),
             new Vector2(0f, -110f), static m => m.ReviveBtn(), fontSize: 60f);
-        UiFactory.Button(world, "Skip", screen, ui, "No thanks", null, UiFactory.Quiet, new Vector2(380f, 110f),
-            new Vector2(0f, -270f), static m => m.SkipBtn(), fontSize: 50f);
+        UiFactory.Button(world, "Skip", screen, ui, "No thanks", null, UiFactory.Quiet, new Vector2(420f, 150f),
+            new Vector2(0f, -290f), static m => m.SkipBtn(), fontSize: 60f);
         screen.SetActive(false);
     }
 }

@@ -7,14 +7,16 @@ using Contrail.Game.UI;
 
 namespace Contrail.Game.Scene;
 
-/// <summary>The coin-reward display: a spinning burst behind a coin and the running count. It never takes the pointer.</summary>
+/// <summary>The coin-reward display: a spinning burst behind a coin and the running count, over a shade that holds the screen below while it counts.</summary>
 internal static class RewardDisplayBuilder
 {
     public static void Build(World world, UIManager ui)
     {
         var icons = IconLibrary.Shared;
-        var canvas = UiFactory.Canvas(world, "Reward Display", sortOrder: 30, receivesInput: false);
+        var canvas = UiFactory.Canvas(world, "Reward Display", sortOrder: 30);
         var display = UiFactory.Fill(world, "Rewarded Coins", canvas).GameObject;
+        // The reward has the window to itself while it is counted, rather than sitting over the buttons.
+        UiFactory.Backdrop(world, "Shade", display, new Color(0.03f, 0.07f, 0.15f, 0.45f));
         var middle = new Vector2(0.5f, 0.5f);
         // A dark card under the count keeps it readable over the crash picture and every sky colour.
         var card = UiFactory.Image(world, "Card", display, null, Color.FromHex(0x1D3557).WithAlpha(0.72f), middle, middle,

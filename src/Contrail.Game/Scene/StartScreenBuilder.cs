@@ -17,10 +17,15 @@ internal static class StartScreenBuilder
     /// <summary>Seconds between the restart press and the reload, so the click is heard.</summary>
     public const float RestartDelay = 0.15f;
 
+    public const string NewBestText = "New best!";
+    public const string ControlsHintText = "Drag anywhere or use arrow keys\nEsc or P pauses";
+
+    /// <summary>The start screen's buttons' shorter side: 44 pixels in the smallest window.</summary>
+    private const float ButtonSide = 150f;
+
     private const float PanelSlide = 420f;
     private const float PanelSeconds = 0.3f;
 
-    private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
@@ -31,14 +36,38 @@ internal static class StartScreenBuilder
         var screen = UiFactory.Fill(world, "Game Over UI", canvas).GameObject;
         ui.gameOverUI = screen;
 
-        var title = UiFactory.Label(world, "Game Name", screen, "Contrail", 170f, bold: true);
+        var title = UiFactory.OnSky(UiFactory.Label(world, "Game Name", screen, "Contrail", 170f, bold: true));
+        title.RectTransform.SizeDelta = new Vector2(1000f, 220f);
         ui.gameName = title.GameObject;
         title.GameObject.AttachComponent(new Bobble { strength = 2f });
 
-        var best = UiFactory.Label(world, "Best Score", screen, "Best 00:00:00", 64f, bold: true);
+        // This run's time, large, in the title's place after a game over.
+        var runTime = UiFactory.OnSky(UiFactory.Label(world, "Run Time", screen, "00:00:00", 150f, bold: true));
+        runTime.RectTransform.SizeDelta = new Vector2(1000f, 180f);
+        ui.runTimeTxt = runTime;
+
+        var best = UiFactory.OnSky(UiFactory.Label(world, "Best Score", screen, "Best 00:00:00", 64f, bold: true));
+        best.RectTransform.SizeDelta = new Vector2(1000f, 84f);
         ui.bestScore = best.GameObject;
         best.GameObject.AddComponent<Bobble>();
         ui.bestScoreTxt = best;
+
+        var runInfo = UiFactory.Rect(world, "Run Info", screen, Middle, Middle, new Vector2(1000f, 84f), Vector2.Zero);
+        runInfo.GameObject.AttachComponent(new RowLayout { spacing = 40f });
+        // A gold badge with dark letters: the moment of a new best, readable on any sky.
+        var badge = UiFactory.Image(world, "New Best", runInfo.GameObject, null, Color.FromHex(0xFFD166), Middle, Middle,
+            new Vector2(380f, 84f), Vector2.Zero);
+        badge.CornerRadius = 42f;
+        badge.RaycastTarget = false;
+        badge.GameObject.AttachComponent(new Bobble { strength = 3f });
+        var newBest = UiFactory.Text(world, "New Best Text", badge.GameObject, NewBestText, 60f, UiFactory.SkyInk,
+            TextAlignment.Center, Middle, Middle, new Vector2(350f, 80f), Vector2.Zero);
+        newBest.Bold = true;
+        newBest.Outline = false;
+        ui.newBestBadge = badge.GameObject;
+        ui.runCoinsTxt = UiFactory.OnSky(UiFactory.Text(world, "Run Coins", runInfo.GameObject, "+0 coins", 60f, UiFactory.Ink, TextAlignment.Center,
+            Middle, Middle, new Vector2(420f, 84f), Vector2.Zero));
+        ui.runInfo = runInfo.GameObject;
 
         var frame = UiFactory.Rect(world, "Picture Frame", screen, Middle, Middle, new Vector2(600f, 700f), Vector2.Zero);
         var pictureRect = UiFactory.Rect(world, "Share Image", frame.GameObject, Middle, Middle, new Vector2(600f, 700f), Vector2.Zero);
@@ -49,14 +78,16 @@ internal static class StartScreenBuilder
         inner.Stretch(10f);
         var picture = new RawImage { RaycastTarget = false };
         inner.GameObject.AttachComponent(picture);
-        frame.GameObject.AttachComponent(new PictureFit { picture = picture, fitted = pictureRect, margin = 10f, mat = mat });
+        var fit = new PictureFit { picture = picture, fitted = pictureRect, margin = 10f, mat = mat };
+        frame.GameObject.AttachComponent(fit);
         // The run the picture shows can be watched again, from its replay.
         var watch = UiFactory.Button(world, "Watch Run", inner.GameObject, ui, "Watch", icons.Play, UiFactory.Primary,
-            new Vector2(250f, 86f), Vector2.Zero, static m => m.WatchRunBtn(), fontSize: 44f);
+            new Vector2(300f, ButtonSide), Vector2.Zero, static m => m.WatchRunBtn(), fontSize: 60f);
         var watchRect = watch.GameObject.GetComponent<RectTransform>()!;
         watchRect.AnchorMin = watchRect.AnchorMax = new Vector2(0.5f, 0f);
         watchRect.Pivot = new Vector2(0.5f, 0f);
         watchRect.AnchoredPosition = new Vector2(0f, 22f);
+        fit.overlay = watch.GameObject;
         ui.shareImg = picture;
         BuildSubmit(world, ui, inner.GameObject);
 
@@ -65,43 +96,32 @@ internal static class StartScreenBuilder
         var play = UiFactory.Button(world, "Play", main.GameObject, ui, "Play", icons.Play, UiFactory.Primary,
             new Vector2(560f, 170f), Vector2.Zero, static m => m.PlayBtn(), fontSize: 84f);
         ui.playBtn = play.GameObject;
-        // How to steer and how to pause, under the play button on the first screen.
-        ui.controlsHint = UiFactory.Text(world, "Controls Hint", main.GameObject, "Drag or arrow keys to steer  ·  P to pause", 40f,
-            UiFactory.Ink, TextAlignment.Center, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(900f, 56f),
-            new Vector2(0f, -24f)).GameObject;
         var restart = UiFactory.Button(world, "Restart", main.GameObject, ui, "Restart", icons.Restart, UiFactory.Primary,
             new Vector2(560f, 170f), Vector2.Zero, static m => m.RestartBtn(RestartDelay), fontSize: 84f);
         ui.restartBtn = restart.GameObject;
+        // How to steer and how to pause, under the play button on the first screen.
+        var hint = UiFactory.OnSky(UiFactory.Text(world, "Controls Hint", screen, ControlsHintText, 56f, UiFactory.Ink, TextAlignment.Center,
+            Middle, Middle, new Vector2(1000f, 150f), Vector2.Zero));
+        ui.controlsHint = hint.GameObject;
 
-        var row = UiFactory.Rect(world, "Reward Row", screen, Bottom, Middle, new Vector2(980f, 130f), Vector2.Zero);
-        row.GameObject.AttachComponent(new RowLayout { spacing = 30f });
-        var rowSize = new Vector2(300f, 130f);
-        ui.shareBtn = UiFactory.Button(world, "Share", row.GameObject, ui, "Share", icons.Share, UiFactory.Secondary,
-            rowSize, Vector2.Zero, static m => m.NativeShareBtn(), fontSize: 52f).GameObject;
+        var row = UiFactory.Rect(world, "Reward Row", screen, Bottom, Middle, new Vector2(1000f, ButtonSide), Vector2.Zero);
+        row.GameObject.AttachComponent(new RowLayout { spacing = 24f });
+        // The one share button of the game-over screen: it shares the crash picture.
+        ui.shareBtn = UiFactory.IconButton(world, "Share", row.GameObject, ui, icons.Share, ButtonSide, Vector2.Zero,
+            static m => m.NativeShareBtn()).GameObject;
         var daily = UiFactory.Button(world, "Daily Reward", row.GameObject, ui, "Grab", icons.Gift, UiFactory.Secondary,
-            rowSize, Vector2.Zero, static m => m.DailyRewardBtn(), fontSize: 52f);
+            new Vector2(470f, ButtonSide), Vector2.Zero, static m => m.DailyRewardBtn(), fontSize: 60f);
         ui.dailyRewardBtn = daily;
         ui.dailyRewardTxt = daily.GameObject.Transform.GetChild(1).GameObject.GetComponent<Text>();
         ui.watchAdForCoinsBtn = UiFactory.Button(world, "Watch Ad For Coins", row.GameObject, ui, "Free", icons.Coin,
-            UiFactory.Secondary, rowSize, Vector2.Zero, static m => m.WatchAdForCoinsBtn(), fontSize: 52f).GameObject;
+            UiFactory.Secondary, new Vector2(300f, ButtonSide), Vector2.Zero, static m => m.WatchAdForCoinsBtn(), fontSize: 60f).GameObject;
 
-        var slot = UiFactory.Rect(world, "Panels", screen, Bottom, Middle, new Vector2(900f, 150f), Vector2.Zero);
+        var slot = UiFactory.Rect(world, "Panels", screen, Bottom, Middle, new Vector2(1000f, ButtonSide), Vector2.Zero);
         BuildServices(world, ui, slot.GameObject);
 
-        var layout = new ScreenLayout { side = inner.GameObject };
-        layout.portrait.Add(UiFactory.Place(title.RectTransform, Top, new Vector2(0f, -300f), new Vector2(1000f, 220f)));
-        layout.portrait.Add(UiFactory.Place(best.RectTransform, Top, new Vector2(0f, -460f), new Vector2(900f, 90f)));
-        layout.portrait.Add(UiFactory.Place(frame, Middle, new Vector2(0f, 100f), new Vector2(600f, 700f)));
-        layout.portrait.Add(UiFactory.Place(main, Bottom, new Vector2(0f, 560f), new Vector2(560f, 170f)));
-        layout.portrait.Add(UiFactory.Place(row, Bottom, new Vector2(0f, 365f), new Vector2(980f, 130f)));
-        layout.portrait.Add(UiFactory.Place(slot, Bottom, new Vector2(0f, 160f), new Vector2(900f, 150f)));
-        layout.landscape.Add(UiFactory.Place(title.RectTransform, Top, new Vector2(0f, -120f), new Vector2(1000f, 180f)));
-        layout.landscape.Add(UiFactory.Place(best.RectTransform, Top, new Vector2(0f, -255f), new Vector2(900f, 80f)));
-        layout.landscape.Add(UiFactory.Place(frame, new Vector2(0.26f, 0.5f), new Vector2(0f, 20f), new Vector2(640f, 600f), inColumn: false));
-        layout.landscape.Add(UiFactory.Place(main, Middle, Vector2.Zero, new Vector2(520f, 160f)));
-        layout.landscape.Add(UiFactory.Place(row, Bottom, new Vector2(0f, 290f), new Vector2(980f, 130f)));
-        layout.landscape.Add(UiFactory.Place(slot, Bottom, new Vector2(0f, 105f), new Vector2(900f, 140f)));
-        screen.AttachComponent(layout);
+        var stack = new ColumnStack { picture = frame, pictureImage = picture, pictureIndex = 4 };
+        stack.blocks.AddRange(new[] { title.RectTransform, runTime.RectTransform, best.RectTransform, runInfo, main, hint.RectTransform, row, slot });
+        screen.AttachComponent(stack);
     }
 
     /// <summary>"Submit to the leaderboard" at the top of the crash picture, with a line under it for what became of the run.</summary>
@@ -137,16 +157,17 @@ internal static class StartScreenBuilder
     {
         var icons = IconLibrary.Shared;
         var panel = UiFactory.Fill(world, "Services UI", slot).GameObject;
-        panel.AttachComponent(new RowLayout { spacing = 14f });
-        const float side = 120f;
+        panel.AttachComponent(new RowLayout { spacing = 12f });
+        // Seven buttons of the smallest size fit the column's width.
+        const float side = ButtonSide;
         UiFactory.IconButton(world, "Upgrade", panel, ui, icons.Upgrade, side, Vector2.Zero, static m => m.UpgradeBtn());
         UiFactory.IconButton(world, "Characters", panel, ui, icons.Plane, side, Vector2.Zero, static m => m.CharacterBtn());
         UiFactory.IconButton(world, "Your runs", panel, ui, icons.Trophy, side, Vector2.Zero, static m => m.HistoryBtn());
         UiFactory.IconButton(world, "Leaderboard", panel, ui, icons.Podium, side, Vector2.Zero, static m => m.LeaderboardBtn());
         UiFactory.IconButton(world, "Rate", panel, ui, icons.Star, side, Vector2.Zero, static m => m.RateAppBtn());
-        UiFactory.IconButton(world, "Share App", panel, ui, icons.Share, side, Vector2.Zero, static m => m.FacebookShareBtn());
-        UiFactory.Button(world, "Settings", panel, ui, "Settings", null, UiFactory.Secondary, new Vector2(250f, side),
-            Vector2.Zero, static m => m.SettingBtn(), fontSize: 50f);
+        ui.shareAppBtn = UiFactory.IconButton(world, "Share App", panel, ui, icons.Share, side, Vector2.Zero, static m => m.FacebookShareBtn()).GameObject;
+        // An icon, like its neighbours: six buttons of the smallest size fit the column's width.
+        UiFactory.IconButton(world, "Settings", panel, ui, icons.Gear, side, Vector2.Zero, static m => m.SettingBtn());
         ui.servicesUIAnim = SlidingPanel(panel, ui.servicesUI_Show, ui.servicesUI_Hide);
     }
 

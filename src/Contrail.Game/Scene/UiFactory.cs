@@ -14,6 +14,16 @@ internal static class UiFactory
     public static readonly Color Quiet = Color.FromHex(0x1D3557).WithAlpha(0.82f);
     public static readonly Color Ink = Color.White;
 
+    /// <summary>Text drawn straight on the sky: dark, with a light outline, it reads on every sky colour and cloud.</summary>
+    public static readonly Color SkyInk = Color.FromHex(0x1D3557);
+
+    /// <summary>The smallest font, in canvas units: 16 pixels in the smallest window (320 pixels on its shorter side),
+    /// where a canvas unit is 320 / 1080 of a pixel.</summary>
+    public const float MinFontSize = 56f;
+
+    /// <summary>The smallest button side, in canvas units: 44 pixels in the smallest window.</summary>
+    public const float MinButtonSide = 150f;
+
     public static GameObject Canvas(World world, string name, int sortOrder, bool receivesInput = true)
     {
         var go = world.CreateObject(name);
@@ -91,6 +101,15 @@ internal static class UiFactory
         var text = Text(world, name, parent, content, fontSize, Ink, TextAlignment.Center, new Vector2(0.5f, 0.5f),
             new Vector2(0.5f, 0.5f), new Vector2(fontSize * 8f, fontSize * 1.4f), Vector2.Zero);
         text.Bold = bold;
+        return text;
+    }
+
+    /// <summary>Makes a text one that sits straight on the sky: dark letters, light outline.</summary>
+    public static Text OnSky(Text text)
+    {
+        text.Color = SkyInk;
+        text.Outline = true;
+        text.OutlineColor = Color.White.WithAlpha(0.85f);
         return text;
     }
 

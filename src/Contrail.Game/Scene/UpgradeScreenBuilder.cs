@@ -35,7 +35,7 @@ internal static class UpgradeScreenBuilder
         var title = UiFactory.Text(world, "Title", root, "Upgrades", 80f, Color.White, TextAlignment.Center, top, ShopWidgets.Centre,
             new Vector2(420f, 110f), new Vector2(0f, -80f));
         title.Bold = true;
-        var close = ShopWidgets.Button(world, "Close", root, new Vector2(0f, 1f), new Vector2(120f, 120f), new Vector2(100f, -80f),
+        var close = ShopWidgets.Button(world, "Close", root, new Vector2(0f, 1f), new Vector2(150f, 150f), new Vector2(110f, -110f),
             ShopArt.Quiet, icons.Close);
         var total = ShopWidgets.CoinAmount(world, "Wallet", root, icons.Coin, new Vector2(1f, 1f), new Vector2(1f, 0.5f),
             new Vector2(-40f, -80f), 84f);
@@ -61,15 +61,15 @@ internal static class UpgradeScreenBuilder
         var left = new Vector2(0f, 0.5f);
         UiFactory.Image(world, "Icon", row, icon, Color.White, left, left, new Vector2(124f, 124f), new Vector2(28f, 0f))
             .RaycastTarget = false;
-        var label = UiFactory.Text(world, "Name", row, name, 52f, Color.White, TextAlignment.Left, left, left,
-            new Vector2(520f, 64f), new Vector2(176f, 52f));
+        var label = UiFactory.Text(world, "Name", row, name, 60f, Color.White, TextAlignment.Left, left, left,
+            new Vector2(520f, 72f), new Vector2(176f, 56f));
         label.Bold = true;
         var slots = UiFactory.Rect(world, "Slots", row, left, left, new Vector2(SlotStep * 6f, 60f), new Vector2(176f, -4f));
         UiFactory.Image(world, "Slot", slots.GameObject, ShopArt.InactiveSlot, Color.White, left, left, new Vector2(42f, 60f),
             Vector2.Zero).RaycastTarget = false;
-        var duration = UiFactory.Text(world, "Duration", row, "", 34f, Color.White.WithAlpha(0.85f), TextAlignment.Left,
-            left, left, new Vector2(520f, 46f), new Vector2(176f, -62f));
-        var buy = ShopWidgets.Button(world, "Upgrade", row, new Vector2(1f, 0.5f), new Vector2(250f, 130f), new Vector2(-150f, 0f),
+        var duration = UiFactory.Text(world, "Duration", row, "", 56f, Color.White.WithAlpha(0.85f), TextAlignment.Left,
+            left, left, new Vector2(545f, 66f), new Vector2(176f, -66f));
+        var buy = ShopWidgets.Button(world, "Upgrade", row, new Vector2(1f, 0.5f), new Vector2(250f, 150f), new Vector2(-150f, 0f),
             ShopArt.Buy, IconLibrary.Shared.Coin, "5");
         var price = buy.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
         row.AttachComponent(new T

@@ -75,15 +75,25 @@ public static class LayoutAudit
         return faults;
     }
 
-    /// <summary>The items as lines of text: screen, canvas, name, kind, x, y, width, height, pixels.</summary>
+    /// <summary>The items as lines of text: screen, canvas, path from the canvas (names joined by '/'), kind, x, y,
+    /// width, height, pixels. A text whose path runs through a control's path is that control's label.</summary>
     public static void Write(StringBuilder to, string screen, World world)
     {
         foreach (var item in Collect(world))
         {
             var r = item.Rect;
             to.Append(CultureInfo.InvariantCulture,
-                $"{screen}\t{item.Canvas}\t{item.Name}\t{(item.IsText ? "text" : "control")}\t{r.X:F1}\t{r.Y:F1}\t{r.Width:F1}\t{r.Height:F1}\t{item.Pixels:F1}\n");
+                $"{screen}\t{item.Canvas}\t{PathOf(item.Object)}\t{(item.IsText ? "text" : "control")}\t{r.X:F1}\t{r.Y:F1}\t{r.Width:F1}\t{r.Height:F1}\t{item.Pixels:F1}\n");
         }
+    }
+
+    /// <summary>The names from under the canvas down to the object, joined by '/'.</summary>
+    public static string PathOf(GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.Transform; t is not null && t.GameObject.GetComponent<Canvas>() is null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join('/', names);
     }
 
     public static bool Overlap(UiRect a, UiRect b) =>
@@ -113,8 +123,9 @@ public static class LayoutAudit
             var r = frame.CanvasRect;
             var px = new UiRect(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
             var view = canvas.Size;
-            // A shade over the whole window hides what lies under it.
-            if (graphic is Image && graphic.RaycastTarget && graphic.DrawColor.A >= 0.3f && r.Width >= view.X - 1f && r.Height >= view.Y - 1f)
+            // A shade over the whole window (above a banner strip, when one is kept free) hides what lies under it.
+            if (graphic is Image && graphic.RaycastTarget && graphic.DrawColor.A >= 0.3f && r.Width >= view.X - 1f
+                && r.Height >= view.Y - canvas.BottomInset - 1f)
                 covers = true;
             if (graphic is Text text && text.Chars.Length > 0)
                 items.Add(Lettering(canvas, text, frame, px, scale));

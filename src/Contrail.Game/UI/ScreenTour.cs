@@ -13,7 +13,8 @@ namespace Contrail.Game.UI;
 /// </summary>
 public sealed class ScreenTour : Component
 {
-    /// <summary>Told the name of each screen once it is on screen and laid out.</summary>
+    /// <summary>Told the name of each screen once it is on screen and laid out; the frame it is told in is drawn
+    /// before the tour moves on, so a picture asked for then shows that screen.</summary>
     public Action<string>? onStop;
 
     /// <summary>Told once every screen has been shown.</summary>
@@ -30,18 +31,22 @@ public sealed class ScreenTour : Component
         if (ui is null) yield break;
         yield return Settle();
         onStop?.Invoke("start");
+        yield return null;
         ui.OpenSettings();
         yield return Settle();
         onStop?.Invoke("settings");
+        yield return null;
         ui.BackBtn();
         yield return Settle();
         ui.UpgradeBtn();
         yield return Settle();
         onStop?.Invoke("upgrade");
+        yield return null;
         ui.upgradeUI?.GetComponentInChildren<UpgradeController>()?.BackBtn();
         ui.CharacterBtn();
         yield return Settle();
         onStop?.Invoke("characters");
+        yield return null;
         ui.shipSelectionUI?.GetComponentInChildren<CharacterScroller>()?.BackBtn();
         yield return Settle();
         if (ui.quitCanvas is not null)
@@ -49,17 +54,20 @@ public sealed class ScreenTour : Component
             ui.quitCanvas.Enabled = true;
             yield return Settle();
             onStop?.Invoke("quit");
+            yield return null;
             ui.StayBtn();
         }
         ui.PlayBtn();
         yield return Settle();
         onStop?.Invoke("hud");
+        yield return null;
         var lesson = World.FindObjectOfType<FirstRunLesson>();
         for (int card = 0; lesson is not null && card < lesson.cards.Length; card++)
         {
             lesson.Show(card);
             yield return Settle();
             onStop?.Invoke($"lesson {card + 1}");
+            yield return null;
         }
         lesson?.Show(-1);
         var pause = PauseMenu.Instance;
@@ -68,13 +76,16 @@ public sealed class ScreenTour : Component
             pause.Pause();
             yield return Settle();
             onStop?.Invoke("pause");
+            yield return null;
             ui.PauseSettingsBtn();
             yield return Settle();
             onStop?.Invoke("pause settings");
+            yield return null;
             ui.BackBtn();
             pause.ResumeBtn();
             yield return Settle();
             onStop?.Invoke("pause countdown");
+            yield return null;
             while (pause.IsPaused) yield return null;
         }
         var gm = GameManager.Instance;
@@ -82,13 +93,16 @@ public sealed class ScreenTour : Component
         gm.Revive();
         yield return Settle();
         onStop?.Invoke("revive");
+        yield return null;
         ui.SkipBtn();
         yield return new WaitForSeconds(0.7f);
         yield return Settle();
         onStop?.Invoke("game over");
+        yield return null;
         ui.StartReward(0f, 30);
         yield return new WaitForSeconds(0.3f);
         onStop?.Invoke("reward");
+        yield return null;
         onDone?.Invoke();
     }
 

@@ -70,11 +70,33 @@ public sealed partial class UIManager
         SetActive(controlsHint, false);
         SetActive(restartBtn, true);
         SetActive(shareBtn, true);
+        // One share button here: the one that shares this crash.
+        SetActive(shareAppBtn, false);
+        ShowRunSummary();
         SetActive(watchAdForCoinsBtn, AdManager.Instance?.IsRewardedVideoAdReady() ?? false);
         SetActive(dailyRewardBtn?.GameObject, true);
         SetActive(submitRunBtn?.GameObject, ScoreManager.Instance?.HasNewBestScore ?? false);
         FocusFirst(restartBtn);
     }
+
+    /// <summary>Coins this run brought into the wallet, counted from the moment it started.</summary>
+    public int RunCoins => Math.Max(0, (CoinManager.Instance?.Coins ?? 0) - _coinsAtRunStart);
+
+    private void ShowRunSummary()
+    {
+        var score = ScoreManager.Instance;
+        if (runTimeTxt is not null)
+        {
+            SetActive(runTimeTxt.GameObject, true);
+            SetTime(runTimeTxt, "", score?.Score ?? 0);
+        }
+        SetActive(runInfo, true);
+        SetActive(newBestBadge, score?.HasNewBestScore ?? false);
+        if (runCoinsTxt is not null) runCoinsTxt.Content = RunCoinsText(RunCoins);
+    }
+
+    /// <summary>"+1 coin", "+12 coins".</summary>
+    public static string RunCoinsText(int coins) => coins == 1 ? "+1 coin" : $"+{coins} coins";
 
     private IEnumerator<object?> RewardingCoins(float delay, int coins)
     {

@@ -38,6 +38,15 @@ public sealed partial class UIManager : Component
     public GameObject? controlsHint;
     public GameObject? restartBtn;
     public GameObject? shareBtn;
+    public GameObject? shareAppBtn;
+
+    /// <summary>This run's time on the game-over screen, with the best time under it.</summary>
+    public Text? runTimeTxt;
+
+    /// <summary>The row under the best time: the new-best badge and this run's coins.</summary>
+    public GameObject? runInfo;
+    public GameObject? newBestBadge;
+    public Text? runCoinsTxt;
     public GameObject? soundOnBtn;
     public GameObject? soundOffBtn;
     public GameObject? musicOnBtn;
@@ -67,6 +76,7 @@ public sealed partial class UIManager : Component
     [NonSerialized] private int _shownBest = int.MinValue;
     [NonSerialized] private int _shownMissiles = int.MinValue;
     [NonSerialized] private long _shownRewardSeconds = long.MinValue;
+    [NonSerialized] private int _coinsAtRunStart;
 
     protected override void Awake()
     {
@@ -102,6 +112,8 @@ public sealed partial class UIManager : Component
         SetActive(shareImg?.GameObject, false);
         SetActive(bestScore, (ScoreManager.Instance?.BestScore ?? 0) > 0);
         SetActive(shareBtn, false);
+        SetActive(runTimeTxt?.GameObject, false);
+        SetActive(runInfo, false);
         SetActive(shipSelectionUI, false);
         SetActive(upgradeUI, false);
         SetActive(historyUI, false);
@@ -199,6 +211,7 @@ public sealed partial class UIManager : Component
         switch (state)
         {
             case GameState.Playing:
+                if (GameManager.Instance is { IsRevived: false }) _coinsAtRunStart = CoinManager.Instance?.Coins ?? 0;
                 SetActive(gameOverUI, false);
                 SetActive(reviveUI, false);
                 SetActive(rewardCoinsControl?.GameObject, false);

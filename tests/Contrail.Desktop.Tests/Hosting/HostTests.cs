@@ -46,6 +46,25 @@ public class HostTests
     }
 
     [SkippableFact]
+    public void A_replay_signalled_to_quit_stops_with_its_line_and_says_so()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "POSIX signals");
+        string dir = Shell.NewFolder();
+        string file = Path.Combine(dir, "long.replay");
+        using (var recording = GameProcess.Start(["--headless", "--autopilot", "--seconds", "3000", "--record", file], null, removeDisplay: true))
+        {
+            Assert.True(recording.WaitForExit(TimeSpan.FromSeconds(120)) && recording.ExitCode == 0, recording.StandardError);
+        }
+        using var game = GameProcess.Start(["--headless", "--replay", file], null, removeDisplay: true, environment: GameWindow.Traces);
+        Assert.True(game.WaitForError("state Playing", 0, Patience) > 0, game.StandardError);
+        Send(game, "TERM");
+
+        Assert.True(game.WaitForExit(Patience), "the signal did not end the replay");
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.StandardError}");
+        Assert.Equal("stopped", HeadlessTests.LastJson(game.StandardOutput).GetProperty("replay").GetString());
+    }
+
+    [SkippableFact]
     public void A_window_signalled_to_quit_remembers_its_place_and_prints_its_line()
     {
         using var display = TestDisplay.Open();

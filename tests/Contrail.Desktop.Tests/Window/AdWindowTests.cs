@@ -10,7 +10,6 @@ public class AdWindowTests
 {
     // At 540×960 the canvas is at half scale: the start screen's play button, the revive screen's watch button,
     // the video's close button and the confirm box's "Close video".
-    private const int PlayX = 270, PlayY = 680;
     private const int WatchX = 270, WatchY = 535;
     private const int CloseX = 492, CloseY = 44;
     private const int CloseVideoX = 377, CloseVideoY = 540;
@@ -29,7 +28,7 @@ public class AdWindowTests
     private static (GameWindow Window, int RevivedAt) CrashIntoRevive(TestDisplay display, string dir)
     {
         var window = GameWindow.Start(display, new[] { "--window", "540x960", "--data-dir", dir, "--ads", "fill" });
-        int playing = PlayButton.PressUntilPlaying(window, PlayX, PlayY);
+        int playing = PlayButton.PressUntilPlaying(window);
         // Nobody steers: the homing missiles soon catch the aircraft, and a video is ready for the first crash.
         int revive = window.WaitFor("state Revive", playing, TimeSpan.FromSeconds(40));
         // The revive screen's buttons come in with it: a press before they take input is made again.

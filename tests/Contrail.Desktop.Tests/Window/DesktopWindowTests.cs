@@ -116,8 +116,10 @@ public class DesktopWindowTests
         using var display = TestDisplay.Open();
         var dir = TempDir();
         // Garbage is counted over the second half of the window's life, which must begin after the picture has been
-        // made and written: the picture's own garbage is not the figures'.
-        using var window = GameWindow.Start(display, new[] { "--data-dir", dir, "--autopilot", "--ghost", "--window", "540x960", "--quit-after", "12" });
+        // made and written: the picture's own garbage is not the figures'. Without the controls' trace, which lays
+        // the screen out again each frame to see what moved.
+        using var window = GameWindow.Start(display, new[] { "--data-dir", dir, "--autopilot", "--ghost", "--window", "540x960", "--quit-after", "12" },
+            new Dictionary<string, string> { ["CONTRAIL_TRACE_CONTROLS"] = "0" });
         window.WaitFor("state Playing");
         window.Key("F3");
         var t = Captures.Load(window.Picture(dir));
@@ -142,7 +144,7 @@ public class DesktopWindowTests
         // A ghost with a fixed seed: the missiles cannot end the run, however slow the machine.
         using var window = GameWindow.Start(display, new[] { "--window", "540x960", "--data-dir", dir, "--record", file, "--seed", "11", "--ghost" });
         // The play button, then the stick dragged to the right for a while (see WindowTests for where they are).
-        PlayButton.PressUntilPlaying(window, 270, 960 - 280);
+        PlayButton.PressUntilPlaying(window);
         int cx = 270, cy = 960 - (int)((96 + 220) * 0.5f);
         window.Hold(cx, cy);
         for (int i = 1; i <= 8; i++) window.MoveTo(cx + i * 12, cy - i * 4);

@@ -14,6 +14,7 @@ internal sealed class GameWindow : IDisposable
     {
         ["CONTRAIL_TRACE_STATES"] = "1",
         ["CONTRAIL_TRACE_INPUT"] = "1",
+        ["CONTRAIL_TRACE_CONTROLS"] = "1",
     };
 
     // xdotool's key names where the game's trace names the key otherwise.
@@ -82,6 +83,39 @@ internal sealed class GameWindow : IDisposable
         int at = Game.WaitForError(text, from, deadline ?? Deadline);
         Assert.True(at > 0, $"no \"{text}\" from the game: {Game.StandardError}");
         return at;
+    }
+
+    /// <summary>Where the game says the control named <paramref name="name"/> (the last part of its path) is in
+    /// its latest layout, in window pixels from the top-left; waits until a layout logged past
+    /// <paramref name="from"/> has it.</summary>
+    public (int X, int Y) Control(string name, int from = 0)
+    {
+        var pattern = new System.Text.RegularExpressions.Regex($@"\|[^|]*/{System.Text.RegularExpressions.Regex.Escape(name)} (-?\d+) (-?\d+)");
+        var until = DateTime.UtcNow + Deadline;
+        while (true)
+        {
+            string log = Game.StandardError;
+            int at = log.LastIndexOf("controls ", StringComparison.Ordinal);
+            if (at >= from)
+            {
+                int end = log.IndexOf('\n', at);
+                var found = pattern.Match(end < 0 ? log[at..] : log[at..end]);
+                if (found.Success) return (int.Parse(found.Groups[1].Value), int.Parse(found.Groups[2].Value));
+            }
+            Assert.True(DateTime.UtcNow < until && !Game.HasExited, $"no control \"{name}\" on screen: {log}");
+            Thread.Sleep(30);
+        }
+    }
+
+    /// <summary>The crash picture's mat as the game last laid it out: top-left corner and size in window pixels.</summary>
+    public (int X, int Y, int W, int H)? PictureFrame()
+    {
+        string log = Game.StandardError;
+        int at = log.LastIndexOf("controls ", StringComparison.Ordinal);
+        if (at < 0) return null;
+        int end = log.IndexOf('\n', at);
+        var m = System.Text.RegularExpressions.Regex.Match(end < 0 ? log[at..] : log[at..end], @"\|picture (-?\d+) (-?\d+) (\d+) (\d+)");
+        return m.Success ? (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value), int.Parse(m.Groups[4].Value)) : null;
     }
 
     /// <summary>Where the next line the game writes will start.</summary>

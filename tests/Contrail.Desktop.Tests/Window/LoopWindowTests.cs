@@ -8,11 +8,8 @@ namespace Contrail.Desktop.Tests.Window;
 /// </summary>
 public class LoopWindowTests
 {
-    // At 540 x 960 the canvas is at half scale: the play and restart buttons share one place, centred 560
-    // units above the bottom; a point inside the button's right end, clear of its label.
-    private const int ButtonX = 270;
-    private const int ButtonY = 960 - 280;
-    private const int ButtonEdgeX = 392;
+    // A point inside the restart button's right end, clear of its label: the button is 560 units wide at half scale.
+    private const int ButtonEdge = 120;
     private static readonly Color Orange = Color.FromHex(0xFF8A3D);
 
     [SkippableFact]
@@ -20,12 +17,14 @@ public class LoopWindowTests
     {
         Loop(window =>
             {
-                window.Press(ButtonX, ButtonY);
+                var (x, y) = window.Control("Play");
+                window.Press(x, y);
                 window.MoveTo(20, 20);
             },
             window =>
             {
-                window.Press(ButtonX, ButtonY);
+                var (x, y) = window.Control("Restart");
+                window.Press(x, y);
                 window.MoveTo(20, 20);
             });
     }
@@ -71,7 +70,10 @@ public class LoopWindowTests
         // The game-over screen comes in with its picture: pictures until it is there, then judged below.
         var until = DateTime.UtcNow + GameWindow.Deadline;
         var shot = Captures.Load(window.Picture(dir));
-        while (!Framed(shot) && DateTime.UtcNow < until) shot = Captures.Load(window.Picture(dir));
+        while (!(window.PictureFrame() is { } f && Framed(shot, f)) && DateTime.UtcNow < until) shot = Captures.Load(window.Picture(dir));
+        var frame = window.PictureFrame();
+        Assert.True(frame is not null, "no crash picture on the game-over screen: " + window.Game.StandardError);
+        var (buttonX, buttonY) = window.Control("Restart");
         restart(window);
         int again = window.Game.WaitForError("state Playing", over, TimeSpan.FromSeconds(4));
         // As with play: a press the screen was not ready for is made again (the game-over screen waits for it).
@@ -85,18 +87,18 @@ public class LoopWindowTests
         Assert.DoesNotContain("state Prepare", window.Game.StandardError[over..again].Replace("state Prepare\n" + "state Playing", ""));
 
         // Orange, or lightened where the pointer rests on it.
-        var (r, g, b) = Captures.Pixel(shot, ButtonEdgeX, ButtonY);
-        Assert.True(Captures.Near(shot, ButtonEdgeX, ButtonY, Orange, 30) || (r > 230 && g is > 120 and < 190 && b < 130),
+        var (r, g, b) = Captures.Pixel(shot, buttonX + ButtonEdge, buttonY);
+        Assert.True(Captures.Near(shot, buttonX + ButtonEdge, buttonY, Orange, 30) || (r > 230 && g is > 120 and < 190 && b < 130),
             $"restart button {(r, g, b)}");
-        Assert.True(Framed(shot), $"no framed picture: mat {Captures.Pixel(shot, 172, 430)} {Captures.Pixel(shot, 368, 430)}");
-        Assert.True(Captures.DifferentShare(shot, 180, 265, 360, 595, Color.White) > 0.5, "the framed picture is empty");
+        var (fx, fy, fw, fh) = frame!.Value;
+        Assert.True(Framed(shot, frame.Value), $"no framed picture: mat {Captures.Pixel(shot, fx + 2, fy + fh / 2)} {Captures.Pixel(shot, fx + fw - 3, fy + fh / 2)}");
+        Assert.True(Captures.DifferentShare(shot, fx + 10, fy + 10, fx + fw - 10, fy + fh - 10, Color.White) > 0.5, "the framed picture is empty");
         var picture = Captures.Load(crash);
         var first = Color.FromBytes(picture.Pixels[0], picture.Pixels[1], picture.Pixels[2]);
         Assert.True(Captures.DifferentShare(picture, 0, 0, picture.Width - 1, picture.Height - 1, first) > 0.02, "the crash picture is blank");
     }
 
-    /// <summary>The crash picture sits above the restart button in a white mat: a window-shaped picture fitted to
-    /// its frame spans x 170..370 and y 255..605 at this size, the mat 5 pixels wide.</summary>
-    private static bool Framed(Texture shot) =>
-        Captures.Near(shot, 172, 430, Color.White, 40) && Captures.Near(shot, 368, 430, Color.White, 40);
+    /// <summary>The crash picture sits in a white mat 5 pixels wide at this size, where the game says it laid it out.</summary>
+    private static bool Framed(Texture shot, (int X, int Y, int W, int H) f) =>
+        Captures.Near(shot, f.X + 2, f.Y + f.H / 2, Color.White, 40) && Captures.Near(shot, f.X + f.W - 3, f.Y + f.H / 2, Color.White, 40);
 }

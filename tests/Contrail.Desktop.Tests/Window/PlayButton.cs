@@ -6,14 +6,15 @@ namespace Contrail.Desktop.Tests.Window;
 /// </summary>
 internal static class PlayButton
 {
-    /// <summary>Presses play at (<paramref name="x"/>, <paramref name="y"/>) until the run is playing; the
-    /// position in standard error just past "state Playing".</summary>
-    public static int PressUntilPlaying(GameWindow window, int x, int y)
+    /// <summary>Presses play, where the game says it is, until the run is playing; the position in standard
+    /// error just past "state Playing".</summary>
+    public static int PressUntilPlaying(GameWindow window)
     {
         int prepared = window.WaitFor("state Prepare");
         int playing = -1;
         for (int i = 0; i < 5 && playing < 0; i++)
         {
+            var (x, y) = window.Control("Play", prepared);
             window.Press(x, y);
             playing = window.Game.WaitForError("state Playing", prepared, TimeSpan.FromSeconds(3));
         }

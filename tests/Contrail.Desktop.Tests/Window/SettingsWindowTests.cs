@@ -10,7 +10,6 @@ namespace Contrail.Desktop.Tests.Window;
 public class SettingsWindowTests
 {
     // Portrait 540 x 960 draws the 1080 x 1920 canvas at half scale; points are pixels from the window's top-left.
-    private const int SettingsX = 452, SettingsY = 880;
     private const int TabY = 108, ControlsTabX = 187, DisplayTabX = 312, AccessibilityTabX = 447;
     private const int SwitchX = 385;
     private const int MasterY = 228, EffectsY = 270, SliderLeft = 250, SliderWidth = 190;
@@ -32,7 +31,9 @@ public class SettingsWindowTests
         using (var keys = GameWindow.Start(display, args))
         {
             keys.WaitFor("state Prepare");
-            // The focus starts on play, the first control; the settings button is the last, one step back.
+            // The focus starts on play, the first control, and the first key shows it there; the settings button
+            // is the last, one step back.
+            keys.ShiftKey("Tab");
             keys.ShiftKey("Tab");
             keys.Key("Return");
             // Sound: the focus opens on the sound switch; two rows down is the effects volume, two steps left.
@@ -66,7 +67,8 @@ public class SettingsWindowTests
         using (var mouse = GameWindow.Start(display, args))
         {
             mouse.WaitFor("state Prepare");
-            mouse.Press(SettingsX, SettingsY);
+            var (settingsX, settingsY) = mouse.Control("Services UI/Settings");
+            mouse.Press(settingsX, settingsY);
             mouse.Press(SliderLeft + SliderWidth / 2, MasterY);
             mouse.Press(ControlsTabX, TabY);
             mouse.Press(FirstKeyX, SteerLeftY);
@@ -81,7 +83,8 @@ public class SettingsWindowTests
 
         using var again = GameWindow.Start(display, args);
         again.WaitFor("state Prepare");
-        again.Press(SettingsX, SettingsY);
+        var (x, y) = again.Control("Services UI/Settings");
+        again.Press(x, y);
         var sound = Captures.Load(again.Picture(dir));
         again.Press(AccessibilityTabX, TabY);
         var access = Captures.Load(again.Picture(dir));

@@ -5,13 +5,11 @@ namespace Contrail.Desktop.Tests.Window;
 /// <summary>The character screen in a real window: opened from the start screen, scrolled, bought from, flown.</summary>
 public class ShopWindowTests
 {
-    // Portrait 540 x 960 draws the 1080 x 1920 canvas at half scale; points are pixels from the window's top-left.
-    private const int CharactersButtonX = 155, CharactersButtonY = 880;
-    private const int RightArrowX = 485, RightArrowY = 460;
-    private const int UnlockX = 270, UnlockY = 885;
-    private const int SelectX = 270, SelectY = 892;
-    private const int TurningUpgradeX = 442, TurningUpgradeY = 812;
-    private const int PlayX = 270, PlayY = 680;
+    private static void Press(GameWindow window, string control)
+    {
+        var (x, y) = window.Control(control);
+        window.Press(x, y);
+    }
 
     [SkippableFact]
     public void A_bought_aircraft_is_upgraded_selected_and_flies_with_its_turning_speed()
@@ -27,17 +25,17 @@ public class ShopWindowTests
         // No banner: it would lift the screen's buttons above it, away from the places clicked here.
         using var window = GameWindow.Start(display, new[] { "--window", "540x960", "--data-dir", dir, "--ghost", "--ads", "off" });
         window.WaitFor("state Prepare");
-        window.Press(CharactersButtonX, CharactersButtonY);
-        window.Press(RightArrowX, RightArrowY);
+        Press(window, "Characters");
+        Press(window, "Right");
         AfterSlide();
         window.Key("Right");
         AfterSlide();
         // The picture comes after both slides; then Gemini, the third aircraft, is bought, selected and flown.
         var t = Captures.Load(window.Picture(dir));
-        window.Press(UnlockX, UnlockY);
-        window.Press(TurningUpgradeX, TurningUpgradeY);
-        window.Press(SelectX, SelectY);
-        PlayButton.PressUntilPlaying(window, PlayX, PlayY);
+        Press(window, "Unlock");
+        Press(window, "Turning upgrade/Upgrade");
+        Press(window, "Select");
+        PlayButton.PressUntilPlaying(window);
         Assert.Equal(0, window.Close());
 
         // The locked silhouette is dark: the centre of the carousel is mostly dark after two slides.

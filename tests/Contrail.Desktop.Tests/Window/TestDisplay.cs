@@ -23,7 +23,10 @@ internal sealed class TestDisplay : IDisposable
     public string Name { get; }
 
     /// <summary>A new display, or the test skipped with the reason when none can be had.</summary>
-    public static TestDisplay Open()
+    public static TestDisplay Open() => Open(Width, Height);
+
+    /// <summary>A new display of a size of its own, for a window larger than the usual screen.</summary>
+    public static TestDisplay Open(int width, int height)
     {
         var xvfb = Which("Xvfb");
         Skip.If(xvfb is null, "Xvfb is not installed (apt-get install xvfb)");
@@ -37,7 +40,7 @@ internal sealed class TestDisplay : IDisposable
         // The server picks a free display itself and names it on standard output once it accepts clients, so
         // tests and other programs starting servers at the same moment never race for a number. No reset
         // between clients: a root property a test sets must outlive the tool that set it.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp", "-noreset" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
             psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
         server.ErrorDataReceived += (_, _) => { };

@@ -4,7 +4,6 @@ namespace Contrail.Desktop.Tests.Window;
 public class WatchWindowTests
 {
     // Portrait 540 x 960 draws the 1080 x 1920 canvas at half scale; points are pixels from the window's top-left.
-    private const int YourRunsX = 196, YourRunsY = 880;
     private const int NewestWatchX = 455, NewestWatchY = 470;
 
     [SkippableFact]
@@ -24,7 +23,8 @@ public class WatchWindowTests
         using var display = TestDisplay.Open();
         using var window = GameWindow.Start(display, ["--window", "540x960", "--data-dir", dir, "--ads", "off"]);
         window.WaitFor("state Prepare");
-        window.Press(YourRunsX, YourRunsY);
+        var (yourRunsX, yourRunsY) = window.Control("Your runs");
+        window.Press(yourRunsX, yourRunsY);
         window.Press(NewestWatchX, NewestWatchY);
         int watching = window.WaitFor("Watching run 1 of ");
         window.Key("Right");

@@ -65,7 +65,7 @@ public class WindowTests
         var dir = TempDir();
         using var window = GameWindow.Start(display, new[] { "--window", "540x960", "--data-dir", dir, "--seed", "7", "--ghost" });
         // The play button: centred, 560 units above the bottom at half scale.
-        PlayButton.PressUntilPlaying(window, 270, 960 - 280);
+        PlayButton.PressUntilPlaying(window);
         // The stick: 440 units wide at half scale, its bottom-left corner 96 above the bottom edge, centred.
         int cx = 270, cy = 960 - (int)((96 + 220) * 0.5f);
         window.Hold(cx, cy);
@@ -93,7 +93,7 @@ public class WindowTests
         var dir = TempDir();
         var picture = Path.Combine(dir, "screenshot.png");
         using var window = GameWindow.Start(display, new[] { "--window", "540x960", "--data-dir", dir });
-        PlayButton.PressUntilPlaying(window, 270, 960 - 280);
+        PlayButton.PressUntilPlaying(window);
         // Untouched, the aircraft flies straight on and the missiles catch it within seconds.
         Assert.True(window.WaitForFile(picture, TimeSpan.FromSeconds(45)), "no crash picture was written");
 

@@ -187,6 +187,13 @@ public class CharacterCarouselTests
         Assert.False(c.characterPriceUI.ActiveSelf);
         Assert.False(c.lockIcon.ActiveSelf);
         Assert.True(c.characterUpgradeUI.ActiveSelf);
+        // Bought, not yet flown; the first aircraft, flown until now, says so.
+        Assert.Equal(CharacterScroller.SelectText, c.selectLabel!.Content);
+        s.Key(Key.Left);
+        s.H.Host.StepUntil(() => !c.IsSliding, 30);
+        Assert.Equal(CharacterScroller.FlyingText, c.selectLabel.Content);
+        s.Key(Key.Right);
+        s.H.Host.StepUntil(() => !c.IsSliding, 30);
         var row = c.characterUpgradeUI.GetComponent<TurningSpeedUpgrade>()!;
         Assert.Same(info.characterName, row.charInfo!.characterName);
     }
@@ -279,27 +286,31 @@ public class CharacterCarouselAllocationTests
 
 public class CarouselCameraTests
 {
-    [Fact]
-    public void The_carousel_camera_keeps_above_a_strip_left_free_at_the_bottom_and_widens_for_a_narrow_window()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(3440, 1440)]
+    public void The_aircraft_is_drawn_between_the_arrows_under_its_name_above_its_panel_and_without_its_neighbours(int width, int height)
     {
         var s = ShopScreens.Start();
+        s.World.Drawing.ScreenWidth = width;
+        s.World.Drawing.ScreenHeight = height;
         var c = s.OpenCharacters();
+        s.H.Step(2);
         var camera = s.CharacterScreen.GetComponentInChildren<Camera>()!;
-        var canvas = c.graphicRaycaster!.GetComponent<Canvas>()!;
+        var fit = s.CharacterScreen.GetComponentInChildren<CarouselCamera>()!;
         Assert.False(camera.Orthographic);
         Assert.False(camera.IsMain);
-        Assert.Equal(0f, camera.Viewport.Y);
-        float portraitFov = camera.FieldOfView;
-
-        canvas.BottomInset = 150f;
-        s.H.Step();
-        Assert.Equal(150f * canvas.ScaleFactor / s.World.Drawing.ScreenHeight, camera.Viewport.Y, 1e-4f);
-        Assert.Equal(1f, camera.Viewport.Y + camera.Viewport.W, 1e-4f);
-
-        canvas.BottomInset = 0f;
-        s.World.Drawing.ScreenWidth = 1280f;
-        s.World.Drawing.ScreenHeight = 720f;
-        s.H.Step();
-        Assert.True(camera.FieldOfView < portraitFov, $"{camera.FieldOfView} in landscape, {portraitFov} in portrait");
+        var v = camera.Viewport;
+        var (left, right) = (fit.leftOf!.ScreenRect, fit.rightOf!.ScreenRect);
+        Assert.InRange(v.X * width, left.X + left.Width - 1f, width);
+        Assert.InRange((v.X + v.Z) * width, 0f, right.X + 1f);
+        Assert.InRange((v.Y + v.W) * height, 0f, fit.above!.ScreenRect.Y + 1f);
+        var panel = fit.below!.ScreenRect;
+        Assert.InRange(v.Y * height, panel.Y + panel.Height - 1f, height);
+        // The row's next aircraft stands a whole spacing away: the view reaches well short of it.
+        float distance = (camera.LookAt - camera.Transform.Position).Length();
+        float halfWidth = distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * camera.Aspect;
+        Assert.True(halfWidth < c.spaceBetweenCharacters * 0.75f, $"{halfWidth} of {c.spaceBetweenCharacters} at {width}x{height}");
     }
 }

@@ -23,7 +23,7 @@ public class UpgradeScreenTests
         Assert.Equal(active, ShopScreens.ActiveSlots(row, ShopArt.ActiveSlot));
         Assert.Equal(price, row.upgradePriceText!.Content);
         Assert.Equal(pressable, row.upgradeButton!.Interactable);
-        Assert.StartsWith("Lasts " + DataController.GetMagnetTime(s.H.Store).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture), row.durationText!.Content);
+        Assert.StartsWith(DataController.GetMagnetTime(s.H.Store).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture), row.durationText!.Content);
     }
 
     [Fact]

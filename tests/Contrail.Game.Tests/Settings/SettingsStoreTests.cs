@@ -108,7 +108,20 @@ public class SettingsStoreTests
         screen.vsync!.IsOn = false;
         screen.frameCap!.Index = 2;
         screen.antiAliasing!.Index = 1;
+        var hud = Contrail.Engine.UI.Canvas.RootOf(ScreenHarness.Ui.gameplayUI!)!;
+        h.World.Drawing.ScreenWidth = 1280;
+        h.World.Drawing.ScreenHeight = 720;
+        float before = hud.ScaleFactor;
         screen.interfaceScale!.Value = 125;
+        // In a wide window the display of a run grows with it; the menus keep theirs.
+        Assert.Equal(before * 1.25f, hud.ScaleFactor, 3);
+        Assert.Equal(before, Contrail.Engine.UI.Canvas.RootOf(screen.screen!)!.ScaleFactor, 3);
+        // In a narrow one it grows only as far as its top row keeps room across.
+        h.World.Drawing.ScreenWidth = 540;
+        h.World.Drawing.ScreenHeight = 960;
+        Assert.InRange(hud.Size.X, 1039f, 1041f);
+        h.World.Drawing.ScreenWidth = 1280;
+        h.World.Drawing.ScreenHeight = 720;
         screen.fullScreen!.IsOn = true;
         screen.TabBtn(3);
         h.Step();

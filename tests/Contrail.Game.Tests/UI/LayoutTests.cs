@@ -151,6 +151,18 @@ public class LayoutTests
         Assert.False(Overlap(clock, stick));
     }
 
+    [Theory]
+    [InlineData(Key.Tab)]
+    [InlineData(Key.Down)]
+    public void The_first_key_on_the_start_screen_shows_the_focus_on_play(Key key)
+    {
+        var h = GameHarness.Start();
+        Assert.False(h.World.Ui.Focus.FocusVisible);
+        h.Tap(key);
+        Assert.True(h.World.Ui.Focus.FocusVisible);
+        Assert.Equal("Play", h.World.Ui.Focus.Focused?.GameObject.Name);
+    }
+
     [Fact]
     public void Tab_alone_reaches_every_button_of_the_start_screen_and_the_settings_screen()
     {

@@ -76,6 +76,26 @@ internal static class GlyphIcons
         c.FillCircle(new Vector2(72, 76), 12, Ink);
     }
 
+    /// <summary>A cog: a ring with eight square teeth, open in the middle.</summary>
+    public static void Gear(IconCanvas c)
+    {
+        var centre = new Vector2(50, 50);
+        c.FillRing(centre, 30, 13, Ink);
+        Span<Vector2> tooth = stackalloc Vector2[4];
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var (sin, cos) = DeterministicMath.SinCos(a);
+            var along = new Vector2(cos, sin);
+            var across = new Vector2(-sin, cos);
+            tooth[0] = centre + along * 26 - across * 7;
+            tooth[1] = centre + along * 42 - across * 6;
+            tooth[2] = centre + along * 42 + across * 6;
+            tooth[3] = centre + along * 26 + across * 7;
+            c.FillPolygon(tooth, Ink);
+        }
+    }
+
     public static void Star(IconCanvas c) => c.FillPolygon(StarPoints(new Vector2(50, 54), 44, 19, 5), Ink);
 
     public static void Upgrade(IconCanvas c)

@@ -30,5 +30,6 @@ public enum IconKind
     JoystickBackground,
     JoystickKnob,
     Missile,
+    Gear,
     Podium,
 }

@@ -61,6 +61,7 @@ public sealed class IconLibrary
     public Sprite JoystickBackground => Get(IconKind.JoystickBackground);
     public Sprite JoystickKnob => Get(IconKind.JoystickKnob);
     public Sprite Missile => Get(IconKind.Missile);
+    public Sprite Gear => Get(IconKind.Gear);
     public Sprite Podium => Get(IconKind.Podium);
 
     private static Sprite Paint(IconKind kind)
@@ -96,6 +97,7 @@ public sealed class IconLibrary
             case IconKind.JoystickBackground: ItemIcons.JoystickBackground(canvas); break;
             case IconKind.JoystickKnob: ItemIcons.JoystickKnob(canvas); break;
             case IconKind.Missile: ItemIcons.Missile(canvas); break;
+            case IconKind.Gear: GlyphIcons.Gear(canvas); break;
             case IconKind.Podium: ItemIcons.Podium(canvas); break;
             default: throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }

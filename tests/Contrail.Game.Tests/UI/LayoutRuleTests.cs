@@ -1,0 +1,48 @@
+using Contrail.Game.UI;
+
+namespace Contrail.Game.Tests.UI;
+
+public class LayoutRuleTests
+{
+    /// <summary>Phones upright and flat, the smallest window, 9:21 to 32:9, a square and an ultrawide monitor.</summary>
+    public static TheoryData<int, int> Windows => new()
+    {
+        { 320, 568 },
+        { 568, 320 },
+        { 540, 960 },
+        { 1080, 1920 },
+        { 540, 1260 },
+        { 900, 900 },
+        { 1280, 720 },
+        { 1920, 1080 },
+        { 1024, 768 },
+        { 3440, 1440 },
+        { 3840, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_screen_keeps_the_layout_rule(int width, int height)
+    {
+        var h = GameHarness.Start(ghost: true);
+        h.World.Drawing.ScreenWidth = width;
+        h.World.Drawing.ScreenHeight = height;
+        var faults = new List<string>();
+        var seen = new List<string>();
+        bool done = false;
+        var tour = new ScreenTour
+        {
+            onStop = screen =>
+            {
+                seen.Add(screen);
+                // The settings screen is laid out by its own rules and checked by its own tests.
+                faults.AddRange(LayoutAudit.Faults(h.World, screen).Where(f => !f.Contains("Settings Screen/")));
+            },
+            onDone = () => done = true,
+        };
+        h.World.CreateObject("Tour").AttachComponent(tour);
+        Assert.True(h.Host.StepUntil(() => done, 60 * 60), "the tour did not finish: " + string.Join(", ", seen));
+        Assert.Equal(15, seen.Count);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
