@@ -89,7 +89,7 @@ internal static class StartScreenBuilder
         watchRect.AnchoredPosition = new Vector2(0f, 22f);
         fit.overlay = watch.GameObject;
         ui.shareImg = picture;
-        BuildSubmit(world, ui, inner.GameObject);
+        BuildSubmit(world, ui, inner.GameObject, pictureRect, picture);
 
         var main = UiFactory.Rect(world, "Main Button", screen, Bottom, Middle, new Vector2(560f, 170f), Vector2.Zero);
         main.GameObject.AddComponent<Bobble>();
@@ -99,6 +99,10 @@ internal static class StartScreenBuilder
         var restart = UiFactory.Button(world, "Restart", main.GameObject, ui, "Restart", icons.Restart, UiFactory.Primary,
             new Vector2(560f, 170f), Vector2.Zero, static m => m.RestartBtn(RestartDelay), fontSize: 84f);
         ui.restartBtn = restart.GameObject;
+        // The leaderboard sits beside play and restart, so the column keeps its height.
+        main.SizeDelta = new Vector2(560f + 24f + ButtonSide, 170f);
+        main.GameObject.AttachComponent(new RowLayout { spacing = 24f });
+        UiFactory.IconButton(world, "Leaderboard", main.GameObject, ui, icons.Podium, ButtonSide, Vector2.Zero, static m => m.LeaderboardBtn());
         // How to steer and how to pause, under the play button on the first screen.
         var hint = UiFactory.OnSky(UiFactory.Text(world, "Controls Hint", screen, ControlsHintText, 56f, UiFactory.Ink, TextAlignment.Center,
             Middle, Middle, new Vector2(1000f, 150f), Vector2.Zero));
@@ -116,6 +120,7 @@ internal static class StartScreenBuilder
         ui.watchAdForCoinsBtn = UiFactory.Button(world, "Watch Ad For Coins", row.GameObject, ui, "Free", icons.Coin,
             UiFactory.Secondary, new Vector2(300f, ButtonSide), Vector2.Zero, static m => m.WatchAdForCoinsBtn(), fontSize: 60f).GameObject;
 
+
         var slot = UiFactory.Rect(world, "Panels", screen, Bottom, Middle, new Vector2(1000f, ButtonSide), Vector2.Zero);
         BuildServices(world, ui, slot.GameObject);
 
@@ -124,46 +129,46 @@ internal static class StartScreenBuilder
         screen.AttachComponent(stack);
     }
 
-    /// <summary>"Submit to the leaderboard" at the top of the crash picture, with a line under it for what became of the run.</summary>
-    private static void BuildSubmit(World world, UIManager ui, GameObject picture)
+    /// <summary>
+    /// "Submit to the leaderboard" at the top of the crash picture after a game over with a new best, shown while the
+    /// picture is tall enough to hold it above the Watch button; its label also says what became of the run.
+    /// </summary>
+    private static void BuildSubmit(World world, UIManager ui, GameObject inner, RectTransform fitted, RawImage picture)
     {
-        var button = UiFactory.Button(world, "Submit Run", picture, ui, SubmitRunButton.Label, null, UiFactory.Primary,
-            new Vector2(520f, 80f), Vector2.Zero, static m => m.SubmitRunBtn(), fontSize: 36f);
+        var holder = UiFactory.Rect(world, "Submit", inner, Middle, Middle, Vector2.Zero, Vector2.Zero);
+        holder.Stretch();
+        var button = UiFactory.Button(world, "Submit Run", holder.GameObject, ui, SubmitRunButton.Label, null, UiFactory.Primary,
+            new Vector2(560f, ButtonSide), Vector2.Zero, static m => m.SubmitRunBtn(), fontSize: 44f);
         var rect = button.GameObject.GetComponent<RectTransform>()!;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
         rect.Pivot = new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = new Vector2(0f, -20f);
-        var backing = UiFactory.Image(world, "Submit Note", picture, null, Color.FromHex(0x0B1626).WithAlpha(0.82f), new Vector2(0.5f, 1f),
-            new Vector2(0.5f, 1f), new Vector2(540f, 110f), new Vector2(0f, -110f));
-        backing.CornerRadius = 16f;
-        backing.RaycastTarget = false;
-        var note = UiFactory.Text(world, "Text", backing.GameObject, "", 30f, UiFactory.Ink, TextAlignment.Center, Middle, Middle,
-            new Vector2(510f, 100f), Vector2.Zero);
-        note.ShrinkToFit = true;
+        rect.AnchoredPosition = new Vector2(0f, -22f);
+        var label = button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<Text>();
+        if (label is not null) label.ShrinkToFit = true;
         var submit = new SubmitRunButton
         {
             link = ui.leaderboard,
             history = ui.runHistory,
-            label = button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<Text>(),
+            button = button.GameObject,
+            label = label,
             face = button.GameObject.GetComponent<Image>(),
-            note = note,
+            fitted = fitted,
+            picture = picture,
         };
-        button.GameObject.AttachComponent(submit);
+        holder.GameObject.AttachComponent(submit);
         ui.submitRunBtn = submit;
-        backing.GameObject.SetActive(false);
+        holder.GameObject.SetActive(false);
     }
 
     private static void BuildServices(World world, UIManager ui, GameObject slot)
     {
         var icons = IconLibrary.Shared;
         var panel = UiFactory.Fill(world, "Services UI", slot).GameObject;
-        panel.AttachComponent(new RowLayout { spacing = 12f });
-        // Seven buttons of the smallest size fit the column's width.
+        panel.AttachComponent(new RowLayout { spacing = 16f });
         const float side = ButtonSide;
         UiFactory.IconButton(world, "Upgrade", panel, ui, icons.Upgrade, side, Vector2.Zero, static m => m.UpgradeBtn());
         UiFactory.IconButton(world, "Characters", panel, ui, icons.Plane, side, Vector2.Zero, static m => m.CharacterBtn());
         UiFactory.IconButton(world, "Your runs", panel, ui, icons.Trophy, side, Vector2.Zero, static m => m.HistoryBtn());
-        UiFactory.IconButton(world, "Leaderboard", panel, ui, icons.Podium, side, Vector2.Zero, static m => m.LeaderboardBtn());
         UiFactory.IconButton(world, "Rate", panel, ui, icons.Star, side, Vector2.Zero, static m => m.RateAppBtn());
         ui.shareAppBtn = UiFactory.IconButton(world, "Share App", panel, ui, icons.Share, side, Vector2.Zero, static m => m.FacebookShareBtn()).GameObject;
         // An icon, like its neighbours: six buttons of the smallest size fit the column's width.

@@ -18,7 +18,12 @@ public sealed class SubmitRunButton : Component
     public RunHistory? history;
     public Text? label;
     public Image? face;
-    public Text? note;
+    public GameObject? button;
+
+    /// <summary>The crash picture it sits on: the button shows only while the picture has room for it and the Watch button.</summary>
+    public RectTransform? fitted;
+    public RawImage? picture;
+    public float minPictureHeight = 480f;
 
     [NonSerialized] private bool _asked;
     [NonSerialized] private string _note = "";
@@ -41,6 +46,12 @@ public sealed class SubmitRunButton : Component
         Show();
     }
 
+    protected override void LateUpdate()
+    {
+        bool room = picture?.Texture is not null && (fitted?.SizeDelta.Y ?? 0f) >= minPictureHeight;
+        if (button is not null && button.ActiveSelf != room) button.SetActive(room);
+    }
+
     public void Submit(int runNumber)
     {
         _run = runNumber;
@@ -61,27 +72,13 @@ public sealed class SubmitRunButton : Component
 
     private void Show()
     {
-        string text = Label;
-        if (_asked && link is not null)
-        {
-            text = link.Sending ? "Sending…" : link.Submitted switch
-            {
-                SubmitKind.Accepted => "On the leaderboard",
-                SubmitKind.Refused => "Not accepted",
-                SubmitKind.RetryLater => "Waiting to be sent",
-                _ => Label,
-            };
-        }
+        // The label says what became of a press: what is missing, the sending, then the service's answer.
+        string text = _note.Length > 0 ? _note
+            : !_asked || link is null ? Label
+            : link.Sending ? "Sending…"
+            : link.Message.Length > 0 ? link.Message : Label;
         if (label is not null && label.Content != text) label.Content = text;
         var color = IsOn ? HistoryScreen.WatchColor : HistoryScreen.QuietColor;
         if (face is not null && face.Color != color) face.Color = color;
-        string line = _note.Length > 0 ? _note : _asked ? link?.Message ?? "" : "";
-        if (note is not null)
-        {
-            if (note.Content != line) note.Content = line;
-            // The note sits on a backing of its own, shown only while there is something to say.
-            var holder = note.Transform.Parent?.GameObject ?? note.GameObject;
-            if (holder.ActiveSelf != (line.Length > 0)) holder.SetActive(line.Length > 0);
-        }
     }
 }

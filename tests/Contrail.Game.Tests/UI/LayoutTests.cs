@@ -179,7 +179,9 @@ public class LayoutTests
         MoveFocusTo(h, "Back", Key.Tab);
         h.Tap(Key.Space);
         Assert.False(Ui.settingsScreen!.IsOpen);
-        MoveFocusTo(h, "Play", Key.Up);
+        // Up from Settings, at the right, reaches the leaderboard beside Play.
+        MoveFocusTo(h, "Leaderboard", Key.Up);
+        MoveFocusTo(h, "Play", Key.Left);
         h.Tap(Key.Confirm);
         Assert.Equal(GameState.Playing, h.Game.GameState);
     }

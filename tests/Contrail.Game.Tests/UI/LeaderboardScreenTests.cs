@@ -200,9 +200,9 @@ public class LeaderboardScreenTests
         {
             // The run's number as the game counts it since the start; a later run's replay holds the ones before it.
             if (runs > 1) submit.Submit(runs);
-            else h.Press(submit.GameObject);
+            else Ui.SubmitRunBtn();
             Assert.False(submit.IsOn);
-            Assert.Contains(said, submit.note!.Content);
+            Assert.Contains(said, submit.label!.Content);
             Assert.False(link.Sending);
         }
         Clean(link, data);
