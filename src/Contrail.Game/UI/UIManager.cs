@@ -169,6 +169,7 @@ public sealed partial class UIManager : Component
             SetNumber(coinTxt, coins);
         }
         UpdateDailyReward();
+        RefreshRunSummary();
     }
 
     private void UpdateDailyReward()
