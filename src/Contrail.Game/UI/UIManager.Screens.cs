@@ -77,6 +77,7 @@ public sealed partial class UIManager
         ShowRunSummary();
         SetActive(watchAdForCoinsBtn, AdManager.Instance?.IsRewardedVideoAdReady() ?? false);
         SetActive(dailyRewardBtn?.GameObject, true);
+        SetActive(submitRunBtn?.GameObject, ScoreManager.Instance?.HasNewBestScore ?? false);
         FocusFirst(restartBtn);
     }
 
