@@ -10,13 +10,10 @@ public class DesktopWindowTests
     private static string TempDir() => Directory.CreateTempSubdirectory("contrail-desktop-window").FullName;
 
     /// <summary>The size of the first frames' picture; the window is then closed as a player would.</summary>
-    private static (int Width, int Height) RunAndCapture(TestDisplay display, string dir, params string[] extra) =>
-        RunAndCapture(display, dir, 0, extra);
-
-    private static (int Width, int Height) RunAndCapture(TestDisplay display, string dir, double after, params string[] extra)
+    private static (int Width, int Height) RunAndCapture(TestDisplay display, string dir, params string[] extra)
     {
         var png = Path.Combine(dir, $"shot-{Guid.NewGuid():N}.png");
-        var args = new List<string> { "--data-dir", dir, "--capture-after", after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--capture-to", png };
+        var args = new List<string> { "--data-dir", dir, "--capture-after", "0", "--capture-to", png };
         args.AddRange(extra);
         using var window = GameWindow.Start(display, args);
         Assert.True(window.WaitForFile(png), $"no picture (exited: {window.Game.HasExited}): {window.Game.StandardError}");
@@ -179,7 +176,15 @@ public class DesktopWindowTests
         XDo.Xprop(display.Name, "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t192\n");
         // 540x960 units at two pixels each is taller than this 1200-pixel screen: the window keeps its
         // portrait shape within 88% of the screen's 600 units of height, drawn at two pixels a unit.
-        // A capture in the very first frames of a scaled window still crashes the game: this one lets it settle.
-        Assert.Equal((594, 1056), RunAndCapture(display, TempDir(), 1.0));
+        // A capture in the very first frames of a scaled window still crashes the game (the window is resized
+        // to its place after it opens, and the first frames read the screen at the size it had): the picture
+        // is taken a few frames after the start screen is up.
+        var dir = TempDir();
+        using var window = GameWindow.Start(display, new[] { "--data-dir", dir });
+        window.WaitFor("state Prepare");
+        WindowTests.HoldFor(TimeSpan.FromSeconds(0.5));
+        var t = Captures.Load(window.Picture(dir));
+        Assert.Equal(0, window.Close());
+        Assert.Equal((594, 1056), (t.Width, t.Height));
     }
 }
