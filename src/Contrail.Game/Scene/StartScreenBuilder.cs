@@ -140,11 +140,21 @@ internal static class StartScreenBuilder
         var button = UiFactory.Button(world, "Submit Run", holder.GameObject, ui, SubmitRunButton.Label, null, UiFactory.Primary,
             new Vector2(560f, ButtonSide), Vector2.Zero, static m => m.SubmitRunBtn(), fontSize: 44f);
         var rect = button.GameObject.GetComponent<RectTransform>()!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+        // As wide as the picture, less a margin: a narrow picture gets a smaller label rather than a button past its edges.
+        rect.AnchorMin = new Vector2(0.04f, 1f);
+        rect.AnchorMax = new Vector2(0.96f, 1f);
         rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(0f, ButtonSide);
         rect.AnchoredPosition = new Vector2(0f, -22f);
         var label = button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<Text>();
-        if (label is not null) label.ShrinkToFit = true;
+        if (label is not null)
+        {
+            label.ShrinkToFit = true;
+            label.RectTransform.AnchorMin = new Vector2(0.05f, 0.1f);
+            label.RectTransform.AnchorMax = new Vector2(0.95f, 0.9f);
+            label.RectTransform.SizeDelta = Vector2.Zero;
+            label.RectTransform.AnchoredPosition = Vector2.Zero;
+        }
         var submit = new SubmitRunButton
         {
             link = ui.leaderboard,

@@ -23,7 +23,7 @@ public sealed class SubmitRunButton : Component
     /// <summary>The crash picture it sits on: the button shows only while the picture has room for it and the Watch button.</summary>
     public RectTransform? fitted;
     public RawImage? picture;
-    public float minPictureHeight = 480f;
+    public float minPictureHeight = 400f;
 
     [NonSerialized] private bool _asked;
     [NonSerialized] private string _note = "";
