@@ -33,7 +33,7 @@ internal sealed class GameHarness
     public static GameHarness Start(ISettingsStore? store = null, bool startAtOnce = false, int seed = 1,
         Action<ISettingsStore>? before = null, Action? beforeScene = null, bool autopilot = false,
         bool ghost = false, AdNetworkSettings? ads = null, Action<GameApp>? beforeFirstFrame = null,
-        Contrail.Game.History.RunHistory? history = null)
+        Contrail.Game.History.RunHistory? history = null, Contrail.Game.Leaderboard.LeaderboardLink? leaderboard = null)
     {
         var clock = new ManualClock();
         store ??= new MemorySettingsStore();
@@ -55,6 +55,7 @@ internal sealed class GameHarness
             Ghost = ghost,
             Ads = ads,
             History = history,
+            Leaderboard = leaderboard,
         });
         beforeScene?.Invoke();
         app.Start();

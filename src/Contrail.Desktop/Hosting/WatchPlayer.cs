@@ -89,6 +89,33 @@ public sealed class WatchPlayer : IDisposable
         return new WatchPlayer(entry, file, ReplayStore.Open(file.Header.SavedData), ads, window);
     }
 
+    /// <summary>
+    /// Opens a run fetched from a score service (a replay of that one run, at most the service's 4 MiB); null, with
+    /// the reason, when the file is not a replay the game can read.
+    /// </summary>
+    public static WatchPlayer? OpenDownloaded(string path, AdNetworkSettings ads, DesktopAppServices window, out string? problem)
+    {
+        problem = null;
+        var bytes = Engine.Storage.SettingsFileReader.ReadRegularFile(path, Game.Leaderboard.ScoreOutbox.LargestReplay);
+        if (bytes is null)
+        {
+            problem = "the fetched replay could not be read";
+            return null;
+        }
+        ReplayFile file;
+        try
+        {
+            file = ReplayFile.FromBytes(bytes);
+        }
+        catch (ReplayFileException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+        var entry = new RunEntry { RunNumber = 1, StartFrame = 0, Seconds = file.Outcome.Score, Aircraft = "" };
+        return new WatchPlayer(entry, file, ReplayStore.Open(file.Header.SavedData), ads, window);
+    }
+
     /// <summary>One window frame of watching; false once the player has left or the replay cannot go on.</summary>
     public bool Frame()
     {

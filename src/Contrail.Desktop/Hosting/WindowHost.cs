@@ -9,6 +9,7 @@ using Contrail.Desktop.Windowing;
 using Contrail.Engine.Input;
 using Contrail.Engine.Storage;
 using Contrail.Game.History;
+using Contrail.Game.Leaderboard;
 using Contrail.Game.Replays;
 using Contrail.Game.Run;
 using Contrail.Game.Scene;
@@ -41,12 +42,14 @@ public static class WindowHost
         byte[] savedData = RunRecording.SavedDataIn(dataFolder);
         var historyLoad = Task.Run(() => RunHistory.Load(dataFolder, app.Log));
         using var store = new FileSettingsStore(dataFolder, log: app.Log);
+        // The player's own window reaches a score service, when one is set; everything it does there runs in the background.
+        using var leaderboard = new LeaderboardLink(dataFolder, TimeSpan.FromSeconds(10), () => DateTime.UtcNow);
         var notice = new StoreNotice(store);
         using var audio = RaylibAudioBackend.Create(app.Log);
         // The game scene is built on a worker thread while the window opens: it draws nothing until the first
         // frame, and the scene touches no window.
         var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset,
-            new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = ads, History = historyLoad.GetAwaiter().GetResult() }, options.Scene));
+            new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = ads, History = historyLoad.GetAwaiter().GetResult(), Leaderboard = leaderboard }, options.Scene));
         (int, int)? requested = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : null;
         var launch = LaunchDisplay.Read(store);
         var remembered = WindowMemory.Read(dataFolder);
@@ -193,7 +196,8 @@ public static class WindowHost
                     icon = null;
                 }
                 // A wish to watch the run just ended waits the moment it takes to be handed over.
-                if (!session.Game.Runs.Ending && session.Game.Watch.TryTake(out var wanted) && Watch(wanted)) break;
+                if (!session.Game.Runs.Ending && session.Game.Watch.TryTake(out var wanted) && Watch(wanted, null)) break;
+                if (session.Game.Watch.TryTakeDownloaded(out var fetched) && Watch(null, fetched)) break;
                 if (options.QuitAfter is { } quitAt && now >= quitAt) break;
             }
         }
@@ -211,8 +215,21 @@ public static class WindowHost
         garbage.Stop();
 
         // Plays a kept run, then goes on with a fresh session on the saved game as it is; true when the window closed meanwhile.
-        bool Watch(RunEntry? wanted)
+        bool Watch(RunEntry? wanted, string? fetched)
         {
+            if (fetched is not null)
+            {
+                // A fetched run is played from its temporary file, which goes once the player has it open.
+                var downloaded = WatchPlayer.OpenDownloaded(fetched, ads, app, out var fetchProblem);
+                LeaderboardLink.TryDelete(fetched);
+                if (downloaded is null)
+                {
+                    app.Log($"Cannot watch the fetched run: {fetchProblem}");
+                    app.Notify("This run's replay could not be played");
+                    return false;
+                }
+                return Play(downloaded, "a run from the leaderboard");
+            }
             if (runs is null)
             {
                 app.Notify("Runs are not kept while another copy of Contrail has the data folder");
@@ -235,11 +252,22 @@ public static class WindowHost
                 app.Notify("This run's replay could not be played");
                 return false;
             }
-            runs.Settle(session.Game);
+            return Play(player, $"run {entry.RunNumber} of {entry.Replay}");
+        }
+
+        bool Play(WatchPlayer player, string what)
+        {
+            // The live session ends here, as at quit: its store saved, its recorder closed, its sound stopped.
+            recorder?.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.Report(), crashed: false));
+            recorder = null;
+            var sounds = new List<Engine.Audio.AudioSource>();
+            world.FindObjectsOfType(sounds);
+            foreach (var sound in sounds) sound.Stop();
+            runs?.Settle(session.Game);
             session.Game.Shutdown();
-            runs.Close(TimeSpan.FromSeconds(5));
+            runs?.Close(TimeSpan.FromSeconds(5));
             store.Save();
-            app.Log($"Watching run {entry.RunNumber} of {entry.Replay}");
+            app.Log($"Watching {what}");
             bool closed = false;
             using (player)
             {
@@ -270,7 +298,7 @@ public static class WindowHost
             display.Opened(world.Display, launch.VSync);
             scene = new WindowScene(world, app, () => notice.Current(system.RealSeconds));
             header = RunRecording.Header(AppVersion.Text, seed, startUtc, offset, options.Scene, gameOptions, savedData);
-            runs = SessionRecorder.Start(dataFolder, header, history, app.Log);
+            runs = store.IsReadOnly ? null : SessionRecorder.Start(dataFolder, header, history, app.Log);
             stateTrace?.Follow();
             app.Log(closed ? "The window closed during a replay" : "Left the replay");
             // The new session opens on the start screen, as a launch does: anything the host opened for the

@@ -36,6 +36,19 @@ public static class RaylibInput
             ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
             : Vector2.Zero;
         NotePresses(input, pad, first);
+        ReadTyping(input);
+    }
+
+    /// <summary>The characters raylib queued since the last frame, for a text field; its queue is short, the loop bounded anyway.</summary>
+    private static void ReadTyping(InputState input)
+    {
+        for (int i = 0; i < 64; i++)
+        {
+            int code = Raylib.GetCharPressed();
+            if (code <= 0) break;
+            input.Type(code);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Erase();
     }
 
     /// <summary>The first key and button that went down this frame, for binding them.</summary>

@@ -209,6 +209,9 @@ public sealed class InputBindings
         input.SetKey(Key.FullScreen, IsDown(InputAction.FullScreen, device));
         input.SetKey(Key.Tab, device.IsKeyDown(KeyCode.Tab));
         input.SetKey(Key.Shift, device.IsKeyDown(KeyCode.LeftShift) || device.IsKeyDown(KeyCode.RightShift));
+        // Fixed keys for a text field, apart from the bindings: there Space and Backspace type.
+        input.SetKey(Key.TextConfirm, device.IsKeyDown(KeyCode.Enter) || device.IsKeyDown(KeyCode.KeypadEnter));
+        input.SetKey(Key.TextCancel, device.IsKeyDown(KeyCode.Escape));
     }
 
     private static int Index(InputAction action, int slot)

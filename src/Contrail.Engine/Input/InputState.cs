@@ -24,6 +24,12 @@ public sealed class InputState
     private readonly (bool Down, Vector2 Position)[] _transitions = new (bool, Vector2)[MostTransitions];
     private int _transitionCount;
 
+    // Characters typed this frame, as the keyboard layout made them, and how often the erase key went down.
+    // They are not part of the snapshot: what is typed reaches only a text field, never the simulation.
+    private const int MostTyped = 32;
+    private readonly int[] _typed = new int[MostTyped];
+    private int _typedCount;
+
     // A recording keeps the held keys in the low bits of one int and the frame's physical press above them.
     private const int PhysicalKeyShift = 16;
     private const int PhysicalButtonShift = 24;
@@ -68,6 +74,22 @@ public sealed class InputState
     internal int PointerTransitionCount => _transitionCount;
 
     internal (bool Down, Vector2 Position) PointerTransition(int index) => _transitions[index];
+
+    /// <summary>Characters typed this frame (Unicode code points), captured or not: a text field captures the input while it edits.</summary>
+    public int TypedCount => _typedCount;
+
+    public int TypedAt(int index) => _typed[index];
+
+    /// <summary>How many times the erase key (backspace, with its repeats) went down this frame.</summary>
+    public int Erases { get; private set; }
+
+    /// <summary>The host reports a character typed; beyond the frame's room further ones are dropped.</summary>
+    public void Type(int codePoint)
+    {
+        if (_typedCount < MostTyped) _typed[_typedCount++] = codePoint;
+    }
+
+    public void Erase() => Erases++;
 
     public bool IsHeld(Key key) => _captor is null && _held[(int)key];
 
@@ -174,6 +196,8 @@ public sealed class InputState
         _pointerPressed = false;
         _pointerReleased = false;
         _transitionCount = 0;
+        _typedCount = 0;
+        Erases = 0;
         PhysicalKeyPressed = KeyCode.None;
         PhysicalButtonPressed = PadButton.None;
         Array.Clear(_pressed);

@@ -3,7 +3,7 @@ namespace Contrail.Engine.Input;
 /// <summary>
 /// What the game listens to, after the player's bindings have turned physical keys and gamepad buttons into
 /// it (see <see cref="InputBindings"/>): the steering directions, confirm and back, pause, screenshot and full
-/// screen, plus the fixed focus keys. New members go last: recordings keep one bit per member by its number, in the low 16 bits
+/// screen, plus the fixed focus keys and a text field's fixed Enter and Escape. New members go last: recordings keep one bit per member by its number, in the low 16 bits
 /// of an int (the frame's physical press sits above them), so there are at most 16.
 /// </summary>
 public enum Key
@@ -22,5 +22,7 @@ public enum Key
     Pause,
     Screenshot,
     FullScreen,
+    TextConfirm,
+    TextCancel,
     Count,
 }

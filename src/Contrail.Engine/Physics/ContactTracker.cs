@@ -45,6 +45,29 @@ internal sealed class ContactTracker
 
     public void BeginStep() => _currentCount = 0;
 
+    /// <summary>Makes room, without losing what is held, for the contacts of <paramref name="colliders"/>
+    /// colliders: two contacts each, and as many beginnings and ends in one step as colliders.</summary>
+    public void Reserve(int colliders)
+    {
+        int contacts = 2 * colliders;
+        if (_previous.Length < contacts)
+        {
+            Array.Resize(ref _previous, contacts);
+            Array.Resize(ref _previousHeard, contacts);
+        }
+        if (_current.Length < contacts)
+        {
+            Array.Resize(ref _current, contacts);
+            Array.Resize(ref _currentHeard, contacts);
+        }
+        if (_began.Length < colliders) Array.Resize(ref _began, colliders);
+        if (_ended.Length < colliders)
+        {
+            Array.Resize(ref _ended, colliders);
+            Array.Resize(ref _endedHeard, colliders);
+        }
+    }
+
     public void Add(long key)
     {
         if (_currentCount == _current.Length)

@@ -132,6 +132,9 @@ public sealed class Physics2D
         Array.Resize(ref _live, size);
         Array.Resize(ref _shaped, size);
         Array.Resize(ref _hasBody, size);
+        // Room for the contacts such a crowd makes, grown now while colliders are added rather than in some
+        // later step that reaches a new peak of contacts.
+        _contacts.Reserve(size);
     }
 
     /// <summary>A body came or went: the colliders below it look for their body again.</summary>

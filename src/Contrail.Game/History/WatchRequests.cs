@@ -9,6 +9,7 @@ public sealed class WatchRequests
 {
     private bool _pending;
     private RunEntry? _entry;
+    private string? _downloaded;
 
     internal static WatchRequests? Current { get; set; }
 
@@ -23,6 +24,17 @@ public sealed class WatchRequests
     {
         _pending = true;
         _entry = entry;
+    }
+
+    /// <summary>A run fetched from a score service into a temporary file, which the host deletes after playing it.</summary>
+    public void RequestDownloaded(string path) => _downloaded = path;
+
+    /// <summary>The fetched run asked for since the last call.</summary>
+    public bool TryTakeDownloaded(out string path)
+    {
+        path = _downloaded ?? "";
+        _downloaded = null;
+        return path.Length > 0;
     }
 
     /// <summary>The request since the last call; a null entry asks for the latest run.</summary>

@@ -78,6 +78,55 @@ public sealed class ScoreClient : IDisposable
         }
     }
 
+    /// <summary>A run id as the service makes them; anything else is never put in an address.</summary>
+    public static bool IsRunId(string id) => id.Length == 24 && id.All(char.IsAsciiHexDigitLower);
+
+    /// <summary>
+    /// Writes the run's replay to a new file at <paramref name="path"/> (never through a link left there), at most
+    /// <paramref name="largest"/> bytes; null when done, else the reason, with nothing left behind.
+    /// </summary>
+    public async Task<string?> DownloadReplayAsync(Uri service, string id, string path, int largest, CancellationToken ct)
+    {
+        if (!IsRunId(id)) return "this row names no run";
+        try
+        {
+            using var response = await _http.GetAsync(new Uri(service, "runs/" + id + "/replay"), HttpCompletionOption.ResponseHeadersRead, ct);
+            if (response.StatusCode != HttpStatusCode.OK)
+                return ErrorOf(await ReadSmall(response, ct, 64 * 1024)) ?? $"the score service answered {(int)response.StatusCode}";
+            if (response.Content.Headers.ContentLength > largest) return "the run's replay is larger than the game takes";
+            await using var body = await response.Content.ReadAsStreamAsync(ct);
+            bool whole = false;
+            var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            try
+            {
+                await using (file)
+                {
+                    var buffer = new byte[81920];
+                    long total = 0;
+                    while (true)
+                    {
+                        int n = await body.ReadAsync(buffer, ct);
+                        if (n == 0) break;
+                        total += n;
+                        if (total > largest) return "the run's replay is larger than the game takes";
+                        await file.WriteAsync(buffer.AsMemory(0, n), ct);
+                    }
+                }
+                whole = true;
+                return null;
+            }
+            finally
+            {
+                if (!whole) File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        {
+            if (ct.IsCancellationRequested) throw;
+            return e is IOException && e is not HttpIOException ? $"the replay could not be kept: {e.Message}" : $"the score service at {service.Host} cannot be reached";
+        }
+    }
+
     private static LeaderboardRow Row(JsonElement row) => new(
         row.GetProperty("rank").GetInt64(), row.GetProperty("name").GetString() ?? "", row.GetProperty("score").GetInt32(),
         row.GetProperty("aircraft").GetString() ?? "", row.GetProperty("at").GetString() ?? "", row.GetProperty("id").GetString() ?? "");

@@ -100,7 +100,7 @@ public sealed class ScoreOutbox
     }
 
     /// <summary>Written to a new temporary file (never through a link left in its place) and renamed over the old one.</summary>
-    private static void WriteWhole(string path, byte[] content)
+    internal static void WriteWhole(string path, byte[] content)
     {
         string temporary = path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4)) + ".tmp";
         try

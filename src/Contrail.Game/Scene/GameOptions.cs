@@ -20,4 +20,7 @@ public sealed class GameOptions
 
     /// <summary>The player's run history for the "Your runs" screen; none for a replay, which must not show the player's own.</summary>
     public RunHistory? History { get; init; }
+
+    /// <summary>The player's link to a score service, made by a window host; none for replays and headless runs.</summary>
+    public Leaderboard.LeaderboardLink? Leaderboard { get; init; }
 }

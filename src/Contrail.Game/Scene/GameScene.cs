@@ -53,7 +53,7 @@ public static class GameScene
         cameraObject.AttachComponent(new CameraController { player = player.GameObject });
         cameraObject.AttachComponent(new ViewBound { halfHeight = ViewSize, maxHalfDiagonal = MaxViewHalfDiagonal });
 
-        var screens = ScreensBuilder.Build(world, playAtOnce: options.StartAtOnce || options.Autopilot, ghost: options.Ghost, history: options.History);
+        var screens = ScreensBuilder.Build(world, playAtOnce: options.StartAtOnce || options.Autopilot, ghost: options.Ghost, history: options.History, leaderboard: options.Leaderboard);
         player.virtualJoystick = screens.Joystick;
         player.ghostMode = screens.GhostMode;
         var ui = screens.Ui;

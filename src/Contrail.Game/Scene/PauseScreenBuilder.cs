@@ -22,7 +22,7 @@ internal static class PauseScreenBuilder
         var menu = new PauseMenu { pauseUI = screen };
 
         var title = UiFactory.Text(world, "Title", screen, "Paused", 120f, UiFactory.Ink, TextAlignment.Center, Middle, Middle,
-            new Vector2(700f, 150f), new Vector2(0f, 370f));
+            new Vector2(700f, 150f), new Vector2(0f, 340f));
         title.Bold = true;
         menu.titleTxt = title;
         var countdown = UiFactory.Text(world, "Countdown", screen, "3", 260f, UiFactory.Ink, TextAlignment.Center, Middle, Middle,
@@ -30,7 +30,7 @@ internal static class PauseScreenBuilder
         countdown.Bold = true;
         menu.countdownTxt = countdown;
 
-        var column = UiFactory.Rect(world, "Buttons", screen, Middle, Middle, new Vector2(600f, 660f), new Vector2(0f, -80f)).GameObject;
+        var column = UiFactory.Rect(world, "Buttons", screen, Middle, Middle, new Vector2(600f, 700f), new Vector2(0f, -100f)).GameObject;
         var size = new Vector2(560f, 150f);
         const float step = 176f;
         menu.resumeBtn = UiFactory.Button(world, "Resume", column, ui, "Resume", icons.Play, UiFactory.Primary, size,

@@ -11,11 +11,13 @@ internal static class ScreensBuilder
 {
     public readonly record struct Screens(VirtualJoystick Joystick, Toggle GhostMode, UIManager Ui);
 
-    public static Screens Build(World world, bool playAtOnce, bool ghost, RunHistory? history = null)
+    public static Screens Build(World world, bool playAtOnce, bool ghost, RunHistory? history = null, Leaderboard.LeaderboardLink? leaderboard = null)
     {
         var ui = new UIManager { playAtOnce = playAtOnce };
         var joystick = HudBuilder.Build(world, ui);
         LessonBuilder.Build(world);
+        ui.leaderboard = leaderboard;
+        ui.runHistory = history;
         StartScreenBuilder.Build(world, ui);
         var (_, ghostMode) = SettingsScreenBuilder.Build(world, ui, ghost);
         ReviveScreenBuilder.Build(world, ui);
@@ -23,6 +25,7 @@ internal static class ScreensBuilder
         ui.upgradeUI = UpgradeScreenBuilder.Build(world);
         ui.shipSelectionUI = CharacterScreenBuilder.Build(world);
         ui.historyUI = HistoryScreenBuilder.Build(world, history, GameContent.Shared.Models.Aircraft.Select(a => a.Name).ToArray());
+        ui.leaderboardUI = LeaderboardScreenBuilder.Build(world, leaderboard, GameContent.Shared.Models.Aircraft.Select(a => a.Name).ToArray());
         RatePromptBuilder.Build(world);
         PauseScreenBuilder.Build(world, ui);
         QuitDialogBuilder.Build(world, ui);

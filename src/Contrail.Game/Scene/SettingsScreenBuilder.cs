@@ -60,6 +60,9 @@ internal static class SettingsScreenBuilder
 
         var body = UiFactory.Rect(world, "Pages", screenObject, Middle, Middle, new Vector2(Width, BodyHeight), Vector2.Zero);
         body.GameObject.AttachComponent(new ColumnFit { below = tabRow, margin = 24f, alignTop = true });
+        screen.body = body;
+        // Rows each page takes, its closing note included.
+        screen.pageHeights.AddRange(new[] { RowHeight * 6.2f, BodyHeight, RowHeight * 7f, RowHeight * 8f });
         BuildSound(world, ui, screen, Page(world, screen, body, "Sound Page"));
         BuildControls(world, ui, screen, Page(world, screen, body, "Controls Page"));
         BuildDisplay(world, ui, screen, Page(world, screen, body, "Display Page"));
@@ -237,7 +240,7 @@ internal static class SettingsScreenBuilder
         image.CornerRadius = size.Y * 0.5f;
         var on = UiFactory.Text(world, "On", image.GameObject, "On", 40f, UiFactory.Ink, TextAlignment.Center, Middle, Middle,
             size * 0.8f, Vector2.Zero);
-        var off = UiFactory.Text(world, "Off", image.GameObject, "Off", 40f, UiFactory.Ink.WithAlpha(0.7f), TextAlignment.Center,
+        var off = UiFactory.Text(world, "Off", image.GameObject, "Off", 40f, UiFactory.Ink, TextAlignment.Center,
             Middle, Middle, size * 0.8f, Vector2.Zero);
         on.Bold = off.Bold = true;
         var toggle = new Toggle { Graphic = on, OffGraphic = off };

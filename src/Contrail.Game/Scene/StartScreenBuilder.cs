@@ -89,6 +89,7 @@ internal static class StartScreenBuilder
         watchRect.AnchoredPosition = new Vector2(0f, 22f);
         fit.overlay = watch.GameObject;
         ui.shareImg = picture;
+        BuildSubmit(world, ui, inner.GameObject, pictureRect, picture);
 
         var main = UiFactory.Rect(world, "Main Button", screen, Bottom, Middle, new Vector2(560f, 170f), Vector2.Zero);
         main.GameObject.AddComponent<Bobble>();
@@ -98,6 +99,10 @@ internal static class StartScreenBuilder
         var restart = UiFactory.Button(world, "Restart", main.GameObject, ui, "Restart", icons.Restart, UiFactory.Primary,
             new Vector2(560f, 170f), Vector2.Zero, static m => m.RestartBtn(RestartDelay), fontSize: 84f);
         ui.restartBtn = restart.GameObject;
+        // The leaderboard sits beside play and restart, so the column keeps its height.
+        main.SizeDelta = new Vector2(560f + 24f + ButtonSide, 170f);
+        main.GameObject.AttachComponent(new RowLayout { spacing = 24f });
+        UiFactory.IconButton(world, "Leaderboard", main.GameObject, ui, icons.Podium, ButtonSide, Vector2.Zero, static m => m.LeaderboardBtn());
         // How to steer and how to pause, under the play button on the first screen.
         var hint = UiFactory.OnSky(UiFactory.Text(world, "Controls Hint", screen, ControlsHintText, 56f, UiFactory.Ink, TextAlignment.Center,
             Middle, Middle, new Vector2(1000f, 150f), Vector2.Zero));
@@ -115,12 +120,54 @@ internal static class StartScreenBuilder
         ui.watchAdForCoinsBtn = UiFactory.Button(world, "Watch Ad For Coins", row.GameObject, ui, "Free", icons.Coin,
             UiFactory.Secondary, new Vector2(300f, ButtonSide), Vector2.Zero, static m => m.WatchAdForCoinsBtn(), fontSize: 60f).GameObject;
 
+
         var slot = UiFactory.Rect(world, "Panels", screen, Bottom, Middle, new Vector2(1000f, ButtonSide), Vector2.Zero);
         BuildServices(world, ui, slot.GameObject);
 
         var stack = new ColumnStack { picture = frame, pictureImage = picture, pictureIndex = 4 };
         stack.blocks.AddRange(new[] { title.RectTransform, runTime.RectTransform, best.RectTransform, runInfo, main, hint.RectTransform, row, slot });
         screen.AttachComponent(stack);
+    }
+
+    /// <summary>
+    /// "Submit to the leaderboard" at the top of the crash picture after a game over with a new best, shown while the
+    /// picture is tall enough to hold it above the Watch button; its label also says what became of the run.
+    /// </summary>
+    private static void BuildSubmit(World world, UIManager ui, GameObject inner, RectTransform fitted, RawImage picture)
+    {
+        var holder = UiFactory.Rect(world, "Submit", inner, Middle, Middle, Vector2.Zero, Vector2.Zero);
+        holder.Stretch();
+        var button = UiFactory.Button(world, "Submit Run", holder.GameObject, ui, SubmitRunButton.Label, null, UiFactory.Primary,
+            new Vector2(560f, ButtonSide), Vector2.Zero, static m => m.SubmitRunBtn(), fontSize: 44f);
+        var rect = button.GameObject.GetComponent<RectTransform>()!;
+        // As wide as the picture, less a margin: a narrow picture gets a smaller label rather than a button past its edges.
+        rect.AnchorMin = new Vector2(0.04f, 1f);
+        rect.AnchorMax = new Vector2(0.96f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(0f, ButtonSide);
+        rect.AnchoredPosition = new Vector2(0f, -22f);
+        var label = button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<Text>();
+        if (label is not null)
+        {
+            label.ShrinkToFit = true;
+            label.RectTransform.AnchorMin = new Vector2(0.05f, 0.1f);
+            label.RectTransform.AnchorMax = new Vector2(0.95f, 0.9f);
+            label.RectTransform.SizeDelta = Vector2.Zero;
+            label.RectTransform.AnchoredPosition = Vector2.Zero;
+        }
+        var submit = new SubmitRunButton
+        {
+            link = ui.leaderboard,
+            history = ui.runHistory,
+            button = button.GameObject,
+            label = label,
+            face = button.GameObject.GetComponent<Image>(),
+            fitted = fitted,
+            picture = picture,
+        };
+        holder.GameObject.AttachComponent(submit);
+        ui.submitRunBtn = submit;
+        holder.GameObject.SetActive(false);
     }
 
     private static void BuildServices(World world, UIManager ui, GameObject slot)

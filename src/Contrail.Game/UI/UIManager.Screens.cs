@@ -11,6 +11,8 @@ namespace Contrail.Game.UI;
 public sealed partial class UIManager
 {
     [NonSerialized] private Texture? _crashPicture;
+    [NonSerialized] private int _shownRunScore = int.MinValue;
+    [NonSerialized] private int _shownRunCoins = int.MinValue;
 
     public void ReviveBtn()
     {
@@ -75,6 +77,7 @@ public sealed partial class UIManager
         ShowRunSummary();
         SetActive(watchAdForCoinsBtn, AdManager.Instance?.IsRewardedVideoAdReady() ?? false);
         SetActive(dailyRewardBtn?.GameObject, true);
+        SetActive(submitRunBtn?.GameObject, ScoreManager.Instance?.HasNewBestScore ?? false);
         FocusFirst(restartBtn);
     }
 
@@ -83,15 +86,35 @@ public sealed partial class UIManager
 
     private void ShowRunSummary()
     {
-        var score = ScoreManager.Instance;
-        if (runTimeTxt is not null)
-        {
-            SetActive(runTimeTxt.GameObject, true);
-            SetTime(runTimeTxt, "", score?.Score ?? 0);
-        }
+        SetActive(runTimeTxt?.GameObject, true);
         SetActive(runInfo, true);
+        _shownRunScore = int.MinValue;
+        _shownRunCoins = int.MinValue;
+        RefreshRunSummary();
+    }
+
+    /// <summary>
+    /// Keeps the summary in step with the run after the screen comes: the score clock counts the second it was in
+    /// when the run ended, and coins still flying to the counter arrive, so the time, the badge and the coins
+    /// always agree with the best time under them.
+    /// </summary>
+    private void RefreshRunSummary()
+    {
+        if (runInfo is not { ActiveSelf: true }) return;
+        var score = ScoreManager.Instance;
+        int seconds = score?.Score ?? 0;
+        if (runTimeTxt is not null && seconds != _shownRunScore)
+        {
+            _shownRunScore = seconds;
+            SetTime(runTimeTxt, "", seconds);
+        }
         SetActive(newBestBadge, score?.HasNewBestScore ?? false);
-        if (runCoinsTxt is not null) runCoinsTxt.Content = RunCoinsText(RunCoins);
+        int coins = RunCoins;
+        if (runCoinsTxt is not null && coins != _shownRunCoins)
+        {
+            _shownRunCoins = coins;
+            runCoinsTxt.Content = RunCoinsText(coins);
+        }
     }
 
     /// <summary>"+1 coin", "+12 coins".</summary>

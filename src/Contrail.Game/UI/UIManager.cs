@@ -3,6 +3,7 @@ using Contrail.Engine.Core;
 using Contrail.Engine.UI;
 using Contrail.Game.Ads;
 using Contrail.Game.Hazards;
+using Contrail.Game.Leaderboard;
 using Contrail.Game.Progression;
 using Contrail.Game.Run;
 using Contrail.Game.Services;
@@ -57,6 +58,12 @@ public sealed partial class UIManager : Component
     public GameObject? upgradeUI;
     public GameObject? shipSelectionUI;
     public GameObject? historyUI;
+    public GameObject? leaderboardUI;
+    public LeaderboardLink? leaderboard;
+    public History.RunHistory? runHistory;
+
+    /// <summary>The game-over screen's "Submit to the leaderboard" button, shown after a new best.</summary>
+    public SubmitRunButton? submitRunBtn;
     public Canvas? quitCanvas;
     public SettingsScreen? settingsScreen;
     public PauseMenu? pauseMenu;
@@ -110,6 +117,7 @@ public sealed partial class UIManager : Component
         SetActive(shipSelectionUI, false);
         SetActive(upgradeUI, false);
         SetActive(historyUI, false);
+        SetActive(leaderboardUI, false);
         FocusFirst(playBtn);
         if (playAtOnce) PlayBtn();
     }
@@ -161,6 +169,7 @@ public sealed partial class UIManager : Component
             SetNumber(coinTxt, coins);
         }
         UpdateDailyReward();
+        RefreshRunSummary();
     }
 
     private void UpdateDailyReward()
@@ -272,6 +281,15 @@ public sealed partial class UIManager : Component
         SetActive(historyUI, true);
         FocusFirst(historyUI);
     }
+
+    public void LeaderboardBtn()
+    {
+        SetActive(leaderboardUI, true);
+        FocusFirst(leaderboardUI);
+    }
+
+    /// <summary>Sends the run just flown to the score service, when a name and an address are set.</summary>
+    public void SubmitRunBtn() => submitRunBtn?.Submit(GameManager.Runs);
 
     public void CharacterBtn()
     {

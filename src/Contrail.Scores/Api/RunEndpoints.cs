@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
+using PlayerName = Contrail.Game.Leaderboard.PlayerName;
 using Contrail.Scores.Hosting;
 using Contrail.Scores.Players;
 using Contrail.Scores.Storage;

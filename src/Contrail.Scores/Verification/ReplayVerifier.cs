@@ -1,6 +1,7 @@
 using Contrail.Engine.Audio;
 using Contrail.Engine.Services;
 using Contrail.Game.Ads.Simulated;
+using Contrail.Game.Leaderboard;
 using Contrail.Game.Progression;
 using Contrail.Game.Replays;
 using Contrail.Game.Run;

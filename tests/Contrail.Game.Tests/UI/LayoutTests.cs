@@ -168,7 +168,7 @@ public class LayoutTests
     {
         var h = GameHarness.Start();
         var start = ReachedByTab(h);
-        Assert.Equal(new[] { "Characters", "Play", "Rate", "Settings", "Share App", "Upgrade", "Your runs" }, start.Order());
+        Assert.Equal(new[] { "Characters", "Leaderboard", "Play", "Rate", "Settings", "Share App", "Upgrade", "Your runs" }, start.Order());
         // Into the settings panel and out again with the keys only.
         MoveFocusTo(h, "Settings", Key.Tab);
         h.Tap(Key.Confirm);
@@ -179,7 +179,9 @@ public class LayoutTests
         MoveFocusTo(h, "Back", Key.Tab);
         h.Tap(Key.Space);
         Assert.False(Ui.settingsScreen!.IsOpen);
-        MoveFocusTo(h, "Play", Key.Up);
+        // Up from Settings, at the right, reaches the leaderboard beside Play.
+        MoveFocusTo(h, "Leaderboard", Key.Up);
+        MoveFocusTo(h, "Play", Key.Left);
         h.Tap(Key.Confirm);
         Assert.Equal(GameState.Playing, h.Game.GameState);
     }

@@ -35,9 +35,12 @@ public sealed class MusicSequencer
     public float[] Render(MusicSong song)
     {
         var loop = LoopSamples(song);
-        var tail = (int)((TailSeconds + LongestEcho(song)) * SampleRate);
-        var master = new float[loop + tail];
-        var part = new float[loop + tail];
+        var tailLength = (int)((TailSeconds + LongestEcho(song)) * SampleRate);
+        // The mix is kept as the loop itself and its overflow apart, folded back at the end: no buffer of the
+        // whole length for the master and no copy of it for the loop.
+        var result = new float[loop];
+        var tail = new float[tailLength];
+        var part = new float[loop + tailLength];
         var duck = DuckCurve(song, loop);
 
         foreach (var track in song.Tracks)
@@ -53,10 +56,10 @@ public sealed class MusicSequencer
             }
 
             track.Echo?.Process(part);
-            MixDucked(master, part, track.Gain, track.Duck, duck, loop);
+            MixDucked(result, tail, part, track.Gain, track.Duck, duck, loop);
         }
 
-        var result = SignalOps.FoldTail(master, loop);
+        FoldInto(result, tail);
         SignalOps.Normalise(result, 1f);
         SignalOps.SoftClip(result, MasterDrive);
         SignalOps.Normalise(result, TargetPeak);
@@ -75,19 +78,33 @@ public sealed class MusicSequencer
 
     // The duck curve repeats with the loop, so multiplying before the fold equals multiplying after it.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MixDucked(float[] master, float[] part, float gain, float depth, float[] duck, int loop)
+    private static void MixDucked(float[] loopPart, float[] tail, float[] part, float gain, float depth, float[] duck, int loop)
     {
         if (depth <= 0)
         {
-            for (var i = 0; i < master.Length; i++) master[i] += part[i] * gain;
+            for (var i = 0; i < loop; i++) loopPart[i] += part[i] * gain;
+            for (var i = 0; i < tail.Length; i++) tail[i] += part[loop + i] * gain;
             return;
         }
 
+        for (var i = 0; i < loop; i++) loopPart[i] += part[i] * gain * (1 - depth * duck[i]);
         var d = 0;
-        for (var i = 0; i < master.Length; i++)
+        for (var i = 0; i < tail.Length; i++)
         {
-            master[i] += part[i] * gain * (1 - depth * duck[d]);
+            tail[i] += part[loop + i] * gain * (1 - depth * duck[d]);
             if (++d == loop) d = 0;
+        }
+    }
+
+    /// <summary>Adds what rang past the loop's end onto its beginning, round and round if it is longer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FoldInto(float[] loop, float[] tail)
+    {
+        var j = 0;
+        for (var i = 0; i < tail.Length; i++)
+        {
+            loop[j] += tail[i];
+            if (++j == loop.Length) j = 0;
         }
     }
 

@@ -69,26 +69,6 @@ public static class SignalOps
         for (var i = 0; i < fadeOutSamples; i++) samples[n - 1 - i] *= i / (float)fadeOutSamples;
     }
 
-    /// <summary>
-    /// Adds everything past <paramref name="loopLength"/> back onto the start (wrapping again if it is longer
-    /// than the loop), so sounds ringing over the loop's end carry on into its beginning when it repeats.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] FoldTail(float[] extended, int loopLength)
-    {
-        if (loopLength <= 0) throw new ArgumentOutOfRangeException(nameof(loopLength));
-        var loop = new float[loopLength];
-        Array.Copy(extended, loop, Math.Min(loopLength, extended.Length));
-        var j = 0;
-        for (var i = loopLength; i < extended.Length; i++)
-        {
-            loop[j] += extended[i];
-            if (++j == loopLength) j = 0;
-        }
-
-        return loop;
-    }
-
     /// <summary>Rational tanh approximation, exact at 0 and flat beyond ±3.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Saturate(float x)

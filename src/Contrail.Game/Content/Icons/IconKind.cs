@@ -31,4 +31,5 @@ public enum IconKind
     JoystickKnob,
     Missile,
     Gear,
+    Podium,
 }

@@ -62,6 +62,7 @@ public sealed class IconLibrary
     public Sprite JoystickKnob => Get(IconKind.JoystickKnob);
     public Sprite Missile => Get(IconKind.Missile);
     public Sprite Gear => Get(IconKind.Gear);
+    public Sprite Podium => Get(IconKind.Podium);
 
     private static Sprite Paint(IconKind kind)
     {
@@ -97,6 +98,7 @@ public sealed class IconLibrary
             case IconKind.JoystickKnob: ItemIcons.JoystickKnob(canvas); break;
             case IconKind.Missile: ItemIcons.Missile(canvas); break;
             case IconKind.Gear: GlyphIcons.Gear(canvas); break;
+            case IconKind.Podium: ItemIcons.Podium(canvas); break;
             default: throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }
         return canvas.ToSprite("Icon " + kind);

@@ -40,6 +40,16 @@ internal static class ItemIcons
         c.FillPolygon(GlyphIcons.StarPoints(new Vector2(50, 35), 11, 5, 5), LightGold);
     }
 
+    /// <summary>The leaderboard: three steps, the winner's highest, under a star.</summary>
+    public static void Podium(IconCanvas c)
+    {
+        c.FillRoundedRect(new Vector2(10, 54), new Vector2(37, 90), 3, Color.FromHex(0xC9D3DD));
+        c.FillRoundedRect(new Vector2(63, 64), new Vector2(90, 90), 3, Color.FromHex(0xD88A4B));
+        c.FillRoundedRect(new Vector2(36, 38), new Vector2(64, 90), 3, Gold);
+        c.FillRoundedRect(new Vector2(46, 48), new Vector2(54, 70), 2, DarkGold);
+        c.FillPolygon(GlyphIcons.StarPoints(new Vector2(50, 20), 13, 5.5f, 5), LightGold);
+    }
+
     public static void Gift(IconCanvas c)
     {
         var ribbon = Color.FromHex(0xFFD23F);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Contrail.Scores.Players;
+namespace Contrail.Game.Leaderboard;
 
 /// <summary>A leaderboard name: printable characters only, 1 to 20 of them.</summary>
 public static class PlayerName
