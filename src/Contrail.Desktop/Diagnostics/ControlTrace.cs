@@ -16,6 +16,7 @@ public sealed class ControlTrace
     private readonly Action<string> _log;
     private readonly StringBuilder _now = new();
     private string _last = "";
+    private int _lastSignature;
 
     private ControlTrace(Action<string> log) => _log = log;
 
@@ -29,8 +30,13 @@ public sealed class ControlTrace
         if (flying)
         {
             _last = "";
+            _lastSignature = 0;
             return;
         }
+        // A walk that makes no garbage tells whether anything moved; only then is the layout written out.
+        int signature = Signature(world);
+        if (signature == _lastSignature && _last.Length > 0) return;
+        _lastSignature = signature;
         float height = world.Drawing.ScreenHeight;
         _now.Clear();
         foreach (var item in LayoutAudit.Collect(world))
@@ -54,5 +60,35 @@ public sealed class ControlTrace
         if (now == _last) return;
         _last = now;
         _log("controls " + now);
+    }
+
+    private static int Signature(World world)
+    {
+        var hash = new HashCode();
+        var canvases = world.Ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsActiveAndEnabled) Walk(canvases[i].Transform, ref hash);
+        }
+        if (UIManager.Instance?.shareImg is { GameObject.ActiveInHierarchy: true, Texture: not null } picture) Add(picture.RectTransform, ref hash);
+        return hash.ToHashCode();
+    }
+
+    private static void Walk(Transform t, ref HashCode hash)
+    {
+        if (t.GameObject.GetComponent<Contrail.Engine.UI.Selectable>() is { IsActiveAndEnabled: true } selectable) Add(selectable.GetComponent<Contrail.Engine.UI.RectTransform>(), ref hash);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.ActiveSelf) Walk(child, ref hash);
+        }
+    }
+
+    private static void Add(Contrail.Engine.UI.RectTransform? rect, ref HashCode hash)
+    {
+        if (rect is null) return;
+        var c = rect.ScreenRect.Center;
+        hash.Add((int)MathF.Round(c.X / Grain));
+        hash.Add((int)MathF.Round(c.Y / Grain));
     }
 }

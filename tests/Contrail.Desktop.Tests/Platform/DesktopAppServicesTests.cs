@@ -43,12 +43,14 @@ public sealed class DesktopAppServicesTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_opener_is_a_refusal_not_a_crash()
+    public void A_missing_opener_is_a_refusal_not_a_crash_and_the_window_says_so()
     {
         var app = new DesktopAppServices(Path.Combine(root, "data"), time, clipboard.Add,
             _ => throw new System.ComponentModel.Win32Exception(2, "No such file"), log: TextWriter.Null);
 
+        Assert.Null(app.Toast);
         Assert.False(app.OpenUrl("https://example.com/"));
+        Assert.Equal(DesktopAppServices.LinkFailedMessage, app.Toast);
     }
 
     [Fact]
