@@ -43,7 +43,7 @@ public static class WindowHost
         var historyLoad = Task.Run(() => RunHistory.Load(dataFolder, app.Log));
         using var store = new FileSettingsStore(dataFolder, log: app.Log);
         // The player's own window reaches a score service, when one is set; everything it does there runs in the background.
-        using var leaderboard = new LeaderboardLink(dataFolder, TimeSpan.FromSeconds(10), () => DateTime.UtcNow);
+        using var leaderboard = new LeaderboardLink(dataFolder, TimeSpan.FromSeconds(10), () => DateTime.UtcNow, app.Log);
         var notice = new StoreNotice(store);
         using var audio = RaylibAudioBackend.Create(app.Log);
         // The game scene is built on a worker thread while the window opens: it draws nothing until the first
