@@ -24,12 +24,17 @@ public sealed class LeaderboardLink : IDisposable
     private int _boardAsked;
     private int _watchAsked;
     private bool _disposed;
+    private string _message = "";
 
     private readonly Func<DateTime> _utcNow;
 
+    private readonly Action<string>? _log;
+
     /// <param name="utcNow">The wall clock, for the outbox's back-off.</param>
-    public LeaderboardLink(string dataFolder, TimeSpan deadline, Func<DateTime> utcNow)
+    /// <param name="log">Told, from the main thread, what each board and fetch came to.</param>
+    public LeaderboardLink(string dataFolder, TimeSpan deadline, Func<DateTime> utcNow, Action<string>? log = null)
     {
+        _log = log;
         _dataFolder = dataFolder;
         _utcNow = utcNow;
         _client = new ScoreClient(deadline);
@@ -54,7 +59,12 @@ public sealed class LeaderboardLink : IDisposable
     public string? Aircraft { get; private set; }
 
     /// <summary>One line for the player on what the board, a watch or a submission came to.</summary>
-    public string Message { get; private set; } = "";
+    public string Message
+    {
+        get => _message;
+        // Lines may carry a service's words (names, reasons): nothing invisible or controlling reaches the screen.
+        private set => _message = PlayerName.Clean(value);
+    }
 
     /// <summary>The last submission's state, for the game-over screen.</summary>
     public SubmitKind? Submitted { get; private set; }
@@ -150,6 +160,7 @@ public sealed class LeaderboardLink : IDisposable
                 Mine = mine;
                 State = rows is null ? BoardState.Failed : BoardState.Shown;
                 Message = rows is null ? Capital(problem) : "";
+                _log?.Invoke(rows is null ? $"Leaderboard not shown: {Message}" : $"Leaderboard shows {rows.Count} rows");
             });
         });
     }
@@ -171,6 +182,7 @@ public sealed class LeaderboardLink : IDisposable
                 {
                     if (problem is null) TryDelete(path);
                     else Message = $"That run cannot be watched: {problem}";
+                    _log?.Invoke(Message);
                     return;
                 }
                 Message = "";
