@@ -21,7 +21,7 @@ internal static class StartScreenBuilder
     public const string ControlsHintText = "Drag anywhere or use arrow keys\nEsc or P pauses";
 
     /// <summary>The start screen's buttons' shorter side: 44 pixels in the smallest window.</summary>
-    private const float ButtonSide = 150f;
+    private const float ButtonSide = UiFactory.MinButtonSide;
 
     private const float PanelSlide = 420f;
     private const float PanelSeconds = 0.3f;
