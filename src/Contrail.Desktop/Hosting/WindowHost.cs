@@ -104,9 +104,11 @@ public static class WindowHost
 
         double lastReal = system.RealSeconds;
         int hostFrames = 0;
-        // Garbage is counted once the first seconds of frames, which load and grow the pools, are over: counted
-        // from the first frame shown, since a loaded machine can take most of them to open the window.
+        // Garbage is counted once the first seconds of play, which load and grow the pools, are over: seconds of
+        // game time from the first frame shown, since a loaded machine takes long to open the window and then runs
+        // the game slower than the clock; at the latest halfway from that frame to the quit time.
         double warmUpUntil = double.PositiveInfinity;
+        double warmUpGameTime = double.PositiveInfinity;
         var garbage = new AllocationMeter();
         var intervals = new FrameIntervals();
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
@@ -157,7 +159,7 @@ public static class WindowHost
                     minimised = false;
                     audio.Suspended = session.Game.IsPaused;
                 }
-                if (!garbage.Started && now >= warmUpUntil)
+                if (!garbage.Started && (now >= warmUpUntil || world.Time.Time >= warmUpGameTime))
                 {
                     garbage.Start(session.Game.PooledObjects());
                     stateTrace?.Measuring();
@@ -194,7 +196,8 @@ public static class WindowHost
                 {
                     scene.PreloadModels(GameContent.Shared.Models.AllMeshes());
                     double shown = system.RealSeconds;
-                    warmUpUntil = shown + Math.Min(WarmUpSeconds, ((options.QuitAfter ?? double.PositiveInfinity) - shown) / 2);
+                    warmUpUntil = shown + ((options.QuitAfter ?? double.PositiveInfinity) - shown) / 2;
+                    warmUpGameTime = world.Time.Time + WarmUpSeconds;
                 }
                 hostFrames++;
                 if (icon is { IsCompleted: true })
