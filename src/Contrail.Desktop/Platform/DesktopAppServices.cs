@@ -23,7 +23,7 @@ public sealed class DesktopAppServices : IAppServices
     private readonly TextWriter logWriter;
     private readonly object logLock = new();
     private readonly List<string> pendingCaptures = new();
-    private readonly Func<Texture> readScreen;
+    private readonly Func<Texture?> readScreen;
     private Task lastWrite = Task.CompletedTask;
     private readonly Dictionary<string, Task> writesByPath = new();
     private readonly object writesLock = new();
@@ -36,7 +36,7 @@ public sealed class DesktopAppServices : IAppServices
     /// <param name="startProcess">Starts the link opener; Process.Start by default.</param>
     /// <param name="sharesFolder">Where shared pictures go; the user's Pictures folder by default.</param>
     /// <param name="log">Where log lines go; standard error by default.</param>
-    /// <param name="readScreen">Reads the frame just drawn; the window's by default.</param>
+    /// <param name="readScreen">Reads the frame just drawn, the window's by default; null when it cannot be read this frame.</param>
     public DesktopAppServices(
         string dataFolder,
         TimeProvider? time = null,
@@ -44,7 +44,7 @@ public sealed class DesktopAppServices : IAppServices
         Func<ProcessStartInfo, bool>? startProcess = null,
         string? sharesFolder = null,
         TextWriter? log = null,
-        Func<Texture>? readScreen = null)
+        Func<Texture?>? readScreen = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         DataFolder = Path.GetFullPath(dataFolder);
@@ -153,13 +153,25 @@ public sealed class DesktopAppServices : IAppServices
     /// Takes the frame just drawn for the pending captures; the window loop calls this right after EndDrawing.
     /// Only the read-back happens here: the PNG is encoded and written on a worker, to a temporary name renamed
     /// over the target, so the frame does not wait for the disk and a reader never sees half a picture.
-    /// Returns how many captures were queued; failures are logged.
+    /// Returns how many captures were queued; failures are logged. A frame that cannot be read leaves the
+    /// captures pending for the next one.
     /// </summary>
     public int CompleteCaptures()
     {
         if (pendingCaptures.Count == 0) return 0;
+        Texture? picture;
+        try
+        {
+            picture = readScreen();
+        }
+        catch (IOException e)
+        {
+            foreach (string path in pendingCaptures) Log($"Screen capture to {path} failed: {e.Message}");
+            pendingCaptures.Clear();
+            return 0;
+        }
+        if (picture is null) return 0;
         int queued = 0;
-        Texture? picture = null;
         try
         {
             foreach (string path in pendingCaptures)
@@ -169,7 +181,6 @@ public sealed class DesktopAppServices : IAppServices
                     Log($"Screen capture skipped: {path} does not end in .png");
                     continue;
                 }
-                picture ??= readScreen();
                 var frame = picture;
                 // One after another, in the order taken: a later crash's picture is the one left on disk.
                 lock (writesLock)
@@ -195,19 +206,29 @@ public sealed class DesktopAppServices : IAppServices
         return pending.Wait(timeout);
     }
 
-    private static unsafe Texture ReadScreen()
+    /// <summary>
+    /// Reads the framebuffer that is really there. raylib's LoadImageFromScreen reads the window's size times the
+    /// desktop's DPI scale, which on a scaled desktop without high-DPI framebuffers is past the drawable: the
+    /// software renderer crashes on that read while the window is still being resized in its first frames.
+    /// A frame followed by a resize (the first ones, while the window is placed) is gone from the back buffer,
+    /// so its capture waits for the next frame.
+    /// </summary>
+    private static unsafe Texture? ReadScreen()
     {
-        Image frame = Raylib.LoadImageFromScreen();
+        if (Raylib.IsWindowResized()) return null;
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (width <= 0 || height <= 0) throw new IOException($"the window has no pixels to read ({width}x{height})");
+        byte* pixels = Rlgl.ReadScreenPixels(width, height);
+        if (pixels is null) throw new IOException("the screen could not be read");
         try
         {
-            int bytes = frame.Width * frame.Height * 4;
-            var rgba = new byte[bytes];
-            new ReadOnlySpan<byte>(frame.Data, bytes).CopyTo(rgba);
-            return new Texture("screen", frame.Width, frame.Height, rgba);
+            var rgba = new byte[width * height * 4];
+            new ReadOnlySpan<byte>(pixels, rgba.Length).CopyTo(rgba);
+            return new Texture("screen", width, height, rgba);
         }
         finally
         {
-            Raylib.UnloadImage(frame);
+            Raylib.MemFree(pixels);
         }
     }
 

@@ -123,6 +123,29 @@ public sealed class DesktopAppServicesTests : IDisposable
         Assert.True(app.WaitForCaptures(TimeSpan.FromSeconds(10)));
     }
 
+    [Fact]
+    public void A_capture_asked_for_in_a_frame_that_cannot_be_read_is_taken_from_the_next_one()
+    {
+        var frames = new Queue<Func<Contrail.Engine.Rendering.Texture?>>();
+        frames.Enqueue(() => null);
+        frames.Enqueue(() => new Contrail.Engine.Rendering.Texture("screen", 3, 2, new byte[3 * 2 * 4]));
+        frames.Enqueue(() => throw new IOException("the window has no pixels to read (0x0)"));
+        var log = new StringWriter();
+        var app = new DesktopAppServices(Path.Combine(root, "data"), time, clipboard.Add, _ => true, null, log, () => frames.Dequeue()());
+        string path = Path.Combine(root, "data", "first.png");
+
+        app.RequestScreenCapture(path);
+        Assert.Equal(0, app.CompleteCaptures());
+        Assert.Equal(1, app.CompleteCaptures());
+        Assert.True(app.WaitForCaptures(TimeSpan.FromSeconds(10)));
+        Assert.Equal((3, 2), (app.DecodePng(File.ReadAllBytes(path))!.Width, app.DecodePng(File.ReadAllBytes(path))!.Height));
+
+        app.RequestScreenCapture(Path.Combine(root, "data", "second.png"));
+        Assert.Equal(0, app.CompleteCaptures());
+        Assert.Equal(0, app.CompleteCaptures());
+        Assert.Contains("second.png failed: the window has no pixels to read", log.ToString());
+    }
+
     private sealed class SteppedTime : TimeProvider
     {
         private long ticks = 1_000_000;

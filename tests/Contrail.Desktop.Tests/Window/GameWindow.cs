@@ -193,6 +193,18 @@ internal sealed class GameWindow : IDisposable
         return File.Exists(path);
     }
 
+    /// <summary>The window's size in screen pixels, as the X server has it.</summary>
+    public (int Width, int Height) Size()
+    {
+        int w = -1, h = -1;
+        foreach (var line in XDo.Run(Display.Name, "getwindowgeometry", "--shell", Id).Split('\n'))
+        {
+            if (line.StartsWith("WIDTH=", StringComparison.Ordinal)) int.TryParse(line.AsSpan(6), out w);
+            if (line.StartsWith("HEIGHT=", StringComparison.Ordinal)) int.TryParse(line.AsSpan(7), out h);
+        }
+        return (w, h);
+    }
+
     /// <summary>Closes the window as a desktop's close button does and waits for the game to end.</summary>
     public int Close()
     {
