@@ -215,6 +215,7 @@ public sealed class DesktopAppServices : IAppServices
     /// </summary>
     private static unsafe Texture? ReadScreen()
     {
+<<<<<<< HEAD
         if (Raylib.IsWindowResized()) return null;
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         if (width <= 0 || height <= 0) throw new IOException($"the window has no pixels to read ({width}x{height})");
@@ -224,6 +225,19 @@ public sealed class DesktopAppServices : IAppServices
         {
             var rgba = new byte[width * height * 4];
             new ReadOnlySpan<byte>(pixels, rgba.Length).CopyTo(rgba);
+=======
+        // The framebuffer as the window last reported it, not the screen size times the desktop's scale: in the
+        // first frames of a scaled window that is larger than what has been drawn, and reading past it crashes
+        // the software renderer.
+        int width = Math.Max(1, Raylib.GetRenderWidth());
+        int height = Math.Max(1, Raylib.GetRenderHeight());
+        byte* pixels = Rlgl.ReadScreenPixels(width, height);
+        try
+        {
+            int bytes = width * height * 4;
+            var rgba = new byte[bytes];
+            new ReadOnlySpan<byte>(pixels, bytes).CopyTo(rgba);
+>>>>>>> main
             return new Texture("screen", width, height, rgba);
         }
         finally

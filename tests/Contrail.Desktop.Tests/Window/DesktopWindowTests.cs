@@ -177,6 +177,7 @@ public class DesktopWindowTests
         using var display = TestDisplay.Open();
         Skip.If(TestDisplay.Which("xprop") is null, "xprop is not installed (apt-get install x11-utils)");
         Assert.Equal((540, 960), RunAndCapture(display, TempDir()));
+<<<<<<< HEAD
         SetDoubleDpi(display);
         // 540x960 units at two pixels each is taller than this 1200-pixel screen: the window keeps its
         // portrait shape within 88% of the screen's 600 units of height. raylib sizes an X11 window in screen
@@ -205,5 +206,20 @@ public class DesktopWindowTests
         // The start screen's sky fills the window; a frame lost to the resize reads back black.
         double drawn = Captures.DifferentShare(t, 0, 0, t.Width, t.Height, Color.Black, 24);
         Assert.True(drawn > 0.99, $"only {drawn:P1} of the picture is drawn");
+=======
+        // What a desktop set to twice the usual 96 dots per inch tells its programs.
+        XDo.Xprop(display.Name, "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t192\n");
+        // A picture taken in the very first frames, before the window has taken its scaled size, is of what was drawn.
+        RunAndCapture(display, TempDir());
+        // 540x960 units at two pixels each is taller than this 1200-pixel screen: the window keeps its
+        // portrait shape within 88% of the screen's 600 units of height, drawn at two pixels a unit. A busy
+        // machine takes a few frames to get there, so the picture is taken once the window has its size.
+        var dir = TempDir();
+        using var window = GameWindow.Start(display, new[] { "--data-dir", dir });
+        Assert.True(FullScreenWindowTests.WaitForSize(window, (594, 1056)), $"the window did not take its size: {FullScreenWindowTests.Size(window)}");
+        var picture = Captures.Load(window.Picture(dir));
+        Assert.Equal(0, window.Close());
+        Assert.Equal((594, 1056), (picture.Width, picture.Height));
+>>>>>>> main
     }
 }

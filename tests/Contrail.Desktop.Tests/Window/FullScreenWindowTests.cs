@@ -27,9 +27,9 @@ public class FullScreenWindowTests
         Assert.Equal((520, 760, true), (memory.Width, memory.Height, memory.Fullscreen));
     }
 
-    private static (int Width, int Height) Size(GameWindow window) => window.Size();
+    internal static (int Width, int Height) Size(GameWindow window) => window.Size();
 
-    private static bool WaitForSize(GameWindow window, (int, int) size)
+    internal static bool WaitForSize(GameWindow window, (int, int) size)
     {
         var until = DateTime.UtcNow + GameWindow.Deadline;
         while (DateTime.UtcNow < until && !window.Game.HasExited)
