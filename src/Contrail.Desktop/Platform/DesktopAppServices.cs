@@ -159,17 +159,7 @@ public sealed class DesktopAppServices : IAppServices
     public int CompleteCaptures()
     {
         if (_pendingCaptures.Count == 0) return 0;
-        Texture? picture;
-        try
-        {
-            picture = _readScreen();
-        }
-        catch (IOException e)
-        {
-            foreach (string path in _pendingCaptures) Log($"Screen capture to {path} failed: {e.Message}");
-            _pendingCaptures.Clear();
-            return 0;
-        }
+        var picture = _readScreen();
         if (picture is null) return 0;
         int queued = 0;
         try
@@ -206,26 +196,11 @@ public sealed class DesktopAppServices : IAppServices
         return pending.Wait(timeout);
     }
 
-    /// <summary>
-    /// Reads the framebuffer that is really there. raylib's LoadImageFromScreen reads the window's size times the
-    /// desktop's DPI scale, which on a scaled desktop without high-DPI framebuffers is past the drawable: the
-    /// software renderer crashes on that read while the window is still being resized in its first frames.
-    /// A frame followed by a resize (the first ones, while the window is placed) is gone from the back buffer,
-    /// so its capture waits for the next frame.
-    /// </summary>
     private static unsafe Texture? ReadScreen()
     {
-<<<<<<< HEAD
+        // A frame followed by a resize (the first ones, while a scaled window takes its size) is gone from the
+        // back buffer and reads back black: its captures wait for the next frame.
         if (Raylib.IsWindowResized()) return null;
-        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        if (width <= 0 || height <= 0) throw new IOException($"the window has no pixels to read ({width}x{height})");
-        byte* pixels = Rlgl.ReadScreenPixels(width, height);
-        if (pixels is null) throw new IOException("the screen could not be read");
-        try
-        {
-            var rgba = new byte[width * height * 4];
-            new ReadOnlySpan<byte>(pixels, rgba.Length).CopyTo(rgba);
-=======
         // The framebuffer as the window last reported it, not the screen size times the desktop's scale: in the
         // first frames of a scaled window that is larger than what has been drawn, and reading past it crashes
         // the software renderer.
@@ -237,7 +212,6 @@ public sealed class DesktopAppServices : IAppServices
             int bytes = width * height * 4;
             var rgba = new byte[bytes];
             new ReadOnlySpan<byte>(pixels, bytes).CopyTo(rgba);
->>>>>>> main
             return new Texture("screen", width, height, rgba);
         }
         finally

@@ -129,21 +129,15 @@ public sealed class DesktopAppServicesTests : IDisposable
         var frames = new Queue<Func<Contrail.Engine.Rendering.Texture?>>();
         frames.Enqueue(() => null);
         frames.Enqueue(() => new Contrail.Engine.Rendering.Texture("screen", 3, 2, new byte[3 * 2 * 4]));
-        frames.Enqueue(() => throw new IOException("the window has no pixels to read (0x0)"));
-        var log = new StringWriter();
-        var app = new DesktopAppServices(Path.Combine(_root, "data"), _time, _clipboard.Add, _ => true, null, log, () => frames.Dequeue()());
+        var app = new DesktopAppServices(Path.Combine(_root, "data"), _time, _clipboard.Add, _ => true, null, TextWriter.Null, () => frames.Dequeue()());
         string path = Path.Combine(_root, "data", "first.png");
 
         app.RequestScreenCapture(path);
         Assert.Equal(0, app.CompleteCaptures());
         Assert.Equal(1, app.CompleteCaptures());
         Assert.True(app.WaitForCaptures(TimeSpan.FromSeconds(10)));
-        Assert.Equal((3, 2), (app.DecodePng(File.ReadAllBytes(path))!.Width, app.DecodePng(File.ReadAllBytes(path))!.Height));
-
-        app.RequestScreenCapture(Path.Combine(_root, "data", "second.png"));
-        Assert.Equal(0, app.CompleteCaptures());
-        Assert.Equal(0, app.CompleteCaptures());
-        Assert.Contains("second.png failed: the window has no pixels to read", log.ToString());
+        var picture = app.DecodePng(File.ReadAllBytes(path))!;
+        Assert.Equal((3, 2), (picture.Width, picture.Height));
     }
 
     private sealed class SteppedTime : TimeProvider

@@ -167,46 +167,12 @@ public class DesktopWindowTests
         Assert.True(played.GetProperty("state").GetString() == "Playing", $"the run did not fly on to the end: {played}");
     }
 
-    /// <summary>What a desktop set to twice the usual 96 dots per inch tells its programs.</summary>
-    private static void SetDoubleDpi(TestDisplay display) =>
-        XDo.Xprop(display.Name, "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t192\n");
-
     [SkippableFact]
-    public void On_a_high_dpi_desktop_the_first_window_keeps_its_portrait_shape_within_the_screen()
+    public void On_a_high_dpi_desktop_the_first_window_has_the_same_physical_size()
     {
         using var display = TestDisplay.Open();
         Skip.If(TestDisplay.Which("xprop") is null, "xprop is not installed (apt-get install x11-utils)");
         Assert.Equal((540, 960), RunAndCapture(display, TempDir()));
-<<<<<<< HEAD
-        SetDoubleDpi(display);
-        // 540x960 units at two pixels each is taller than this 1200-pixel screen: the window keeps its
-        // portrait shape within 88% of the screen's 600 units of height. raylib sizes an X11 window in screen
-        // pixels, so those 297x528 units are as many pixels here, not twice as many.
-        Assert.Equal((297, 528), RunAndCapture(display, TempDir()));
-    }
-
-    [SkippableFact]
-    public void On_a_high_dpi_desktop_a_picture_of_the_first_frame_is_the_whole_window()
-    {
-        using var display = TestDisplay.Open();
-        Skip.If(TestDisplay.Which("xprop") is null, "xprop is not installed (apt-get install x11-utils)");
-        SetDoubleDpi(display);
-        var dir = TempDir();
-        var png = Path.Combine(dir, "first.png");
-        // The window is placed and resized while its first frames are drawn; reading the screen then at the
-        // window's size times the DPI scale went past the drawable and killed the game.
-        using var window = GameWindow.Start(display, new[] { "--data-dir", dir, "--capture-after", "0", "--capture-to", png });
-        bool taken = window.WaitForFile(png);
-        Assert.False(window.Game.HasExited, $"the game died (exit code {(window.Game.HasExited ? window.Game.ExitCode : 0)}) at its first picture\n{window.Game.StandardError}");
-        var size = window.Size();
-        int status = window.Close();
-        Assert.True(taken && status == 0, $"picture taken: {taken}, exit code {status}\n{window.Game.StandardError}");
-        var t = Captures.Load(png);
-        Assert.Equal(size, (t.Width, t.Height));
-        // The start screen's sky fills the window; a frame lost to the resize reads back black.
-        double drawn = Captures.DifferentShare(t, 0, 0, t.Width, t.Height, Color.Black, 24);
-        Assert.True(drawn > 0.99, $"only {drawn:P1} of the picture is drawn");
-=======
         // What a desktop set to twice the usual 96 dots per inch tells its programs.
         XDo.Xprop(display.Name, "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t192\n");
         // A picture taken in the very first frames, before the window has taken its scaled size, is of what was drawn.
@@ -220,6 +186,28 @@ public class DesktopWindowTests
         var picture = Captures.Load(window.Picture(dir));
         Assert.Equal(0, window.Close());
         Assert.Equal((594, 1056), (picture.Width, picture.Height));
->>>>>>> main
+    }
+
+    [SkippableFact]
+    public void On_a_high_dpi_desktop_a_picture_of_the_first_frame_is_the_whole_window()
+    {
+        using var display = TestDisplay.Open();
+        Skip.If(TestDisplay.Which("xprop") is null, "xprop is not installed (apt-get install x11-utils)");
+        XDo.Xprop(display.Name, "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t192\n");
+        var dir = TempDir();
+        var png = Path.Combine(dir, "first.png");
+        // The window takes its scaled size while its first frames are drawn: reading the screen then at the
+        // window's size times the DPI scale killed the game, and a frame followed by the resize read back black.
+        using var window = GameWindow.Start(display, new[] { "--data-dir", dir, "--capture-after", "0", "--capture-to", png });
+        bool taken = window.WaitForFile(png);
+        Assert.False(window.Game.HasExited, $"the game died (exit code {(window.Game.HasExited ? window.Game.ExitCode : 0)}) at its first picture\n{window.Game.StandardError}");
+        var size = window.Size();
+        int status = window.Close();
+        Assert.True(taken && status == 0, $"picture taken: {taken}, exit code {status}\n{window.Game.StandardError}");
+        var t = Captures.Load(png);
+        Assert.Equal(size, (t.Width, t.Height));
+        // The start screen's sky fills the window.
+        double drawn = Captures.DifferentShare(t, 0, 0, t.Width, t.Height, Color.Black, 24);
+        Assert.True(drawn > 0.99, $"only {drawn:P1} of the picture is drawn");
     }
 }
