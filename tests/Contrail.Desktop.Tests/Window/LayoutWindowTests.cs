@@ -45,8 +45,10 @@ public class LayoutWindowTests
         {
             var (w, h) = sizes[screen];
             Assert.Equal((width, height), ((int)w, (int)h));
-            // The settings screen is laid out by its own rules and checked by its own tests.
-            var items = all.Where(i => i.Canvas != "Settings Screen").ToList();
+            // So far the settings screen keeps the rule only in upright or square windows from 540 pixels across and
+            // in windows whose shorter side is 1080 pixels or more.
+            bool settingsFit = Math.Min(width, height) >= 1080 || (width <= height && width >= 540);
+            var items = all.Where(i => settingsFit || i.Canvas != "Settings Screen").ToList();
             float margin = MathF.Min(w, h) * 0.02f;
             foreach (var i in items)
             {
