@@ -70,4 +70,44 @@ public class GameLeaderboardTests
             Directory.Delete(data, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task A_run_submitted_while_the_service_is_down_is_tried_again_while_the_game_runs_and_then_accepted()
+    {
+        var first = await ScoresService.StartAsync();
+        string address = first.Address;
+        string serviceData = first.DataFolder;
+        await first.StopAsync();
+
+        string data = Path.Combine(Path.GetTempPath(), "contrail-link-tests-" + Guid.NewGuid().ToString("N"));
+        var ended = DateTime.UtcNow;
+        string name = RunsFolder.ReplayName(ended.AddMinutes(-1), 1);
+        Directory.CreateDirectory(RunsFolder.PathIn(data));
+        File.WriteAllBytes(Path.Combine(RunsFolder.PathIn(data), name), Replays.AnotherRun);
+        var history = new RunHistory([new RunEntry { EndUtc = ended, Seconds = 20, Aircraft = "Swift", Replay = name, RunNumber = 1 }]);
+        new LeaderboardProfile("Patient", address).Write(data);
+
+        // The wall clock as the link sees it: moved past the back-off instead of waiting it out.
+        long now = DateTime.UtcNow.Ticks;
+        var link = new LeaderboardLink(data, TimeSpan.FromSeconds(20), () => new DateTime(Interlocked.Read(ref now), DateTimeKind.Utc));
+        try
+        {
+            link.Submit(history, 1, DateTime.UtcNow);
+            PollUntil(link, () => !link.Sending, "the first try");
+            Assert.Equal(SubmitKind.RetryLater, link.Submitted);
+            Assert.Contains("cannot be reached", link.Message);
+            Assert.Single(new ScoreOutbox(data).Entries());
+
+            await using var second = await ScoresService.StartAsync(url: address.TrimEnd('/'), folder: serviceData);
+            Interlocked.Add(ref now, (ScoreOutbox.Backoff(1) + TimeSpan.FromSeconds(1)).Ticks);
+            PollUntil(link, () => link.Submitted != SubmitKind.RetryLater, "the second try");
+            Assert.True(link.Submitted == SubmitKind.Accepted, link.Message);
+            Assert.Empty(new ScoreOutbox(data).Entries());
+        }
+        finally
+        {
+            link.Dispose();
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }

@@ -1,6 +1,6 @@
 using Contrail.Desktop.Branding;
-using Contrail.Game.Replays;
 using Contrail.Engine.Storage;
+using Contrail.Game.Replays;
 using Contrail.Game.Scene;
 
 namespace Contrail.Desktop.Diagnostics;

@@ -10,7 +10,6 @@ using Contrail.Engine.Storage;
 using Contrail.Engine.Timing;
 using Contrail.Game.History;
 using Contrail.Game.Replays;
-using Contrail.Game.Run;
 using Contrail.Game.Scene;
 
 namespace Contrail.Desktop.Hosting;

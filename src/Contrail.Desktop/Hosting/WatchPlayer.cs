@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Contrail.Desktop.Rendering;
 using Contrail.Desktop.Platform;
+using Contrail.Desktop.Rendering;
 using Contrail.Engine.Audio;
 using Contrail.Game.Ads.Simulated;
 using Contrail.Game.History;

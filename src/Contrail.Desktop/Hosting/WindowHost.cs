@@ -43,7 +43,7 @@ public static class WindowHost
         var historyLoad = Task.Run(() => RunHistory.Load(dataFolder, app.Log));
         using var store = new FileSettingsStore(dataFolder, log: app.Log);
         // The player's own window reaches a score service, when one is set; everything it does there runs in the background.
-        using var leaderboard = new LeaderboardLink(dataFolder, TimeSpan.FromSeconds(10), () => DateTime.UtcNow);
+        using var leaderboard = new LeaderboardLink(dataFolder, TimeSpan.FromSeconds(10), () => DateTime.UtcNow, app.Log);
         var notice = new StoreNotice(store);
         using var audio = RaylibAudioBackend.Create(app.Log);
         // The game scene is built on a worker thread while the window opens: it draws nothing until the first
@@ -115,6 +115,7 @@ public static class WindowHost
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
         bool captured = false;
         bool minimised = false;
+        bool pauseForFocus = false;
         // Read once, before the first frame: the pictures of earlier launches are never written over.
         int pictures = PictureNumbers.Highest(dataFolder);
         try
@@ -126,7 +127,7 @@ public static class WindowHost
                 lastReal = now;
                 inputTrace?.Observe();
                 // A run pauses behind its pause screen when the window goes out of sight.
-                if (focus.LostThisFrame()) session.Game.PauseRun();
+                if (focus.LostThisFrame()) pauseForFocus = true;
                 if (Raylib.IsWindowMinimized())
                 {
                     // Nothing to see: hold the game and its sound until the window comes back.
@@ -165,6 +166,12 @@ public static class WindowHost
                     stateTrace?.Measuring();
                 }
                 RaylibInput.Poll(world.Input, sh);
+                // Losing the focus reaches the game as its pause key, so a recording pauses where the run did.
+                if (pauseForFocus)
+                {
+                    pauseForFocus = false;
+                    if (session.Game.PausePhase != Contrail.Game.UI.PausePhase.Paused) world.Input.SetKey(Engine.Input.Key.Pause, true);
+                }
                 cursor.Update(session.Game.IsFlying, world.Input);
                 // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
                 var utcNow = DateTime.UtcNow;

@@ -16,19 +16,19 @@ public sealed class DesktopAppServices : IAppServices
     public const double ToastSeconds = 3.0;
     public const string SharesFolderName = "Contrail shares";
 
-    private readonly TimeProvider time;
-    private readonly Action<string> setClipboard;
-    private readonly Func<ProcessStartInfo, bool> startProcess;
-    private readonly string? sharesFolderOverride;
-    private readonly TextWriter logWriter;
-    private readonly object logLock = new();
-    private readonly List<string> pendingCaptures = new();
-    private readonly Func<Texture> readScreen;
-    private Task lastWrite = Task.CompletedTask;
-    private readonly Dictionary<string, Task> writesByPath = new();
-    private readonly object writesLock = new();
-    private string? toast;
-    private long toastUntil;
+    private readonly TimeProvider _time;
+    private readonly Action<string> _setClipboard;
+    private readonly Func<ProcessStartInfo, bool> _startProcess;
+    private readonly string? _sharesFolderOverride;
+    private readonly TextWriter _logWriter;
+    private readonly object _logLock = new();
+    private readonly List<string> _pendingCaptures = new();
+    private readonly Func<Texture> _readScreen;
+    private Task _lastWrite = Task.CompletedTask;
+    private readonly Dictionary<string, Task> _writesByPath = new();
+    private readonly object _writesLock = new();
+    private string? _toast;
+    private long _toastUntil;
 
     /// <param name="dataFolder">The data folder; it may be missing or read-only, which only captures into it notice.</param>
     /// <param name="time">Clock for the toast's life; the system's by default.</param>
@@ -48,12 +48,12 @@ public sealed class DesktopAppServices : IAppServices
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         DataFolder = Path.GetFullPath(dataFolder);
-        this.time = time ?? TimeProvider.System;
-        this.setClipboard = setClipboard ?? Raylib.SetClipboardText;
-        this.startProcess = startProcess ?? StartDetached;
-        sharesFolderOverride = sharesFolder;
-        logWriter = log ?? Console.Error;
-        this.readScreen = readScreen ?? ReadScreen;
+        _time = time ?? TimeProvider.System;
+        _setClipboard = setClipboard ?? Raylib.SetClipboardText;
+        _startProcess = startProcess ?? StartDetached;
+        _sharesFolderOverride = sharesFolder;
+        _logWriter = log ?? Console.Error;
+        _readScreen = readScreen ?? ReadScreen;
     }
 
     public string DataFolder { get; }
@@ -61,16 +61,16 @@ public sealed class DesktopAppServices : IAppServices
     public bool QuitRequested { get; private set; }
 
     /// <summary>Screenshots written whole since the start.</summary>
-    public int CapturesWritten => capturesWritten;
+    public int CapturesWritten => _capturesWritten;
 
-    private int capturesWritten;
+    private int _capturesWritten;
 
     public string? Toast
     {
         get
         {
-            if (toast is not null && time.GetTimestamp() >= toastUntil) toast = null;
-            return toast;
+            if (_toast is not null && _time.GetTimestamp() >= _toastUntil) _toast = null;
+            return _toast;
         }
     }
 
@@ -85,7 +85,7 @@ public sealed class DesktopAppServices : IAppServices
         var start = OpenerFor(new Uri(url).AbsoluteUri);
         try
         {
-            if (startProcess(start)) return true;
+            if (_startProcess(start)) return true;
             Log($"{start.FileName} did not start to open the link");
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
@@ -110,7 +110,7 @@ public sealed class DesktopAppServices : IAppServices
 
     public void Share(string subject, string text, string? imagePath)
     {
-        setClipboard(text);
+        _setClipboard(text);
         string message = "Copied to clipboard";
         if (!string.IsNullOrEmpty(imagePath))
         {
@@ -126,27 +126,27 @@ public sealed class DesktopAppServices : IAppServices
 
     private void ShowToast(string message)
     {
-        toast = message;
-        toastUntil = time.GetTimestamp() + (long)(ToastSeconds * time.TimestampFrequency);
+        _toast = message;
+        _toastUntil = _time.GetTimestamp() + (long)(ToastSeconds * _time.TimestampFrequency);
     }
 
     /// <summary>Shows a short message at the bottom of the window for a few seconds.</summary>
     public void Notify(string message)
     {
-        toast = message;
-        toastUntil = time.GetTimestamp() + (long)(ToastSeconds * time.TimestampFrequency);
+        _toast = message;
+        _toastUntil = _time.GetTimestamp() + (long)(ToastSeconds * _time.TimestampFrequency);
     }
 
     public void Quit() => QuitRequested = true;
 
     public void Log(string message)
     {
-        lock (logLock) logWriter.WriteLine(message);
+        lock (_logLock) _logWriter.WriteLine(message);
     }
 
     public void RequestScreenCapture(string absolutePath)
     {
-        pendingCaptures.Add(Path.IsPathFullyQualified(absolutePath) ? absolutePath : Path.Combine(DataFolder, absolutePath));
+        _pendingCaptures.Add(Path.IsPathFullyQualified(absolutePath) ? absolutePath : Path.Combine(DataFolder, absolutePath));
     }
 
     /// <summary>
@@ -157,32 +157,32 @@ public sealed class DesktopAppServices : IAppServices
     /// </summary>
     public int CompleteCaptures()
     {
-        if (pendingCaptures.Count == 0) return 0;
+        if (_pendingCaptures.Count == 0) return 0;
         int queued = 0;
         Texture? picture = null;
         try
         {
-            foreach (string path in pendingCaptures)
+            foreach (string path in _pendingCaptures)
             {
                 if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
                 {
                     Log($"Screen capture skipped: {path} does not end in .png");
                     continue;
                 }
-                picture ??= readScreen();
+                picture ??= _readScreen();
                 var frame = picture;
                 // One after another, in the order taken: a later crash's picture is the one left on disk.
-                lock (writesLock)
+                lock (_writesLock)
                 {
-                    lastWrite = lastWrite.ContinueWith(_ => WritePng(frame, path), TaskScheduler.Default);
-                    writesByPath[Path.GetFullPath(path)] = lastWrite;
+                    _lastWrite = _lastWrite.ContinueWith(_ => WritePng(frame, path), TaskScheduler.Default);
+                    _writesByPath[Path.GetFullPath(path)] = _lastWrite;
                 }
                 queued++;
             }
         }
         finally
         {
-            pendingCaptures.Clear();
+            _pendingCaptures.Clear();
         }
         return queued;
     }
@@ -191,7 +191,7 @@ public sealed class DesktopAppServices : IAppServices
     public bool WaitForCaptures(TimeSpan timeout)
     {
         Task pending;
-        lock (writesLock) pending = lastWrite;
+        lock (_writesLock) pending = _lastWrite;
         return pending.Wait(timeout);
     }
 
@@ -220,7 +220,7 @@ public sealed class DesktopAppServices : IAppServices
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             File.WriteAllBytes(temporary, PngCodec.Encode(frame));
             File.Move(temporary, path, overwrite: true);
-            Interlocked.Increment(ref capturesWritten);
+            Interlocked.Increment(ref _capturesWritten);
         }
         catch (Exception e)
         {
@@ -247,12 +247,12 @@ public sealed class DesktopAppServices : IAppServices
         Task? writing = null;
         if (Path.IsPathFullyQualified(path))
         {
-            lock (writesLock)
+            lock (_writesLock)
             {
                 string full = Path.GetFullPath(path);
-                if (writesByPath.TryGetValue(full, out writing) && writing.IsCompleted)
+                if (_writesByPath.TryGetValue(full, out writing) && writing.IsCompleted)
                 {
-                    writesByPath.Remove(full);
+                    _writesByPath.Remove(full);
                     writing = null;
                 }
             }
@@ -286,7 +286,7 @@ public sealed class DesktopAppServices : IAppServices
             return null;
         }
 
-        string preferred = sharesFolderOverride ?? Path.Combine(DefaultPicturesFolder(), SharesFolderName);
+        string preferred = _sharesFolderOverride ?? Path.Combine(DefaultPicturesFolder(), SharesFolderName);
         foreach (string folder in new[] { preferred, Path.Combine(DataFolder, SharesFolderName) })
         {
             try
@@ -307,7 +307,7 @@ public sealed class DesktopAppServices : IAppServices
     private string FreeName(string folder, string extension)
     {
         if (string.IsNullOrEmpty(extension)) extension = ".png";
-        string stem = "contrail-" + time.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string stem = "contrail-" + _time.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string candidate = Path.Combine(folder, stem + extension);
         for (int n = 2; File.Exists(candidate); n++) candidate = Path.Combine(folder, $"{stem}-{n}{extension}");
         return candidate;

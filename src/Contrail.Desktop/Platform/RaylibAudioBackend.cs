@@ -16,15 +16,15 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Play-once sounds of one clip that can sound at the same time.</summary>
     public const int MaxVoicesPerClip = 8;
 
-    private readonly List<RaylibAudioChannel> channels = new();
-    private readonly List<RaylibClip> clips = new();
-    private readonly Action<string> log;
-    private long serial;
-    private bool suspended;
+    private readonly List<RaylibAudioChannel> _channels = new();
+    private readonly List<RaylibClip> _clips = new();
+    private readonly Action<string> _log;
+    private long _serial;
+    private bool _suspended;
 
     private RaylibAudioBackend(Action<string> log)
     {
-        this.log = log;
+        _log = log;
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
     }
 
@@ -32,15 +32,15 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public bool Suspended
     {
-        get => suspended;
+        get => _suspended;
         set
         {
-            if (value == suspended || IsDisposed) return;
-            suspended = value;
-            for (int i = 0; i < channels.Count; i++)
+            if (value == _suspended || IsDisposed) return;
+            _suspended = value;
+            for (int i = 0; i < _channels.Count; i++)
             {
-                if (value) channels[i].Suspend();
-                else channels[i].EndSuspend();
+                if (value) _channels[i].Suspend();
+                else _channels[i].EndSuspend();
             }
         }
     }
@@ -78,22 +78,22 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public IAudioChannel CreateChannel(string name)
     {
         var channel = new RaylibAudioChannel(this, name);
-        channels.Add(channel);
+        _channels.Add(channel);
         return channel;
     }
 
     public void Update(float realDelta)
     {
-        if (IsDisposed || suspended) return;
-        for (int i = 0; i < channels.Count; i++) channels[i].Update(realDelta);
+        if (IsDisposed || _suspended) return;
+        for (int i = 0; i < _channels.Count; i++) _channels[i].Update(realDelta);
     }
 
     public void Dispose()
     {
         if (IsDisposed) return;
-        for (int i = 0; i < channels.Count; i++) channels[i].Release();
-        for (int i = 0; i < clips.Count; i++) clips[i].Unload();
-        clips.Clear();
+        for (int i = 0; i < _channels.Count; i++) _channels[i].Release();
+        for (int i = 0; i < _clips.Count; i++) _clips[i].Unload();
+        _clips.Clear();
         Raylib.CloseAudioDevice();
         IsDisposed = true;
     }
@@ -110,11 +110,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (clip.BackendHandle is RaylibClip uploaded && uploaded.Owner == this) return uploaded;
         var created = new RaylibClip(this, clip);
         clip.BackendHandle = created;
-        clips.Add(created);
+        _clips.Add(created);
         return created;
     }
 
-    internal long NextSerial() => ++serial;
+    internal long NextSerial() => ++_serial;
 
-    internal void Log(string message) => log(message);
+    internal void Log(string message) => _log(message);
 }

@@ -10,31 +10,31 @@ namespace Contrail.Desktop.Platform;
 /// </summary>
 public sealed class RaylibAudioChannel : IAudioChannel
 {
-    private readonly RaylibAudioBackend backend;
-    private readonly short[] buffer = new short[RaylibAudioBackend.StreamBufferFrames];
+    private readonly RaylibAudioBackend _backend;
+    private readonly short[] _buffer = new short[RaylibAudioBackend.StreamBufferFrames];
     // Room for many clips' voices at once from the start: a first play-once sound must not grow the list.
-    private readonly List<RaylibVoice> voices = new(4 * RaylibAudioBackend.MaxVoicesPerClip);
-    private AudioStream stream;
-    private bool hasStream;
-    private int streamRate;
-    private RaylibClip? clip;
-    private bool loop;
-    private bool started;
-    private bool fedToEnd;
-    private int cursor;
-    private float volume = 1f;
-    private bool muted;
+    private readonly List<RaylibVoice> _voices = new(4 * RaylibAudioBackend.MaxVoicesPerClip);
+    private AudioStream _stream;
+    private bool _hasStream;
+    private int _streamRate;
+    private RaylibClip? _clip;
+    private bool _loop;
+    private bool _started;
+    private bool _fedToEnd;
+    private int _cursor;
+    private float _volume = 1f;
+    private bool _muted;
 
     internal RaylibAudioChannel(RaylibAudioBackend backend, string name)
     {
-        this.backend = backend;
+        _backend = backend;
         Name = name;
     }
 
     public string Name { get; }
 
     /// <summary>True while the assigned clip sounds; false while it is paused.</summary>
-    public bool IsPlaying => started && !IsPaused;
+    public bool IsPlaying => _started && !IsPaused;
 
     public bool IsPaused { get; private set; }
 
@@ -43,20 +43,20 @@ public sealed class RaylibAudioChannel : IAudioChannel
 
     public float Volume
     {
-        get => volume;
+        get => _volume;
         set
         {
-            volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             ApplyVolume();
         }
     }
 
     public bool Muted
     {
-        get => muted;
+        get => _muted;
         set
         {
-            muted = value;
+            _muted = value;
             ApplyVolume();
         }
     }
@@ -64,32 +64,32 @@ public sealed class RaylibAudioChannel : IAudioChannel
     public void Play(AudioClip audioClip, bool looping)
     {
         ArgumentNullException.ThrowIfNull(audioClip);
-        if (backend.IsDisposed) return;
+        if (_backend.IsDisposed) return;
 
-        clip = backend.Upload(audioClip);
-        loop = looping;
-        started = false;
+        _clip = _backend.Upload(audioClip);
+        _loop = looping;
+        _started = false;
         IsPaused = false;
         Time = 0f;
-        cursor = 0;
-        fedToEnd = false;
-        if (hasStream) Raylib.StopAudioStream(stream);
-        if (clip.Pcm.Length == 0 || !EnsureStream(clip.SampleRate)) return;
+        _cursor = 0;
+        _fedToEnd = false;
+        if (_hasStream) Raylib.StopAudioStream(_stream);
+        if (_clip.Pcm.Length == 0 || !EnsureStream(_clip.SampleRate)) return;
 
-        started = true;
+        _started = true;
         Feed();
         ApplyVolume();
-        Raylib.PlayAudioStream(stream);
+        Raylib.PlayAudioStream(_stream);
     }
 
     public void Pause()
     {
-        if (backend.IsDisposed || IsPaused || (!started && voices.Count == 0)) return;
+        if (_backend.IsDisposed || IsPaused || (!_started && _voices.Count == 0)) return;
         IsPaused = true;
-        if (started) Raylib.PauseAudioStream(stream);
-        for (int i = 0; i < voices.Count; i++)
+        if (_started) Raylib.PauseAudioStream(_stream);
+        for (int i = 0; i < _voices.Count; i++)
         {
-            var voice = voices[i];
+            var voice = _voices[i];
             if (voice.Owner == this && Raylib.IsSoundPlaying(voice.Sound))
             {
                 Raylib.PauseSound(voice.Sound);
@@ -100,12 +100,12 @@ public sealed class RaylibAudioChannel : IAudioChannel
 
     public void Resume()
     {
-        if (backend.IsDisposed || !IsPaused) return;
+        if (_backend.IsDisposed || !IsPaused) return;
         IsPaused = false;
-        if (started) Raylib.ResumeAudioStream(stream);
-        for (int i = 0; i < voices.Count; i++)
+        if (_started) Raylib.ResumeAudioStream(_stream);
+        for (int i = 0; i < _voices.Count; i++)
         {
-            var voice = voices[i];
+            var voice = _voices[i];
             if (voice.Owner == this && voice.HeldByPause)
             {
                 voice.HeldByPause = false;
@@ -116,67 +116,67 @@ public sealed class RaylibAudioChannel : IAudioChannel
 
     public void Stop()
     {
-        if (backend.IsDisposed) return;
-        started = false;
+        if (_backend.IsDisposed) return;
+        _started = false;
         IsPaused = false;
         Time = 0f;
-        if (hasStream) Raylib.StopAudioStream(stream);
-        for (int i = 0; i < voices.Count; i++)
+        if (_hasStream) Raylib.StopAudioStream(_stream);
+        for (int i = 0; i < _voices.Count; i++)
         {
-            var voice = voices[i];
+            var voice = _voices[i];
             if (voice.Owner != this) continue;
             Raylib.StopSound(voice.Sound);
             voice.HeldByPause = false;
             voice.Owner = null;
         }
-        voices.Clear();
+        _voices.Clear();
     }
 
     public void PlayOneShot(AudioClip audioClip, float volumeScale)
     {
         ArgumentNullException.ThrowIfNull(audioClip);
-        if (backend.IsDisposed) return;
+        if (_backend.IsDisposed) return;
 
-        var voice = backend.Upload(audioClip).TakeVoice(RaylibAudioBackend.MaxVoicesPerClip);
+        var voice = _backend.Upload(audioClip).TakeVoice(RaylibAudioBackend.MaxVoicesPerClip);
         if (voice is null) return;
-        if (voice.Owner != this) voices.Add(voice);
+        if (voice.Owner != this) _voices.Add(voice);
         voice.Owner = this;
         voice.HeldByPause = false;
         voice.VolumeScale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);
-        voice.StartedSerial = backend.NextSerial();
+        voice.StartedSerial = _backend.NextSerial();
         Raylib.SetSoundVolume(voice.Sound, VoiceVolume(voice));
         Raylib.PlaySound(voice.Sound);
     }
 
     internal void Update(float realDelta)
     {
-        for (int i = voices.Count - 1; i >= 0; i--)
+        for (int i = _voices.Count - 1; i >= 0; i--)
         {
-            var voice = voices[i];
-            if (voice.Owner != this) voices.RemoveAt(i);
+            var voice = _voices[i];
+            if (voice.Owner != this) _voices.RemoveAt(i);
             else if (!voice.IsBusy)
             {
                 voice.Owner = null;
-                voices.RemoveAt(i);
+                _voices.RemoveAt(i);
             }
         }
 
-        if (!started || IsPaused || clip is null) return;
+        if (!_started || IsPaused || _clip is null) return;
         if (realDelta > 0f)
         {
             float time = Time + realDelta;
-            if (time < clip.Length)
+            if (time < _clip.Length)
             {
                 Time = time;
             }
-            else if (loop)
+            else if (_loop)
             {
-                Time = time % clip.Length;
+                Time = time % _clip.Length;
             }
             else
             {
                 // The stream plays silence once its data is spent; it is stopped at the next Play or Stop.
-                started = false;
+                _started = false;
                 Time = 0f;
                 return;
             }
@@ -187,10 +187,10 @@ public sealed class RaylibAudioChannel : IAudioChannel
     /// <summary>Holds the stream and the play-once sounds that sound now, apart from the game's own pause.</summary>
     internal void Suspend()
     {
-        if (started && !IsPaused) Raylib.PauseAudioStream(stream);
-        for (int i = 0; i < voices.Count; i++)
+        if (_started && !IsPaused) Raylib.PauseAudioStream(_stream);
+        for (int i = 0; i < _voices.Count; i++)
         {
-            var voice = voices[i];
+            var voice = _voices[i];
             if (voice.Owner == this && !voice.HeldByPause && Raylib.IsSoundPlaying(voice.Sound))
             {
                 Raylib.PauseSound(voice.Sound);
@@ -201,10 +201,10 @@ public sealed class RaylibAudioChannel : IAudioChannel
 
     internal void EndSuspend()
     {
-        if (started && !IsPaused) Raylib.ResumeAudioStream(stream);
-        for (int i = 0; i < voices.Count; i++)
+        if (_started && !IsPaused) Raylib.ResumeAudioStream(_stream);
+        for (int i = 0; i < _voices.Count; i++)
         {
-            var voice = voices[i];
+            var voice = _voices[i];
             if (voice.Owner == this && voice.HeldBySuspend)
             {
                 voice.HeldBySuspend = false;
@@ -216,79 +216,79 @@ public sealed class RaylibAudioChannel : IAudioChannel
     /// <summary>Frees the stream; the backend calls this before it closes the device.</summary>
     internal void Release()
     {
-        if (hasStream)
+        if (_hasStream)
         {
-            Raylib.StopAudioStream(stream);
-            Raylib.UnloadAudioStream(stream);
-            hasStream = false;
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
+            _hasStream = false;
         }
-        voices.Clear();
-        started = false;
+        _voices.Clear();
+        _started = false;
     }
 
     private bool EnsureStream(int sampleRate)
     {
-        if (hasStream && streamRate == sampleRate) return true;
-        if (hasStream)
+        if (_hasStream && _streamRate == sampleRate) return true;
+        if (_hasStream)
         {
-            Raylib.UnloadAudioStream(stream);
-            hasStream = false;
+            Raylib.UnloadAudioStream(_stream);
+            _hasStream = false;
         }
 
-        stream = Raylib.LoadAudioStream((uint)sampleRate, 16, 1);
-        if (!Raylib.IsAudioStreamValid(stream))
+        _stream = Raylib.LoadAudioStream((uint)sampleRate, 16, 1);
+        if (!Raylib.IsAudioStreamValid(_stream))
         {
-            backend.Log($"Audio: could not open a stream for channel '{Name}'");
+            _backend.Log($"Audio: could not open a stream for channel '{Name}'");
             return false;
         }
-        hasStream = true;
-        streamRate = sampleRate;
+        _hasStream = true;
+        _streamRate = sampleRate;
         return true;
     }
 
     /// <summary>Refills every stream buffer the device has finished with.</summary>
     private unsafe void Feed()
     {
-        if (clip is null) return;
-        short[] pcm = clip.Pcm;
-        while (!fedToEnd && Raylib.IsAudioStreamProcessed(stream))
+        if (_clip is null) return;
+        short[] pcm = _clip.Pcm;
+        while (!_fedToEnd && Raylib.IsAudioStreamProcessed(_stream))
         {
             int filled = 0;
-            while (filled < buffer.Length)
+            while (filled < _buffer.Length)
             {
-                if (cursor >= pcm.Length)
+                if (_cursor >= pcm.Length)
                 {
-                    if (!loop)
+                    if (!_loop)
                     {
-                        Array.Clear(buffer, filled, buffer.Length - filled);
-                        fedToEnd = true;
+                        Array.Clear(_buffer, filled, _buffer.Length - filled);
+                        _fedToEnd = true;
                         break;
                     }
-                    cursor = 0;
+                    _cursor = 0;
                 }
-                int take = Math.Min(pcm.Length - cursor, buffer.Length - filled);
-                Array.Copy(pcm, cursor, buffer, filled, take);
-                cursor += take;
+                int take = Math.Min(pcm.Length - _cursor, _buffer.Length - filled);
+                Array.Copy(pcm, _cursor, _buffer, filled, take);
+                _cursor += take;
                 filled += take;
             }
-            if (!loop && cursor >= pcm.Length) fedToEnd = true;
+            if (!_loop && _cursor >= pcm.Length) _fedToEnd = true;
 
-            fixed (short* data = buffer)
+            fixed (short* data = _buffer)
             {
-                Raylib.UpdateAudioStream(stream, data, buffer.Length);
+                Raylib.UpdateAudioStream(_stream, data, _buffer.Length);
             }
         }
     }
 
-    private float VoiceVolume(RaylibVoice voice) => muted ? 0f : Math.Min(1f, volume * voice.VolumeScale);
+    private float VoiceVolume(RaylibVoice voice) => _muted ? 0f : Math.Min(1f, _volume * voice.VolumeScale);
 
     private void ApplyVolume()
     {
-        if (backend.IsDisposed) return;
-        if (hasStream) Raylib.SetAudioStreamVolume(stream, muted ? 0f : volume);
-        for (int i = 0; i < voices.Count; i++)
+        if (_backend.IsDisposed) return;
+        if (_hasStream) Raylib.SetAudioStreamVolume(_stream, _muted ? 0f : _volume);
+        for (int i = 0; i < _voices.Count; i++)
         {
-            if (voices[i].Owner == this) Raylib.SetSoundVolume(voices[i].Sound, VoiceVolume(voices[i]));
+            if (_voices[i].Owner == this) Raylib.SetSoundVolume(_voices[i].Sound, VoiceVolume(_voices[i]));
         }
     }
 }

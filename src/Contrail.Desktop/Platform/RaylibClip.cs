@@ -10,31 +10,31 @@ namespace Contrail.Desktop.Platform;
 /// </summary>
 internal sealed class RaylibClip
 {
-    private readonly AudioClip clip;
+    private readonly AudioClip _clip;
     // Made with the clip and filled as sounds are made, so that no first play allocates one.
-    private readonly RaylibVoice[] voices;
-    private int voiceCount;
-    private readonly Task<short[]> pcm;
-    private bool soundTried;
+    private readonly RaylibVoice[] _voices;
+    private int _voiceCount;
+    private readonly Task<short[]> _pcm;
+    private bool _soundTried;
 
     public RaylibClip(RaylibAudioBackend owner, AudioClip clip)
     {
         Owner = owner;
-        this.clip = clip;
-        voices = new RaylibVoice[RaylibAudioBackend.MaxVoicesPerClip];
-        for (int i = 0; i < voices.Length; i++) voices[i] = new RaylibVoice();
+        _clip = clip;
+        _voices = new RaylibVoice[RaylibAudioBackend.MaxVoicesPerClip];
+        for (int i = 0; i < _voices.Length; i++) _voices[i] = new RaylibVoice();
         // Converting a long clip would cost a playing frame a buffer of its length, so it happens here, off the
         // frame's thread; it waits for samples that are still being made.
-        pcm = Task.Run(() => ToPcm16(clip.Samples));
+        _pcm = Task.Run(() => ToPcm16(clip.Samples));
     }
 
     public RaylibAudioBackend Owner { get; }
-    public AudioClip Clip => clip;
-    public int SampleRate => clip.SampleRate;
-    public float Length => clip.Length;
+    public AudioClip Clip => _clip;
+    public int SampleRate => _clip.SampleRate;
+    public float Length => _clip.Length;
 
     /// <summary>The clip as 16-bit samples, for streaming; waits only for a clip played the moment it loads.</summary>
-    public short[] Pcm => pcm.GetAwaiter().GetResult();
+    public short[] Pcm => _pcm.GetAwaiter().GetResult();
 
     /// <summary>A voice to start a play-once sound on: a free one, a new alias, or else the oldest busy one.</summary>
     public RaylibVoice? TakeVoice(int maxVoices)
@@ -42,19 +42,19 @@ internal sealed class RaylibClip
         if (!EnsureSound()) return null;
 
         RaylibVoice? oldest = null;
-        for (int i = 0; i < voiceCount; i++)
+        for (int i = 0; i < _voiceCount; i++)
         {
-            var voice = voices[i];
+            var voice = _voices[i];
             if (!voice.IsBusy) return voice;
             if (oldest is null || voice.StartedSerial < oldest.StartedSerial) oldest = voice;
         }
 
-        if (voiceCount < Math.Min(maxVoices, voices.Length))
+        if (_voiceCount < Math.Min(maxVoices, _voices.Length))
         {
-            var alias = Raylib.LoadSoundAlias(voices[0].Sound);
+            var alias = Raylib.LoadSoundAlias(_voices[0].Sound);
             if (Raylib.IsSoundValid(alias))
             {
-                var voice = voices[voiceCount++];
+                var voice = _voices[_voiceCount++];
                 voice.Bind(alias, isAlias: true);
                 return voice;
             }
@@ -71,22 +71,22 @@ internal sealed class RaylibClip
     public void Unload()
     {
         // Aliases share the clip sound's samples, so they go first.
-        for (int i = voiceCount - 1; i >= 0; i--)
+        for (int i = _voiceCount - 1; i >= 0; i--)
         {
-            var voice = voices[i];
+            var voice = _voices[i];
             Raylib.StopSound(voice.Sound);
             if (voice.IsAlias) Raylib.UnloadSoundAlias(voice.Sound);
             else Raylib.UnloadSound(voice.Sound);
         }
-        voiceCount = 0;
-        if (ReferenceEquals(clip.BackendHandle, this)) clip.BackendHandle = null;
+        _voiceCount = 0;
+        if (ReferenceEquals(_clip.BackendHandle, this)) _clip.BackendHandle = null;
     }
 
     private unsafe bool EnsureSound()
     {
-        if (voiceCount > 0) return true;
-        if (soundTried) return false;
-        soundTried = true;
+        if (_voiceCount > 0) return true;
+        if (_soundTried) return false;
+        _soundTried = true;
 
         short[] samples = Pcm;
         if (samples.Length == 0) return false;
@@ -98,7 +98,7 @@ internal sealed class RaylibClip
         var wave = new Wave
         {
             SampleCount = (uint)samples.Length,
-            SampleRate = (uint)clip.SampleRate,
+            SampleRate = (uint)_clip.SampleRate,
             SampleSize = 16,
             Channels = 1,
             Data = data,
@@ -107,7 +107,7 @@ internal sealed class RaylibClip
         Raylib.UnloadWave(wave);
         if (!Raylib.IsSoundValid(sound)) return false;
 
-        voices[voiceCount++].Bind(sound, isAlias: false);
+        _voices[_voiceCount++].Bind(sound, isAlias: false);
         return true;
     }
 

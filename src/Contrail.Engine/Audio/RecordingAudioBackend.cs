@@ -3,7 +3,7 @@ namespace Contrail.Engine.Audio;
 /// <summary>A silent backend that keeps a list of every call made on its channels, for tests to read.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
-    private readonly List<RecordingAudioChannel> channels = new();
+    private readonly List<RecordingAudioChannel> _channels = new();
 
     public bool IsAudible => false;
 
@@ -12,7 +12,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     /// <summary>Every call, in the order made.</summary>
     public List<AudioCallRecord> Entries { get; } = new();
 
-    public IReadOnlyList<RecordingAudioChannel> Channels => channels;
+    public IReadOnlyList<RecordingAudioChannel> Channels => _channels;
 
     /// <summary>Backend updates so far.</summary>
     public int Frame { get; private set; }
@@ -26,7 +26,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
         get
         {
             int count = 0;
-            for (int i = 0; i < channels.Count; i++) count += channels[i].OneShotsSounding;
+            for (int i = 0; i < _channels.Count; i++) count += _channels[i].OneShotsSounding;
             return count;
         }
     }
@@ -34,7 +34,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public IAudioChannel CreateChannel(string name)
     {
         var channel = new RecordingAudioChannel(this, name);
-        channels.Add(channel);
+        _channels.Add(channel);
         return channel;
     }
 
@@ -54,7 +54,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
         Frame++;
         if (Suspended) return;
         if (realDelta > 0f) Time += realDelta;
-        for (int i = 0; i < channels.Count; i++) channels[i].Advance(realDelta);
+        for (int i = 0; i < _channels.Count; i++) _channels[i].Advance(realDelta);
     }
 
     public void Dispose()

@@ -3,29 +3,29 @@ namespace Contrail.Engine.Audio;
 /// <summary>The backend used when there is no sound device: everything plays in silence, on time.</summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    private readonly List<SilentAudioChannel> channels = new();
+    private readonly List<SilentAudioChannel> _channels = new();
 
     public bool IsAudible => false;
 
     public bool Suspended { get; set; }
 
-    public IReadOnlyList<SilentAudioChannel> Channels => channels;
+    public IReadOnlyList<SilentAudioChannel> Channels => _channels;
 
     public IAudioChannel CreateChannel(string name)
     {
         var channel = new SilentAudioChannel(name);
-        channels.Add(channel);
+        _channels.Add(channel);
         return channel;
     }
 
     public void Update(float realDelta)
     {
         if (Suspended) return;
-        for (int i = 0; i < channels.Count; i++) channels[i].Advance(realDelta);
+        for (int i = 0; i < _channels.Count; i++) _channels[i].Advance(realDelta);
     }
 
     public void Dispose()
     {
-        for (int i = 0; i < channels.Count; i++) channels[i].Stop();
+        for (int i = 0; i < _channels.Count; i++) _channels[i].Stop();
     }
 }

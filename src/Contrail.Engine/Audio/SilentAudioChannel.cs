@@ -10,9 +10,9 @@ namespace Contrail.Engine.Audio;
 public sealed class SilentAudioChannel : IAudioChannel
 {
     // Room for a burst of sounds at once, so that playing them allocates nothing.
-    private readonly List<OneShot> oneShots = new(32);
-    private float volume = 1f;
-    private bool started;
+    private readonly List<OneShot> _oneShots = new(32);
+    private float _volume = 1f;
+    private bool _started;
 
     public SilentAudioChannel(string name)
     {
@@ -27,21 +27,21 @@ public sealed class SilentAudioChannel : IAudioChannel
     public bool Looping { get; private set; }
 
     /// <summary>True while the assigned clip sounds; false while it is paused.</summary>
-    public bool IsPlaying => started && !IsPaused;
+    public bool IsPlaying => _started && !IsPaused;
 
     public bool IsPaused { get; private set; }
     public float Time { get; private set; }
 
     public float Volume
     {
-        get => volume;
-        set => volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        get => _volume;
+        set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     public bool Muted { get; set; }
 
     /// <summary>Play-once sounds started on this channel whose length has not yet passed (paused ones too).</summary>
-    public int OneShotsSounding => oneShots.Count;
+    public int OneShotsSounding => _oneShots.Count;
 
     public void Play(AudioClip clip, bool loop)
     {
@@ -50,35 +50,35 @@ public sealed class SilentAudioChannel : IAudioChannel
         Looping = loop;
         Time = 0f;
         IsPaused = false;
-        started = clip.Length > 0f;
+        _started = clip.Length > 0f;
     }
 
     public void Pause()
     {
-        if (IsPaused || (!started && oneShots.Count == 0)) return;
+        if (IsPaused || (!_started && _oneShots.Count == 0)) return;
         IsPaused = true;
-        for (int i = 0; i < oneShots.Count; i++) oneShots[i] = oneShots[i] with { Paused = true };
+        for (int i = 0; i < _oneShots.Count; i++) _oneShots[i] = _oneShots[i] with { Paused = true };
     }
 
     public void Resume()
     {
         if (!IsPaused) return;
         IsPaused = false;
-        for (int i = 0; i < oneShots.Count; i++) oneShots[i] = oneShots[i] with { Paused = false };
+        for (int i = 0; i < _oneShots.Count; i++) _oneShots[i] = _oneShots[i] with { Paused = false };
     }
 
     public void Stop()
     {
-        started = false;
+        _started = false;
         IsPaused = false;
         Time = 0f;
-        oneShots.Clear();
+        _oneShots.Clear();
     }
 
     public void PlayOneShot(AudioClip clip, float volumeScale)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (clip.Length > 0f) oneShots.Add(new OneShot(clip.Length, false));
+        if (clip.Length > 0f) _oneShots.Add(new OneShot(clip.Length, false));
     }
 
     /// <summary>Lets real seconds pass for everything this channel sounds.</summary>
@@ -86,16 +86,16 @@ public sealed class SilentAudioChannel : IAudioChannel
     {
         if (!(realDelta > 0f)) return;
 
-        for (int i = oneShots.Count - 1; i >= 0; i--)
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
-            var shot = oneShots[i];
+            var shot = _oneShots[i];
             if (shot.Paused) continue;
             float left = shot.SecondsLeft - realDelta;
-            if (left <= 0f) oneShots.RemoveAt(i);
-            else oneShots[i] = shot with { SecondsLeft = left };
+            if (left <= 0f) _oneShots.RemoveAt(i);
+            else _oneShots[i] = shot with { SecondsLeft = left };
         }
 
-        if (!started || IsPaused || Clip is null) return;
+        if (!_started || IsPaused || Clip is null) return;
         float length = Clip.Length;
         float time = Time + realDelta;
         if (time < length)
@@ -108,7 +108,7 @@ public sealed class SilentAudioChannel : IAudioChannel
         }
         else
         {
-            started = false;
+            _started = false;
             Time = 0f;
         }
     }

@@ -8,16 +8,16 @@ namespace Contrail.Engine.Services;
 /// </summary>
 public sealed class HeadlessAppServices : IAppServices
 {
-    private readonly TextWriter logWriter;
-    private readonly List<string> pendingCaptures = new();
-    private readonly object logLock = new();
+    private readonly TextWriter _logWriter;
+    private readonly List<string> _pendingCaptures = new();
+    private readonly object _logLock = new();
 
     public HeadlessAppServices(string dataFolder, TextWriter? log = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         // The folder is made by whatever first writes into it: a folder that cannot be made must not stop the run.
         DataFolder = Path.GetFullPath(dataFolder);
-        logWriter = log ?? Console.Error;
+        _logWriter = log ?? Console.Error;
     }
 
     public string DataFolder { get; }
@@ -61,10 +61,10 @@ public sealed class HeadlessAppServices : IAppServices
 
     public void Log(string message)
     {
-        lock (logLock)
+        lock (_logLock)
         {
             LogLines.Add(message);
-            logWriter.WriteLine(message);
+            _logWriter.WriteLine(message);
         }
     }
 
@@ -72,7 +72,7 @@ public sealed class HeadlessAppServices : IAppServices
     {
         string path = Path.IsPathFullyQualified(absolutePath) ? absolutePath : Path.Combine(DataFolder, absolutePath);
         CaptureRequests.Add(path);
-        pendingCaptures.Add(path);
+        _pendingCaptures.Add(path);
     }
 
     /// <summary>
@@ -81,10 +81,10 @@ public sealed class HeadlessAppServices : IAppServices
     /// </summary>
     public int CompleteCaptures(Func<Texture> frame)
     {
-        if (pendingCaptures.Count == 0) return 0;
+        if (_pendingCaptures.Count == 0) return 0;
         byte[] png = PngCodec.Encode(frame());
         int written = 0;
-        foreach (string path in pendingCaptures)
+        foreach (string path in _pendingCaptures)
         {
             try
             {
@@ -99,7 +99,7 @@ public sealed class HeadlessAppServices : IAppServices
                 Log($"Screen capture to {path} failed: {e.Message}");
             }
         }
-        pendingCaptures.Clear();
+        _pendingCaptures.Clear();
         return written;
     }
 

@@ -22,25 +22,25 @@ public sealed class AdManager : Component
     public int minRewardedCoins = 40;
     public int maxRewardedCoins = 80;
     public float rewardDelay = 0.2f;
-    private List<int> listShowAdCount = new();
-    private RewardedAdType readyAdType = RewardedAdType.KORVA;
+    private List<int> _listShowAdCount = new();
+    private RewardedAdType _readyAdType = RewardedAdType.KORVA;
 
     // The outcome and the flag that publishes it are one word, written and taken whole by Interlocked, so no
     // thread can see the one without the other, whatever the processor's memory order.
     private const int NoOutcome = 0;
     private const int Closed = 1;
     private const int Rewarded = 2;
-    private int outcome;
+    private int _outcome;
     // The last outcome the game took, kept on the main thread.
-    private bool lastRewarded;
+    private bool _lastRewarded;
 
     /// <summary>Runs revived by a video since the program started.</summary>
     public int RevivesGranted { get; private set; }
 
-    internal IReadOnlyList<int> ShowAdCounts => listShowAdCount;
-    internal RewardedAdType ReadyAdType => readyAdType;
-    internal bool IsRewarded => Volatile.Read(ref outcome) is var o && o != NoOutcome ? o == Rewarded : lastRewarded;
-    internal bool IsCalledback => Volatile.Read(ref outcome) != NoOutcome;
+    internal IReadOnlyList<int> ShowAdCounts => _listShowAdCount;
+    internal RewardedAdType ReadyAdType => _readyAdType;
+    internal bool IsRewarded => Volatile.Read(ref _outcome) is var o && o != NoOutcome ? o == Rewarded : _lastRewarded;
+    internal bool IsCalledback => Volatile.Read(ref _outcome) != NoOutcome;
 
     protected override void Awake()
     {
@@ -54,7 +54,7 @@ public sealed class AdManager : Component
 
     protected override void Start()
     {
-        foreach (var rule in listShowInterstitialAdConfig) listShowAdCount.Add(rule.GameStateCountForShowingAd);
+        foreach (var rule in listShowInterstitialAdConfig) _listShowAdCount.Add(rule.GameStateCountForShowingAd);
 
         if (bannerAdType != BannerAdType.NONE) Adapter((int)bannerAdType - 1)?.PlaceBanner(showingBannerAdDelay);
         foreach (var rule in listShowInterstitialAdConfig)
@@ -77,13 +77,13 @@ public sealed class AdManager : Component
 
     private void GameManager_GameStateChanged(GameState obj)
     {
-        for (int i = 0; i < listShowAdCount.Count; i++)
+        for (int i = 0; i < _listShowAdCount.Count; i++)
         {
             var rule = listShowInterstitialAdConfig[i];
             if (rule.GameStateForShowingAd != obj) continue;
-            listShowAdCount[i]--;
-            if (listShowAdCount[i] > 0) continue;
-            listShowAdCount[i] = rule.GameStateCountForShowingAd;
+            _listShowAdCount[i]--;
+            if (_listShowAdCount[i] > 0) continue;
+            _listShowAdCount[i] = rule.GameStateCountForShowingAd;
             foreach (var network in rule.ListInterstitialAdType)
             {
                 var adapter = Adapter((int)network);
@@ -100,20 +100,20 @@ public sealed class AdManager : Component
         foreach (var network in listRewardedAdType)
         {
             if (Adapter((int)network)?.IsRewardedVideoReady() != true) continue;
-            readyAdType = network;
+            _readyAdType = network;
             return true;
         }
         return false;
     }
 
     /// <summary>Shows a rewarded video on the network the last readiness query found.</summary>
-    public void ShowRewardedVideoAd() => Adapter((int)readyAdType)?.ShowRewardedVideo(showingRewardedVideoAdDelay);
+    public void ShowRewardedVideoAd() => Adapter((int)_readyAdType)?.ShowRewardedVideo(showingRewardedVideoAdDelay);
 
     /// <summary>
     /// An adapter reports that a rewarded video has ended, on whatever thread its network raised the event:
     /// only the outcome is written, in one atomic step.
     /// </summary>
-    public void OnRewardedVideoClosed(bool isFinishedVideo) => Interlocked.Exchange(ref outcome, isFinishedVideo ? Rewarded : Closed);
+    public void OnRewardedVideoClosed(bool isFinishedVideo) => Interlocked.Exchange(ref _outcome, isFinishedVideo ? Rewarded : Closed);
 
     protected override void Update()
     {
@@ -139,10 +139,10 @@ public sealed class AdManager : Component
     /// <summary>Takes a reported outcome off the flags, on the main thread.</summary>
     internal bool TryTakeOutcome(out bool rewarded)
     {
-        int taken = Interlocked.Exchange(ref outcome, NoOutcome);
+        int taken = Interlocked.Exchange(ref _outcome, NoOutcome);
         rewarded = taken == Rewarded;
         if (taken == NoOutcome) return false;
-        lastRewarded = rewarded;
+        _lastRewarded = rewarded;
         return true;
     }
 

@@ -21,26 +21,26 @@ public sealed class AdmobController : Component, IAdNetworkAdapter
     public AdPosition bannerPosition = AdPosition.Bottom;
     public string androidInterstitialId = "contrail-admob-interstitial";
     public string androidRewardedBaseVideoId = "contrail-admob-rewarded";
-    private BannerView? bannerView;
-    private InterstitialAd? interstitial;
-    private RewardBasedVideoAd? rewardBasedVideo;
-    private bool isCompletedRewardedVideo;
-    private bool isBannerShowing;
-    private bool interstitialClosed;
-    private bool rewardedVideoClosed;
+    private BannerView? _bannerView;
+    private InterstitialAd? _interstitial;
+    private RewardBasedVideoAd? _rewardBasedVideo;
+    private bool _isCompletedRewardedVideo;
+    private bool _isBannerShowing;
+    private bool _interstitialClosed;
+    private bool _rewardedVideoClosed;
 
-    internal BannerView? BannerView => bannerView;
-    internal InterstitialAd? Interstitial => interstitial;
-    internal bool IsBannerShowing => isBannerShowing;
+    internal BannerView? BannerView => _bannerView;
+    internal InterstitialAd? Interstitial => _interstitial;
+    internal bool IsBannerShowing => _isBannerShowing;
 
     protected override void Awake()
     {
         Instance ??= this;
         if (sdk is null) return;
         sdk.Initialize(androidAdmobAppId);
-        rewardBasedVideo = sdk.RewardBasedVideo;
-        rewardBasedVideo.OnAdClosed += HandleRewardBasedVideoClosed;
-        rewardBasedVideo.OnAdRewarded += HandleRewardBasedVideoRewarded;
+        _rewardBasedVideo = sdk.RewardBasedVideo;
+        _rewardBasedVideo.OnAdClosed += HandleRewardBasedVideoClosed;
+        _rewardBasedVideo.OnAdRewarded += HandleRewardBasedVideoRewarded;
     }
 
     protected override void OnDestroy()
@@ -59,29 +59,29 @@ public sealed class AdmobController : Component, IAdNetworkAdapter
     private IEnumerator<object?> CRLoadAndShowBanner(float delay)
     {
         yield return new WaitForSeconds(delay);
-        bannerView?.Destroy();
+        _bannerView?.Destroy();
         if (sdk is null) yield break;
-        bannerView = sdk.CreateBannerView(androidBannerId, AdSize.Banner, bannerPosition);
-        bannerView.LoadAd(AdRequest.Build());
-        isBannerShowing = true;
+        _bannerView = sdk.CreateBannerView(androidBannerId, AdSize.Banner, bannerPosition);
+        _bannerView.LoadAd(AdRequest.Build());
+        _isBannerShowing = true;
     }
 
-    public void HideBanner() => bannerView?.Hide();
+    public void HideBanner() => _bannerView?.Hide();
 
     public void RequestInterstitial()
     {
-        interstitial?.Destroy();
+        _interstitial?.Destroy();
         if (sdk is null) return;
-        interstitial = sdk.CreateInterstitial(androidInterstitialId);
-        interstitial.OnAdClosed += HandleInterstitialClosed;
-        interstitial.LoadAd(AdRequest.Build());
+        _interstitial = sdk.CreateInterstitial(androidInterstitialId);
+        _interstitial.OnAdClosed += HandleInterstitialClosed;
+        _interstitial.LoadAd(AdRequest.Build());
     }
 
-    public void RequestRewardedVideo() => rewardBasedVideo?.LoadAd(AdRequest.Build(), androidRewardedBaseVideoId);
+    public void RequestRewardedVideo() => _rewardBasedVideo?.LoadAd(AdRequest.Build(), androidRewardedBaseVideoId);
 
     public bool IsInterstitialReady()
     {
-        if (interstitial is not null && interstitial.IsLoaded()) return true;
+        if (_interstitial is not null && _interstitial.IsLoaded()) return true;
         RequestInterstitial();
         return false;
     }
@@ -91,13 +91,13 @@ public sealed class AdmobController : Component, IAdNetworkAdapter
     private IEnumerator<object?> CRShowInterstitial(float delay)
     {
         yield return new WaitForSeconds(delay);
-        if (interstitial is not null && interstitial.IsLoaded()) interstitial.Show();
+        if (_interstitial is not null && _interstitial.IsLoaded()) _interstitial.Show();
         else RequestInterstitial();
     }
 
     public bool IsRewardedVideoReady()
     {
-        if (rewardBasedVideo is not null && rewardBasedVideo.IsLoaded()) return true;
+        if (_rewardBasedVideo is not null && _rewardBasedVideo.IsLoaded()) return true;
         RequestRewardedVideo();
         return false;
     }
@@ -107,9 +107,9 @@ public sealed class AdmobController : Component, IAdNetworkAdapter
     private IEnumerator<object?> CRShowRewardedVideoAd(float delay)
     {
         yield return new WaitForSecondsRealtime(delay);
-        if (rewardBasedVideo is not null && rewardBasedVideo.IsLoaded())
+        if (_rewardBasedVideo is not null && _rewardBasedVideo.IsLoaded())
         {
-            rewardBasedVideo.Show();
+            _rewardBasedVideo.Show();
             yield break;
         }
         RequestRewardedVideo();
@@ -118,31 +118,31 @@ public sealed class AdmobController : Component, IAdNetworkAdapter
 
     protected override void Update()
     {
-        if (Volatile.Read(ref rewardedVideoClosed))
+        if (Volatile.Read(ref _rewardedVideoClosed))
         {
-            Volatile.Write(ref rewardedVideoClosed, false);
+            Volatile.Write(ref _rewardedVideoClosed, false);
             RequestRewardedVideo();
         }
-        if (Volatile.Read(ref interstitialClosed))
+        if (Volatile.Read(ref _interstitialClosed))
         {
-            Volatile.Write(ref interstitialClosed, false);
+            Volatile.Write(ref _interstitialClosed, false);
             RequestInterstitial();
         }
-        if (!isBannerShowing || bannerView is null) return;
-        if (BannerScreens.AreOpen()) bannerView.Show();
-        else bannerView.Hide();
+        if (!_isBannerShowing || _bannerView is null) return;
+        if (BannerScreens.AreOpen()) _bannerView.Show();
+        else _bannerView.Hide();
     }
 
     // On the SDK's event thread: flags only.
-    private void HandleInterstitialClosed(object? sender, EventArgs args) => Volatile.Write(ref interstitialClosed, true);
+    private void HandleInterstitialClosed(object? sender, EventArgs args) => Volatile.Write(ref _interstitialClosed, true);
 
-    private void HandleRewardBasedVideoRewarded(object? sender, Reward args) => Volatile.Write(ref isCompletedRewardedVideo, true);
+    private void HandleRewardBasedVideoRewarded(object? sender, Reward args) => Volatile.Write(ref _isCompletedRewardedVideo, true);
 
     private void HandleRewardBasedVideoClosed(object? sender, EventArgs args)
     {
-        AdManager.Instance?.OnRewardedVideoClosed(Volatile.Read(ref isCompletedRewardedVideo));
-        Volatile.Write(ref isCompletedRewardedVideo, false);
-        Volatile.Write(ref rewardedVideoClosed, true);
+        AdManager.Instance?.OnRewardedVideoClosed(Volatile.Read(ref _isCompletedRewardedVideo));
+        Volatile.Write(ref _isCompletedRewardedVideo, false);
+        Volatile.Write(ref _rewardedVideoClosed, true);
     }
 
     internal static void ResetStatics() => Instance = null;

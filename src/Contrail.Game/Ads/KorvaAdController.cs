@@ -22,9 +22,9 @@ public sealed class KorvaAdController : Component, IKorvaAdsListener, IAdNetwork
     public string videoAdPlacementID = AdSdks.KorvaVideoPlacement;
     public string rewardedVideoAdPlacementID = AdSdks.KorvaRewardedPlacement;
     public bool enableTestMode;
-    private bool isBannerShowing;
+    private bool _isBannerShowing;
 
-    internal bool IsBannerShowing => isBannerShowing;
+    internal bool IsBannerShowing => _isBannerShowing;
 
     protected override void Awake() => Instance ??= this;
 
@@ -59,7 +59,7 @@ public sealed class KorvaAdController : Component, IKorvaAdsListener, IAdNetwork
             if (banner is not null && banner.IsLoaded)
             {
                 banner.Show(bannerAdPlacementID);
-                isBannerShowing = true;
+                _isBannerShowing = true;
                 yield break;
             }
             yield return null;
@@ -101,7 +101,7 @@ public sealed class KorvaAdController : Component, IKorvaAdsListener, IAdNetwork
 
     protected override void Update()
     {
-        if (!isBannerShowing || sdk is null) return;
+        if (!_isBannerShowing || sdk is null) return;
         if (BannerScreens.AreOpen()) sdk.Banner.Show();
         else sdk.Banner.Hide(false);
     }

@@ -27,7 +27,12 @@ public sealed class WatchRequests
     }
 
     /// <summary>A run fetched from a score service into a temporary file, which the host deletes after playing it.</summary>
-    public void RequestDownloaded(string path) => _downloaded = path;
+    public void RequestDownloaded(string path)
+    {
+        // A fetched run asked for before the host took the last one replaces it; its file is not needed any more.
+        if (_downloaded is { } earlier && earlier != path) Leaderboard.LeaderboardLink.TryDelete(earlier);
+        _downloaded = path;
+    }
 
     /// <summary>The fetched run asked for since the last call.</summary>
     public bool TryTakeDownloaded(out string path)

@@ -15,6 +15,7 @@ public sealed class LeaderboardLink : IDisposable
     private static readonly TimeSpan StopDeadline = TimeSpan.FromSeconds(2);
     private const int RunKeptTries = 100;
     private static readonly TimeSpan RunKeptNap = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan RetryNap = TimeSpan.FromSeconds(2);
 
     private readonly string _dataFolder;
     private readonly ScoreClient _client;
@@ -24,12 +25,17 @@ public sealed class LeaderboardLink : IDisposable
     private int _boardAsked;
     private int _watchAsked;
     private bool _disposed;
+    private string _message = "";
 
     private readonly Func<DateTime> _utcNow;
 
+    private readonly Action<string>? _log;
+
     /// <param name="utcNow">The wall clock, for the outbox's back-off.</param>
-    public LeaderboardLink(string dataFolder, TimeSpan deadline, Func<DateTime> utcNow)
+    /// <param name="log">Told, from the main thread, what each board and fetch came to.</param>
+    public LeaderboardLink(string dataFolder, TimeSpan deadline, Func<DateTime> utcNow, Action<string>? log = null)
     {
+        _log = log;
         _dataFolder = dataFolder;
         _utcNow = utcNow;
         _client = new ScoreClient(deadline);
@@ -54,7 +60,12 @@ public sealed class LeaderboardLink : IDisposable
     public string? Aircraft { get; private set; }
 
     /// <summary>One line for the player on what the board, a watch or a submission came to.</summary>
-    public string Message { get; private set; } = "";
+    public string Message
+    {
+        get => _message;
+        // Lines may carry a service's words (names, reasons): nothing invisible or controlling reaches the screen.
+        private set => _message = PlayerName.Clean(value);
+    }
 
     /// <summary>The last submission's state, for the game-over screen.</summary>
     public SubmitKind? Submitted { get; private set; }
@@ -150,6 +161,7 @@ public sealed class LeaderboardLink : IDisposable
                 Mine = mine;
                 State = rows is null ? BoardState.Failed : BoardState.Shown;
                 Message = rows is null ? Capital(problem) : "";
+                _log?.Invoke(rows is null ? $"Leaderboard not shown: {Message}" : $"Leaderboard shows {rows.Count} rows");
             });
         });
     }
@@ -171,6 +183,7 @@ public sealed class LeaderboardLink : IDisposable
                 {
                     if (problem is null) TryDelete(path);
                     else Message = $"That run cannot be watched: {problem}";
+                    _log?.Invoke(Message);
                     return;
                 }
                 Message = "";
@@ -194,17 +207,46 @@ public sealed class LeaderboardLink : IDisposable
         Version++;
         Work(async ct =>
         {
-            var (kind, message) = await Send(history, runNumber, askedUtc, profile, ct);
+            var (kind, message, id) = await Send(history, runNumber, askedUtc, profile, ct);
             Post(() =>
             {
                 Sending = false;
                 Submitted = kind;
                 Message = message;
             });
+            if (kind == SubmitKind.RetryLater && id is not null) await KeepTrying(id, ct);
         });
     }
 
-    private async Task<(SubmitKind, string)> Send(RunHistory history, int runNumber, DateTime askedUtc, LeaderboardProfile profile, CancellationToken ct)
+    /// <summary>
+    /// While the game runs, tries the run again when its back-off has passed, until the service accepts or
+    /// refuses it or it leaves the outbox some other way; a run still waiting at quit goes at a later start.
+    /// </summary>
+    private async Task KeepTrying(string id, CancellationToken ct)
+    {
+        var outbox = new ScoreOutbox(_dataFolder);
+        string? key = PlayerKeyFile.Read(_dataFolder);
+        if (key is null) return;
+        while (!ct.IsCancellationRequested)
+        {
+            var waiting = outbox.Entries().Find(e => e.Id == id);
+            if (waiting is null) return;
+            // Short naps against the wall clock, which can jump (a machine waking from sleep).
+            while (waiting.NextAttemptUtcTicks > _utcNow().Ticks) await Task.Delay(RetryNap, ct);
+            foreach (var (sent, result) in await outbox.SendDueAsync(_client, key, _utcNow(), ct))
+            {
+                if (sent.Id != id) continue;
+                Post(() =>
+                {
+                    Submitted = result.Kind;
+                    Message = result.Message;
+                });
+                if (result.Kind != SubmitKind.RetryLater) return;
+            }
+        }
+    }
+
+    private async Task<(SubmitKind, string, string?)> Send(RunHistory history, int runNumber, DateTime askedUtc, LeaderboardProfile profile, CancellationToken ct)
     {
         RunEntry? run = null;
         // At most five seconds: the recorder keeps a run within moments of its end.
@@ -219,19 +261,19 @@ public sealed class LeaderboardLink : IDisposable
             }
             await Task.Delay(RunKeptNap, ct);
         }
-        if (run?.Replay is null || !RunsFolder.IsReplayName(run.Replay)) return (SubmitKind.Refused, "This run's replay was not kept, so it cannot be sent");
+        if (run?.Replay is null || !RunsFolder.IsReplayName(run.Replay)) return (SubmitKind.Refused, "This run's replay was not kept, so it cannot be sent", null);
         var replay = Engine.Storage.SettingsFileReader.ReadRegularFile(Path.Combine(RunsFolder.PathIn(_dataFolder), run.Replay), ScoreOutbox.LargestReplay);
-        if (replay is null) return (SubmitKind.Refused, "This run's replay could not be read, so it cannot be sent");
+        if (replay is null) return (SubmitKind.Refused, "This run's replay could not be read, so it cannot be sent", null);
         string? key = PlayerKeyFile.GetOrCreate(_dataFolder, out string problem);
-        if (key is null) return (SubmitKind.Refused, Capital(problem));
+        if (key is null) return (SubmitKind.Refused, Capital(problem), null);
         var outbox = new ScoreOutbox(_dataFolder);
         var entry = outbox.Add(replay, ScoreClient.ServiceAddress(profile.Address)!, profile.Name, _utcNow());
         var results = await outbox.SendDueAsync(_client, key, _utcNow(), ct);
         foreach (var (sent, result) in results)
         {
-            if (sent.Id == entry.Id) return (result.Kind, result.Message);
+            if (sent.Id == entry.Id) return (result.Kind, result.Message, entry.Id);
         }
-        return (SubmitKind.RetryLater, "Your run waits in the outbox and is sent later");
+        return (SubmitKind.RetryLater, "Your run waits in the outbox and is sent later", entry.Id);
     }
 
     private void Post(Action apply) => _done.Enqueue(apply);

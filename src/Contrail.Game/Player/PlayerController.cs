@@ -23,7 +23,7 @@ public sealed partial class PlayerController : Component
 
     public static event Action<PlayerState> PlayerStateChanged = static _ => { };
 
-    private PlayerState playerState = PlayerState.Die;
+    private PlayerState _playerState = PlayerState.Die;
     public float flyingSpeed = 10f;
     public VirtualJoystick? virtualJoystick;
     public GameObject? playerExplosionTemplate;
@@ -44,11 +44,11 @@ public sealed partial class PlayerController : Component
 
     public PlayerState PlayerState
     {
-        get => playerState;
+        get => _playerState;
         private set
         {
-            if (playerState == value) return;
-            playerState = value;
+            if (_playerState == value) return;
+            _playerState = value;
             PlayerStateChanged(value);
         }
     }

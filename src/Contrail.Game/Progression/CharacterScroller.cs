@@ -48,7 +48,7 @@ public sealed class CharacterScroller : Component
 
     public List<GameObject> listCharacter = new();
     public GameObject? currentCharacter;
-    private GameObject? lastCurrentCharacter;
+    private GameObject? _lastCurrentCharacter;
     private static readonly Vector3 characterPosition = Vector3.Zero;
     private static readonly Vector3 originalScale = Vector3.One;
     [NonSerialized] private float _showAngle;
@@ -84,7 +84,7 @@ public sealed class CharacterScroller : Component
         currentCharacter = listCharacter[s];
         currentCharacter.Transform.LocalScale = originalScale * maxCharacterScale;
         currentCharacter.Transform.Position += new Vector3(0f, 0f, movingAmount);
-        lastCurrentCharacter = null;
+        _lastCurrentCharacter = null;
         UpdateUI();
     }
 
@@ -143,7 +143,7 @@ public sealed class CharacterScroller : Component
     {
         // The controls cannot hold the keyboard focus while their input is off; it comes back after the slide.
         _focusBeforeSlide = World.Ui.Focus.Focused;
-        lastCurrentCharacter = currentCharacter;
+        _lastCurrentCharacter = currentCharacter;
         currentCharacter = listCharacter[k];
         characterUpgradeUI?.SetActive(false);
         UpdateUI();
@@ -211,7 +211,7 @@ public sealed class CharacterScroller : Component
             int flown = n == 0 ? -1 : Math.Clamp(CharacterManager.Instance!.SelectedIndex, 0, n - 1);
             selectLabel.Content = info.characterSequenceNumber == flown ? FlyingText : SelectText;
         }
-        if (currentCharacter != lastCurrentCharacter && !owned && unlockButton is not null)
+        if (currentCharacter != _lastCurrentCharacter && !owned && unlockButton is not null)
             unlockButton.Interactable = (CoinManager.Instance?.Coins ?? 0) >= info.characterPrice;
     }
 

@@ -22,13 +22,13 @@ public sealed class CoinManager : Component
     public static event Action<int>? CoinsUpdated;
 
     public int initialCoins;
-    private int currentCoins;
-    private int promisedCoins;
+    private int _currentCoins;
+    private int _promisedCoins;
 
     public int Coins
     {
-        get => currentCoins;
-        private set => currentCoins = value;
+        get => _currentCoins;
+        private set => _currentCoins = value;
     }
 
     protected override void Awake()
@@ -39,12 +39,12 @@ public sealed class CoinManager : Component
     }
 
     /// <summary>Coins promised and already stored, not yet arrived in <see cref="Coins"/>.</summary>
-    public int PromisedCoins => promisedCoins;
+    public int PromisedCoins => _promisedCoins;
 
     public void Reset()
     {
         Coins = World.Store.TryGetInt(PPK_COINS, out var stored) ? stored : initialCoins;
-        promisedCoins = 0;
+        _promisedCoins = 0;
     }
 
     /// <summary>Adds coins; the total stops at the int range's ends instead of wrapping, so a full wallet stays full.</summary>
@@ -69,7 +69,7 @@ public sealed class CoinManager : Component
     public void Promise(int amount)
     {
         if (amount <= 0) return;
-        promisedCoins = Saturated((long)promisedCoins + amount);
+        _promisedCoins = Saturated((long)_promisedCoins + amount);
         Store();
         // Earned once, when stored: delivering them later moves them, it earns nothing more.
         World.Store.SetInt(PPK_COINS_EARNED, Saturated((long)World.Store.GetInt(PPK_COINS_EARNED) + amount));
@@ -78,18 +78,18 @@ public sealed class CoinManager : Component
     /// <summary>Moves up to <paramref name="amount"/> promised coins into the wallet, as <see cref="AddCoins"/> would show them.</summary>
     public void Deliver(int amount)
     {
-        int moved = Math.Min(Math.Max(0, amount), promisedCoins);
+        int moved = Math.Min(Math.Max(0, amount), _promisedCoins);
         if (moved == 0) return;
-        promisedCoins -= moved;
+        _promisedCoins -= moved;
         Coins = Saturated((long)Coins + moved);
         Store();
         CoinsUpdated?.Invoke(Coins);
     }
 
     /// <summary>Every promised coin arrives at once (quit, crash, a display that closed).</summary>
-    public void SettlePromised() => Deliver(promisedCoins);
+    public void SettlePromised() => Deliver(_promisedCoins);
 
-    private void Store() => World.Store.SetInt(PPK_COINS, Saturated((long)Coins + promisedCoins));
+    private void Store() => World.Store.SetInt(PPK_COINS, Saturated((long)Coins + _promisedCoins));
 
     private static int Saturated(long total) => (int)Math.Clamp(total, int.MinValue, int.MaxValue);
 

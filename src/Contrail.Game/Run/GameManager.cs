@@ -56,7 +56,7 @@ public sealed partial class GameManager : Component
     public GameObject[] cloudTemplates = Array.Empty<GameObject>();
 
     public bool IsRevived { get; private set; }
-    private GameState gameState = GameState.GameOver;
+    private GameState _gameState = GameState.GameOver;
     public List<MissileController> listMissilesControl = new();
     public List<GameObject> listMissileExplosion = new();
     public List<GameObject> listCoin = new();
@@ -75,11 +75,11 @@ public sealed partial class GameManager : Component
 
     public GameState GameState
     {
-        get => gameState;
+        get => _gameState;
         private set
         {
-            if (gameState == value) return;
-            gameState = value;
+            if (_gameState == value) return;
+            _gameState = value;
             GameStateChanged?.Invoke(value);
         }
     }

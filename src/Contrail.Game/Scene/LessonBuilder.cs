@@ -31,7 +31,7 @@ internal static class LessonBuilder
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private const float CardWidth = 810f;
     private const float LineHeight = 72f;
-    private const float LineFont = 56f;
+    private const float LineFont = UiFactory.MinFontSize;
 
     public static FirstRunLesson Build(World world)
     {

@@ -24,6 +24,10 @@ internal static class SettingsScreenBuilder
     private const float LabelWidth = 420f;
     private const float LabelFont = 42f;
 
+    /// <summary>How far under its row's middle a switch's explaining line sits, in rows: clear of the switch's pill,
+    /// which the line runs under on a wide page.</summary>
+    private const float LineDrop = 0.68f;
+
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Color Panel = Color.FromHex(0x14284A);
     private static readonly Color Track = Color.FromHex(0x0A1A33);
@@ -233,7 +237,7 @@ internal static class SettingsScreenBuilder
         if (line is not null)
         {
             UiFactory.Text(world, "Line", row, line, 32f, UiFactory.Ink.WithAlpha(0.8f), TextAlignment.Left,
-                new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(Width - 20f, RowHeight * 0.6f), new Vector2(10f, -RowHeight * 0.62f));
+                new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(Width - 20f, RowHeight * 0.6f), new Vector2(10f, -RowHeight * LineDrop));
         }
         var size = new Vector2(220f, 72f);
         var image = UiFactory.Image(world, name, row, null, UiFactory.Secondary, Middle, Middle, size, new Vector2(230f, 0f));

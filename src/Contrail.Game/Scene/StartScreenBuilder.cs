@@ -21,7 +21,7 @@ internal static class StartScreenBuilder
     public const string ControlsHintText = "Drag anywhere or use arrow keys\nEsc or P pauses";
 
     /// <summary>The start screen's buttons' shorter side: 44 pixels in the smallest window.</summary>
-    private const float ButtonSide = 150f;
+    private const float ButtonSide = UiFactory.MinButtonSide;
 
     private const float PanelSlide = 420f;
     private const float PanelSeconds = 0.3f;
@@ -81,8 +81,9 @@ internal static class StartScreenBuilder
         var fit = new PictureFit { picture = picture, fitted = pictureRect, margin = 10f, mat = mat };
         frame.GameObject.AttachComponent(fit);
         // The run the picture shows can be watched again, from its replay.
+        // Wide enough that "Watch" keeps its full size beside the icon.
         var watch = UiFactory.Button(world, "Watch Run", inner.GameObject, ui, "Watch", icons.Play, UiFactory.Primary,
-            new Vector2(300f, ButtonSide), Vector2.Zero, static m => m.WatchRunBtn(), fontSize: 60f);
+            new Vector2(340f, ButtonSide), Vector2.Zero, static m => m.WatchRunBtn(), fontSize: 60f);
         var watchRect = watch.GameObject.GetComponent<RectTransform>()!;
         watchRect.AnchorMin = watchRect.AnchorMax = new Vector2(0.5f, 0f);
         watchRect.Pivot = new Vector2(0.5f, 0f);
@@ -138,11 +139,12 @@ internal static class StartScreenBuilder
         var holder = UiFactory.Rect(world, "Submit", inner, Middle, Middle, Vector2.Zero, Vector2.Zero);
         holder.Stretch();
         var button = UiFactory.Button(world, "Submit Run", holder.GameObject, ui, SubmitRunButton.Label, null, UiFactory.Primary,
-            new Vector2(560f, ButtonSide), Vector2.Zero, static m => m.SubmitRunBtn(), fontSize: 44f);
+            new Vector2(560f, ButtonSide), Vector2.Zero, static m => m.SubmitRunBtn(), fontSize: UiFactory.MinFontSize);
         var rect = button.GameObject.GetComponent<RectTransform>()!;
-        // As wide as the picture, less a margin: a narrow picture gets a smaller label rather than a button past its edges.
-        rect.AnchorMin = new Vector2(0.04f, 1f);
-        rect.AnchorMax = new Vector2(0.96f, 1f);
+        // As wide as the picture, less a margin: a narrow picture (a portrait window's) takes the label on two lines
+        // rather than a button past its edges.
+        rect.AnchorMin = new Vector2(0.02f, 1f);
+        rect.AnchorMax = new Vector2(0.98f, 1f);
         rect.Pivot = new Vector2(0.5f, 1f);
         rect.SizeDelta = new Vector2(0f, ButtonSide);
         rect.AnchoredPosition = new Vector2(0f, -22f);
@@ -150,8 +152,9 @@ internal static class StartScreenBuilder
         if (label is not null)
         {
             label.ShrinkToFit = true;
-            label.RectTransform.AnchorMin = new Vector2(0.05f, 0.1f);
-            label.RectTransform.AnchorMax = new Vector2(0.95f, 0.9f);
+            label.WordWrap = true;
+            label.RectTransform.AnchorMin = new Vector2(0.02f, 0.04f);
+            label.RectTransform.AnchorMax = new Vector2(0.98f, 0.96f);
             label.RectTransform.SizeDelta = Vector2.Zero;
             label.RectTransform.AnchoredPosition = Vector2.Zero;
         }

@@ -34,7 +34,7 @@ public sealed class SoundManager : Component
     public Sound unlock = new();
     public Sound tick = new();
     public AudioSource? backgroundAudioSource;
-    private AudioSource? audioSource;
+    private AudioSource? _audioSource;
 
     // A list of plays still holding their place rather than a routine per play: effects come several times a
     // second, and each routine would be garbage.
@@ -65,8 +65,8 @@ public sealed class SoundManager : Component
     {
         get
         {
-            if (audioSource is null || audioSource.GameObject.IsDestroyed) audioSource = GetComponent<AudioSource>();
-            return audioSource;
+            if (_audioSource is null || _audioSource.GameObject.IsDestroyed) _audioSource = GetComponent<AudioSource>();
+            return _audioSource;
         }
     }
 

@@ -10,30 +10,30 @@ public sealed class Bobble : Component
     private const float DegreesToRadians = MathF.PI / 180f;
 
     public float strength = 1f;
-    private Transform? mTrans;
-    private Vector3 mOffset;
-    private Vector2 mTime;
+    private Transform? _mTrans;
+    private Vector3 _mOffset;
+    private Vector2 _mTime;
 
     // Looks only: the draws come from the effects generator, so they never shift the game's own.
     protected override void Start()
     {
-        mTrans = Transform;
-        mOffset = new Vector3(World.EffectsRandom.Range(0f, 10f), World.EffectsRandom.Range(0f, 10f), 0f);
+        _mTrans = Transform;
+        _mOffset = new Vector3(World.EffectsRandom.Range(0f, 10f), World.EffectsRandom.Range(0f, 10f), 0f);
     }
 
     protected override void Update()
     {
-        if (mTrans is null) return;
+        if (_mTrans is null) return;
         if (Settings.SettingsManager.Instance?.ReduceMotion == true)
         {
-            if (mTrans.LocalRotation != Quaternion.Identity) mTrans.LocalRotation = Quaternion.Identity;
+            if (_mTrans.LocalRotation != Quaternion.Identity) _mTrans.LocalRotation = Quaternion.Identity;
             return;
         }
         float dt = Time.DeltaTime;
-        mTime.X += dt * strength * 0.7326f;
-        mTime.Y += dt * strength * 1.2265f;
-        float x = DeterministicMath.Sin(mOffset.X + mTime.X) * 0.75f * strength;
-        float z = DeterministicMath.Sin(mOffset.Y + mTime.Y) * 1.5f * strength;
-        mTrans.LocalRotation = DeterministicGeometry.YawPitchRoll(0f, x * DegreesToRadians, z * DegreesToRadians);
+        _mTime.X += dt * strength * 0.7326f;
+        _mTime.Y += dt * strength * 1.2265f;
+        float x = DeterministicMath.Sin(_mOffset.X + _mTime.X) * 0.75f * strength;
+        float z = DeterministicMath.Sin(_mOffset.Y + _mTime.Y) * 1.5f * strength;
+        _mTrans.LocalRotation = DeterministicGeometry.YawPitchRoll(0f, x * DegreesToRadians, z * DegreesToRadians);
     }
 }

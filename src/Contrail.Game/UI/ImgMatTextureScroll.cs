@@ -9,21 +9,21 @@ public sealed class ImgMatTextureScroll : Component
 {
     public Vector2 uvAnimationRate = new(0.01f, 0.01f);
     public string textureName = UiMaterial.MainTexture;
-    private Image? img;
-    private Vector2 uvOffset;
+    private Image? _img;
+    private Vector2 _uvOffset;
 
-    public Vector2 Offset => uvOffset;
+    public Vector2 Offset => _uvOffset;
 
     protected override void Awake()
     {
-        img = GetComponent<Image>();
-        if (img is not null) img.Material ??= new UiMaterial();
+        _img = GetComponent<Image>();
+        if (_img is not null) _img.Material ??= new UiMaterial();
     }
 
     protected override void LateUpdate()
     {
-        if (img?.Material is null) return;
-        uvOffset += uvAnimationRate * Time.DeltaTime;
-        img.Material.SetTextureOffset(textureName, uvOffset);
+        if (_img?.Material is null) return;
+        _uvOffset += uvAnimationRate * Time.DeltaTime;
+        _img.Material.SetTextureOffset(textureName, _uvOffset);
     }
 }

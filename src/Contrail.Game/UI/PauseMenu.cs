@@ -67,8 +67,10 @@ public sealed class PauseMenu : Component
         bool pauseKey = input.WasPressed(Key.Pause);
         if (!_paused)
         {
-            // The back key pauses only a run being flown: on the revive screen it answers the offer.
-            if (GameManager.Instance?.GameState == GameState.Playing && (pauseKey || World.Ui.TryUseBack())) Pause();
+            // The back key pauses only a run being flown: on the revive screen it answers the offer. The pause key
+            // (which the window also sends when it loses the focus) holds the revive offer too.
+            var state = GameManager.Instance?.GameState;
+            if ((state == GameState.Playing && (pauseKey || World.Ui.TryUseBack())) || (state == GameState.Revive && pauseKey)) Pause();
             return;
         }
         if (!RunInProgress)

@@ -4,11 +4,11 @@ namespace Contrail.Desktop.Tests.Options;
 
 public sealed class DataFolderTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "contrail-datafolder-" + Guid.NewGuid().ToString("N"));
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "contrail-datafolder-" + Guid.NewGuid().ToString("N"));
 
-    public DataFolderTests() => Directory.CreateDirectory(root);
+    public DataFolderTests() => Directory.CreateDirectory(_root);
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => Directory.Delete(_root, recursive: true);
 
     private static Func<string, string?> Environment(params (string Name, string Value)[] values) =>
         name => values.FirstOrDefault(v => v.Name == name).Value;

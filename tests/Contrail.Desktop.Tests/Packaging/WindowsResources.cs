@@ -9,7 +9,7 @@ internal sealed class WindowsResources
     public const int GroupIcon = 14;
     public const int Version = 16;
 
-    private readonly Dictionary<int, Dictionary<int, byte[]>> byType = new();
+    private readonly Dictionary<int, Dictionary<int, byte[]>> _byType = new();
 
     public WindowsResources(PEReader pe)
     {
@@ -26,13 +26,13 @@ internal sealed class WindowsResources
                 int size = BitConverter.ToInt32(section.AsSpan()[(leaf + 4)..]);
                 ids[id] = pe.GetSectionData(rva).GetContent(0, size).ToArray();
             }
-            byType[type] = ids;
+            _byType[type] = ids;
         }
     }
 
-    public IEnumerable<byte[]> Find(int type) => byType.TryGetValue(type, out var ids) ? ids.Values : [];
+    public IEnumerable<byte[]> Find(int type) => _byType.TryGetValue(type, out var ids) ? ids.Values : [];
 
-    public Dictionary<int, byte[]> FindById(int type) => byType.TryGetValue(type, out var ids) ? ids : new();
+    public Dictionary<int, byte[]> FindById(int type) => _byType.TryGetValue(type, out var ids) ? ids : new();
 
     /// <summary>The entries of one directory table: id (named entries get -1) and the offset they lead to.</summary>
     private static IEnumerable<(int Id, int Offset)> Entries(System.Collections.Immutable.ImmutableArray<byte> section, int table)

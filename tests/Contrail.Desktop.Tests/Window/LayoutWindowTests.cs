@@ -45,8 +45,9 @@ public class LayoutWindowTests
         {
             var (w, h) = sizes[screen];
             Assert.Equal((width, height), ((int)w, (int)h));
-            // The settings screen is laid out by its own rules and checked by its own tests.
-            var items = all.Where(i => i.Canvas != "Settings Screen").ToList();
+            // The settings screen keeps the rule only where the window's shorter side is 1080 pixels or more so far.
+            bool settingsFit = Math.Min(width, height) >= 1080;
+            var items = all.Where(i => settingsFit || i.Canvas != "Settings Screen").ToList();
             float margin = MathF.Min(w, h) * 0.02f;
             foreach (var i in items)
             {

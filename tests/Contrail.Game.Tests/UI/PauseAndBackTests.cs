@@ -173,12 +173,21 @@ public class PauseAndBackTests
     }
 
     [Fact]
-    public void The_back_key_on_the_revive_offer_declines_it()
+    public void The_back_key_on_the_revive_offer_declines_it_and_the_pause_key_holds_it()
     {
         var h = GameHarness.Start(ghost: true);
         h.Press(Ui.playBtn);
         h.Game.Revive();
         h.Step();
+        h.Tap(Key.Pause);
+        Assert.True(Menu.IsPaused);
+        float fill = Ui.reviveCoverImg!.FillAmount;
+        h.StepSeconds(10);
+        Assert.Equal(GameState.Revive, h.Game.GameState);
+        Assert.Equal(fill, Ui.reviveCoverImg.FillAmount);
+        h.Tap(Key.Pause);
+        h.StepSeconds(PauseMenu.BeatSeconds * PauseMenu.CountdownBeats + 0.1);
+        Assert.False(Menu.IsPaused);
         h.Tap(Key.Back);
         Assert.Equal(GameState.GameOver, h.Game.GameState);
         Assert.False(Menu.IsPaused);

@@ -12,7 +12,7 @@ namespace Contrail.Game.Content.Icons;
 /// </summary>
 public sealed class IconCanvas
 {
-    private readonly float[] premultiplied;
+    private readonly float[] _premultiplied;
 
     public IconCanvas(int width, int height, float scale = 1f)
     {
@@ -20,7 +20,7 @@ public sealed class IconCanvas
         Width = width;
         Height = height;
         Scale = scale;
-        premultiplied = new float[width * height * 4];
+        _premultiplied = new float[width * height * 4];
     }
 
     public int Width { get; }
@@ -139,11 +139,11 @@ public sealed class IconCanvas
         var bytes = new byte[Width * Height * 4];
         for (var i = 0; i < bytes.Length; i += 4)
         {
-            var a = premultiplied[i + 3];
+            var a = _premultiplied[i + 3];
             if (a <= 0f) continue;
-            bytes[i] = ToByte(premultiplied[i] / a);
-            bytes[i + 1] = ToByte(premultiplied[i + 1] / a);
-            bytes[i + 2] = ToByte(premultiplied[i + 2] / a);
+            bytes[i] = ToByte(_premultiplied[i] / a);
+            bytes[i + 1] = ToByte(_premultiplied[i + 1] / a);
+            bytes[i + 2] = ToByte(_premultiplied[i + 2] / a);
             bytes[i + 3] = ToByte(a);
         }
         return new Texture(name, Width, Height, bytes);
@@ -152,7 +152,7 @@ public sealed class IconCanvas
     public Sprite ToSprite(string name) => new(name, ToTexture(name));
 
     /// <summary>Alpha of a pixel in [0, 1], for tests and checks.</summary>
-    public float AlphaAt(int x, int y) => premultiplied[(y * Width + x) * 4 + 3];
+    public float AlphaAt(int x, int y) => _premultiplied[(y * Width + x) * 4 + 3];
 
     /// <summary>
     /// Composites a shape given by its signed distance (design units, negative inside) over the box
@@ -192,13 +192,13 @@ public sealed class IconCanvas
         var keep = 1f - a;
         if (Erasing)
         {
-            for (var k = 0; k < 4; k++) premultiplied[i + k] *= keep;
+            for (var k = 0; k < 4; k++) _premultiplied[i + k] *= keep;
             return;
         }
-        premultiplied[i] = color.R * a + premultiplied[i] * keep;
-        premultiplied[i + 1] = color.G * a + premultiplied[i + 1] * keep;
-        premultiplied[i + 2] = color.B * a + premultiplied[i + 2] * keep;
-        premultiplied[i + 3] = a + premultiplied[i + 3] * keep;
+        _premultiplied[i] = color.R * a + _premultiplied[i] * keep;
+        _premultiplied[i + 1] = color.G * a + _premultiplied[i + 1] * keep;
+        _premultiplied[i + 2] = color.B * a + _premultiplied[i + 2] * keep;
+        _premultiplied[i + 3] = a + _premultiplied[i + 3] * keep;
     }
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)

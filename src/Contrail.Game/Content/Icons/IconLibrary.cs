@@ -15,8 +15,8 @@ public sealed class IconLibrary
     private const float DesignSize = 100f;
 
     private static readonly Lazy<IconLibrary> shared = new(() => new IconLibrary());
-    private readonly Sprite?[] sprites = new Sprite?[Enum.GetValues<IconKind>().Length];
-    private readonly System.Threading.Lock gate = new();
+    private readonly Sprite?[] _sprites = new Sprite?[Enum.GetValues<IconKind>().Length];
+    private readonly System.Threading.Lock _gate = new();
 
     private IconLibrary()
     {
@@ -26,9 +26,9 @@ public sealed class IconLibrary
 
     public Sprite Get(IconKind kind)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return sprites[(int)kind] ??= Paint(kind);
+            return _sprites[(int)kind] ??= Paint(kind);
         }
     }
 

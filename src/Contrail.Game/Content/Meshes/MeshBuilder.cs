@@ -18,16 +18,16 @@ public sealed class MeshBuilder
     public const float Diffuse = 0.55f;
 
     private const float DegenerateArea = 1e-9f;
-    private readonly List<Face> faces = new();
+    private readonly List<Face> _faces = new();
 
     /// <summary>Start of the next part: pass it to the part operations below.</summary>
-    public int Mark => faces.Count;
+    public int Mark => _faces.Count;
 
-    public int TriangleCount => faces.Count;
+    public int TriangleCount => _faces.Count;
 
     public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
-        if (Vector3.Cross(b - a, c - a).LengthSquared() > DegenerateArea) faces.Add(new Face(a, b, c, color, 0f));
+        if (Vector3.Cross(b - a, c - a).LengthSquared() > DegenerateArea) _faces.Add(new Face(a, b, c, color, 0f));
         return this;
     }
 
@@ -176,13 +176,13 @@ public sealed class MeshBuilder
     public MeshBuilder Transform(int mark, Matrix4x4 transform)
     {
         var flip = transform.GetDeterminant() < 0f;
-        for (var i = mark; i < faces.Count; i++)
+        for (var i = mark; i < _faces.Count; i++)
         {
-            var f = faces[i];
+            var f = _faces[i];
             var a = DeterministicGeometry.TransformPoint(f.A, transform);
             var b = DeterministicGeometry.TransformPoint(f.B, transform);
             var c = DeterministicGeometry.TransformPoint(f.C, transform);
-            faces[i] = flip ? f with { A = a, B = c, C = b } : f with { A = a, B = b, C = c };
+            _faces[i] = flip ? f with { A = a, B = c, C = b } : f with { A = a, B = b, C = c };
         }
         return this;
     }
@@ -206,8 +206,8 @@ public sealed class MeshBuilder
     /// <summary>Adds a copy of the part mirrored across the plane x = 0 (the other wing).</summary>
     public MeshBuilder MirrorX(int mark)
     {
-        var end = faces.Count;
-        for (var i = mark; i < end; i++) faces.Add(faces[i]);
+        var end = _faces.Count;
+        for (var i = mark; i < end; i++) _faces.Add(_faces[i]);
         return Transform(end, Matrix4x4.CreateScale(-1f, 1f, 1f));
     }
 
@@ -217,14 +217,14 @@ public sealed class MeshBuilder
     /// <summary>Lifts the part's shading towards full brightness by <paramref name="amount"/> (0 lit, 1 unlit): clouds, bubbles.</summary>
     public MeshBuilder Soften(int mark, float amount)
     {
-        for (var i = mark; i < faces.Count; i++) faces[i] = faces[i] with { Lift = Math.Clamp(amount, 0f, 1f) };
+        for (var i = mark; i < _faces.Count; i++) _faces[i] = _faces[i] with { Lift = Math.Clamp(amount, 0f, 1f) };
         return this;
     }
 
     /// <summary>Sets the alpha of the part's colours (translucent bubbles and auras).</summary>
     public MeshBuilder Alpha(int mark, float alpha)
     {
-        for (var i = mark; i < faces.Count; i++) faces[i] = faces[i] with { Color = faces[i].Color.WithAlpha(alpha) };
+        for (var i = mark; i < _faces.Count; i++) _faces[i] = _faces[i] with { Color = _faces[i].Color.WithAlpha(alpha) };
         return this;
     }
 
@@ -239,11 +239,11 @@ public sealed class MeshBuilder
 
     private Mesh Bake(string name, Color? overrideColor)
     {
-        var vertices = new Vector3[faces.Count * 3];
-        var colors = new Color[faces.Count * 3];
-        for (var i = 0; i < faces.Count; i++)
+        var vertices = new Vector3[_faces.Count * 3];
+        var colors = new Color[_faces.Count * 3];
+        for (var i = 0; i < _faces.Count; i++)
         {
-            var f = faces[i];
+            var f = _faces[i];
             var baseColor = overrideColor ?? f.Color;
             var brightness = Brightness(Vector3.Cross(f.B - f.A, f.C - f.A));
             if (overrideColor is null) brightness += (1f - brightness) * f.Lift;
