@@ -108,8 +108,9 @@ public static class WindowHost
 
         double lastReal = system.RealSeconds;
         int hostFrames = 0;
-        // Garbage is counted once the first seconds, which load and grow the pools, are over.
-        double warmUpUntil = Math.Min(WarmUpSeconds, (options.QuitAfter ?? double.PositiveInfinity) / 2);
+        // Garbage is counted once the first seconds of frames, which load and grow the pools, are over: counted
+        // from the first frame shown, since a loaded machine can take most of them to open the window.
+        double warmUpUntil = double.PositiveInfinity;
         var garbage = new AllocationMeter();
         var intervals = new FrameIntervals();
         var runWatch = System.Diagnostics.Stopwatch.StartNew();
@@ -193,7 +194,12 @@ public static class WindowHost
                         $"multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "4x" : "off")}");
                 }
                 // Once the first frame is on screen, the models not yet seen go up to the GPU.
-                if (hostFrames == 0) scene.PreloadModels(GameContent.Shared.Models.AllMeshes());
+                if (hostFrames == 0)
+                {
+                    scene.PreloadModels(GameContent.Shared.Models.AllMeshes());
+                    double shown = system.RealSeconds;
+                    warmUpUntil = shown + Math.Min(WarmUpSeconds, ((options.QuitAfter ?? double.PositiveInfinity) - shown) / 2);
+                }
                 hostFrames++;
                 if (icon is { IsCompleted: true })
                 {

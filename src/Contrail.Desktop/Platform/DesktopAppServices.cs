@@ -197,17 +197,22 @@ public sealed class DesktopAppServices : IAppServices
 
     private static unsafe Texture ReadScreen()
     {
-        Image frame = Raylib.LoadImageFromScreen();
+        // The framebuffer as the window last reported it, not the screen size times the desktop's scale: in the
+        // first frames of a scaled window that is larger than what has been drawn, and reading past it crashes
+        // the software renderer.
+        int width = Math.Max(1, Raylib.GetRenderWidth());
+        int height = Math.Max(1, Raylib.GetRenderHeight());
+        byte* pixels = Rlgl.ReadScreenPixels(width, height);
         try
         {
-            int bytes = frame.Width * frame.Height * 4;
+            int bytes = width * height * 4;
             var rgba = new byte[bytes];
-            new ReadOnlySpan<byte>(frame.Data, bytes).CopyTo(rgba);
-            return new Texture("screen", frame.Width, frame.Height, rgba);
+            new ReadOnlySpan<byte>(pixels, bytes).CopyTo(rgba);
+            return new Texture("screen", width, height, rgba);
         }
         finally
         {
-            Raylib.UnloadImage(frame);
+            Raylib.MemFree(pixels);
         }
     }
 

@@ -43,7 +43,8 @@ public static class WindowSetup
         if (placement.Note is not null) log(placement.Note);
 
         var b = placement.Bounds;
-        Raylib.SetWindowSize(b.Width, b.Height);
+        float perUnit = CoordinatesPerUnit(scale);
+        Raylib.SetWindowSize((int)MathF.Round(b.Width * perUnit), (int)MathF.Round(b.Height * perUnit));
         Raylib.SetWindowPosition(b.X, b.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Borderless over the whole monitor keeps its native mode, unlike a video-mode switch. raylib keeps the
@@ -52,6 +53,14 @@ public static class WindowSetup
         if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
         return placement;
     }
+
+    /// <summary>
+    /// The window system's coordinates in one window unit: pixels on Windows and X11, which leave a scaled
+    /// desktop's scaling to the program, so a unit is as many of them as the scale says; points on macOS,
+    /// which scales them itself.
+    /// </summary>
+    public static float CoordinatesPerUnit(float dpiScale) =>
+        OperatingSystem.IsMacOS() || !float.IsFinite(dpiScale) || dpiScale <= 0 ? 1f : Math.Clamp(dpiScale, 0.25f, 8f);
 
     private static void Init(string title, ConfigFlags extraFlags)
     {

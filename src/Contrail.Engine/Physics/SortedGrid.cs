@@ -32,8 +32,12 @@ internal sealed class SortedGrid
     private int _sortedCount;
     private CellEntry[] _lifted = new CellEntry[64];
     private CellEntry[] _scratch = new CellEntry[64];
-    private long[] _sortKeys = Array.Empty<long>();
-    private int[] _sortIndex = Array.Empty<int>();
+    private long[] _sortKeys = new long[64];
+    private int[] _sortIndex = new int[64];
+
+    // The first sort of a kind makes the runtime's sorter for it; made here, so that a full sort, rare and
+    // often late in a run, makes no garbage.
+    static SortedGrid() => Array.Sort(new long[2], new int[2], 0, 2);
 
     /// <summary>Pairs whose boxes overlap, as (lower slot &lt;&lt; 32 | higher slot), in no particular order.</summary>
     public ReadOnlySpan<long> Pairs => new(_pairs, 0, _pairCount);
@@ -84,7 +88,17 @@ internal sealed class SortedGrid
 
     private int AppendEntry()
     {
-        if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        if (_entryCount == _entries.Length)
+        {
+            // The sorting buffers grow with the entries, in the step a collider joins, rather than at the first
+            // step that needs them.
+            int size = _entries.Length * 2;
+            Array.Resize(ref _entries, size);
+            _lifted = new CellEntry[size];
+            _scratch = new CellEntry[size];
+            _sortKeys = new long[size];
+            _sortIndex = new int[size];
+        }
         return _entryCount++;
     }
 

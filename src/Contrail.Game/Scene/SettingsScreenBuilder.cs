@@ -19,7 +19,10 @@ internal static class SettingsScreenBuilder
     public const int SortOrder = 90;
 
     private const float Width = 1000f;
-    private const float RowHeight = 84f;
+    private const float RowHeight = 96f;
+
+    /// <summary>The height of a row's control: 44 pixels, a fingertip, where the canvas is drawn at half scale.</summary>
+    private const float ControlHeight = 88f;
     private const float BodyHeight = RowHeight * 13f;
     private const float LabelWidth = 420f;
     private const float LabelFont = 42f;
@@ -126,7 +129,7 @@ internal static class SettingsScreenBuilder
                 int slotIndex = screen.slots.Count;
                 string name = (pad ? "Pad " : "Key ") + action + " " + (k % 2 + 1);
                 var button = UiFactory.Button(world, name, row, ui, "—", null, pad ? UiFactory.Quiet : UiFactory.Secondary,
-                    new Vector2(pad ? 168f : 150f, 70f), new Vector2(xs[k], 0f), static _ => { }, fontSize: 34f);
+                    new Vector2(pad ? 168f : 150f, ControlHeight), new Vector2(xs[k], 0f), static _ => { }, fontSize: 34f);
                 button.OnClick.AddPersistentListener(screen, s => s.SlotBtn(slotIndex));
                 var label = button.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
                 screen.slots.Add(new BindingSlot { action = action, slot = k % 2, gamepad = pad, button = button, label = label });
@@ -137,7 +140,7 @@ internal static class SettingsScreenBuilder
             Middle, Middle, new Vector2(Width, RowHeight), Vector2.Zero);
         var resetRow = Row(world, page, 12, "", RowHeight);
         var reset = UiFactory.Button(world, "Reset To Defaults", resetRow, ui, "Reset to defaults", null, UiFactory.Primary,
-            new Vector2(460f, 76f), Vector2.Zero, static _ => { }, fontSize: 40f);
+            new Vector2(460f, ControlHeight), Vector2.Zero, static _ => { }, fontSize: 40f);
         reset.OnClick.AddPersistentListener(screen, static s => s.ResetBindingsBtn());
     }
 
@@ -239,7 +242,7 @@ internal static class SettingsScreenBuilder
             UiFactory.Text(world, "Line", row, line, 32f, UiFactory.Ink.WithAlpha(0.8f), TextAlignment.Left,
                 new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(Width - 20f, RowHeight * 0.6f), new Vector2(10f, -RowHeight * LineDrop));
         }
-        var size = new Vector2(220f, 72f);
+        var size = new Vector2(220f, ControlHeight);
         var image = UiFactory.Image(world, name, row, null, UiFactory.Secondary, Middle, Middle, size, new Vector2(230f, 0f));
         image.CornerRadius = size.Y * 0.5f;
         var on = UiFactory.Text(world, "On", image.GameObject, "On", 40f, UiFactory.Ink, TextAlignment.Center, Middle, Middle,
@@ -257,7 +260,7 @@ internal static class SettingsScreenBuilder
     private static Stepper StepperRow(World world, GameObject page, float index, string label, string name, string[] choices)
     {
         var row = Row(world, page, index, label, RowHeight);
-        var size = new Vector2(400f, 72f);
+        var size = new Vector2(400f, ControlHeight);
         var image = UiFactory.Image(world, name, row, null, UiFactory.Secondary, Middle, Middle, size, new Vector2(190f, 0f));
         image.CornerRadius = size.Y * 0.5f;
         var text = UiFactory.Text(world, "Choice", image.GameObject, choices[0], 40f, UiFactory.Ink, TextAlignment.Center,

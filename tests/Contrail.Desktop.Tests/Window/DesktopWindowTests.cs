@@ -174,17 +174,16 @@ public class DesktopWindowTests
         Assert.Equal((540, 960), RunAndCapture(display, TempDir()));
         // What a desktop set to twice the usual 96 dots per inch tells its programs.
         XDo.Xprop(display.Name, "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t192\n");
+        // A picture taken in the very first frames, before the window has taken its scaled size, is of what was drawn.
+        RunAndCapture(display, TempDir());
         // 540x960 units at two pixels each is taller than this 1200-pixel screen: the window keeps its
-        // portrait shape within 88% of the screen's 600 units of height, drawn at two pixels a unit.
-        // A capture in the very first frames of a scaled window still crashes the game (the window is resized
-        // to its place after it opens, and the first frames read the screen at the size it had): the picture
-        // is taken a few frames after the start screen is up.
+        // portrait shape within 88% of the screen's 600 units of height, drawn at two pixels a unit. A busy
+        // machine takes a few frames to get there, so the picture is taken once the window has its size.
         var dir = TempDir();
         using var window = GameWindow.Start(display, new[] { "--data-dir", dir });
-        window.WaitFor("state Prepare");
-        WindowTests.HoldFor(TimeSpan.FromSeconds(0.5));
-        var t = Captures.Load(window.Picture(dir));
+        Assert.True(FullScreenWindowTests.WaitForSize(window, (594, 1056)), $"the window did not take its size: {FullScreenWindowTests.Size(window)}");
+        var picture = Captures.Load(window.Picture(dir));
         Assert.Equal(0, window.Close());
-        Assert.Equal((594, 1056), (t.Width, t.Height));
+        Assert.Equal((594, 1056), (picture.Width, picture.Height));
     }
 }

@@ -27,7 +27,7 @@ public class FullScreenWindowTests
         Assert.Equal((520, 760, true), (memory.Width, memory.Height, memory.Fullscreen));
     }
 
-    private static (int Width, int Height) Size(GameWindow window)
+    internal static (int Width, int Height) Size(GameWindow window)
     {
         int w = -1, h = -1;
         foreach (var line in XDo.Run(window.Display.Name, "getwindowgeometry", "--shell", window.Id).Split('\n'))
@@ -38,7 +38,7 @@ public class FullScreenWindowTests
         return (w, h);
     }
 
-    private static bool WaitForSize(GameWindow window, (int, int) size)
+    internal static bool WaitForSize(GameWindow window, (int, int) size)
     {
         var until = DateTime.UtcNow + GameWindow.Deadline;
         while (DateTime.UtcNow < until && !window.Game.HasExited)

@@ -45,8 +45,9 @@ public class LayoutWindowTests
         {
             var (w, h) = sizes[screen];
             Assert.Equal((width, height), ((int)w, (int)h));
-            // The settings screen keeps the rule only where the window's shorter side is 1080 pixels or more so far.
-            bool settingsFit = Math.Min(width, height) >= 1080;
+            // So far the settings screen keeps the rule only in upright or square windows from 540 pixels across and
+            // in windows whose shorter side is 1080 pixels or more.
+            bool settingsFit = Math.Min(width, height) >= 1080 || (width <= height && width >= 540);
             var items = all.Where(i => settingsFit || i.Canvas != "Settings Screen").ToList();
             float margin = MathF.Min(w, h) * 0.02f;
             foreach (var i in items)

@@ -12,9 +12,9 @@ public class SettingsWindowTests
     // Portrait 540 x 960 draws the 1080 x 1920 canvas at half scale; points are pixels from the window's top-left.
     private const int TabY = 108, ControlsTabX = 187, DisplayTabX = 312, AccessibilityTabX = 447;
     private const int SwitchX = 385;
-    private const int MasterY = 228, EffectsY = 270, SliderLeft = 250, SliderWidth = 190;
-    private const int SteerLeftY = 249, FirstKeyX = 215;
-    private const int FrameCapY = 249, HazardOutlinesY = 366, ReduceMotionY = 165, PracticeY = 434;
+    private const int MasterY = 241, EffectsY = 289, SliderLeft = 250, SliderWidth = 190;
+    private const int SteerLeftY = 265, FirstKeyX = 215;
+    private const int FrameCapY = 265, HazardOutlinesY = 399, ReduceMotionY = 169, PracticeY = 476;
     private const int BackX = 50, BackY = 44;
 
     private static readonly Color On = Color.FromHex(0xFF8A3D);

@@ -53,10 +53,13 @@ public class LayoutRuleTests
         if (width < height || width * 3 > height * 4) Assert.True(submitSeen, "the game-over screen did not show the submit button");
     }
 
-    /// <summary>The windows the settings screen's pages fit so far: at a shorter side under 1080 the Controls page
-    /// and the rows' controls are still too small, and the screen has no scrolling yet.</summary>
+    /// <summary>The windows the settings screen's pages fit so far. A 320-pixel window needs larger rows and a flat
+    /// window of less than 1080 pixels shrinks the Controls page too far: the screen has no scrolling yet.</summary>
     public static TheoryData<int, int> SettingsWindows => new()
     {
+        { 540, 960 },
+        { 540, 1260 },
+        { 900, 900 },
         { 1080, 1920 },
         { 1920, 1080 },
         { 3440, 1440 },
