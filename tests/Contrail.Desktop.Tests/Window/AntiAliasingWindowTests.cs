@@ -9,10 +9,6 @@ namespace Contrail.Desktop.Tests.Window;
 /// </summary>
 public class AntiAliasingWindowTests
 {
-    // Portrait 540 x 960 draws the 1080 x 1920 canvas at half scale; points are pixels from the window's top-left.
-    private const int TabY = 108, DisplayTabX = 312;
-    private const int StepperX = 365, AntiAliasingY = 291;
-
     private static readonly Color Lit = Color.FromHex(0xFF8A3D);
 
     [SkippableFact]
@@ -27,20 +23,23 @@ public class AntiAliasingWindowTests
         game.WaitFor("state Prepare");
         var (x, y) = game.Control("Services UI/Settings");
         game.Press(x, y);
-        game.Press(DisplayTabX, TabY);
+        var (tabX, tabY) = game.Control("Tabs/Display");
+        game.Press(tabX, tabY);
+        var (stepperX, stepperY) = game.Control("Anti Aliasing");
+        var (syncX, syncY) = game.Control("Vertical Sync");
+        var (_, headerY) = game.Control("Header/Back");
         var before = Captures.Load(game.Picture(dir));
         // Automatic is off on this display's software renderer: Off changes nothing, 4x makes a new window.
-        game.Press(StepperX, AntiAliasingY);
+        game.Press(stepperX, stepperY);
         int mark = game.Mark;
-        game.Press(StepperX, AntiAliasingY);
+        game.Press(stepperX, stepperY);
         mark = game.WaitFor("The window opened again with multisampling 4x (4 samples a pixel)", mark);
         game.FollowNewWindow();
         var multisampled = Captures.Load(game.Picture(dir));
         // Back to automatic: raylib keeps multisampling for the process's later windows, so it waits for the next start.
-        game.Press(StepperX, AntiAliasingY);
+        game.Press(stepperX, stepperY);
         game.WaitFor("Anti-aliasing off takes effect when the game next starts", mark);
         var after = Captures.Load(game.Picture(dir));
-        File.Copy(game.Picture(dir), "/tmp/live-aa-after.png", true);
         Assert.Equal(0, game.Close());
 
         var (r, g, b) = Captures.Pixel(before, 5, 500);
@@ -49,9 +48,9 @@ public class AntiAliasingWindowTests
         {
             Assert.Equal((before.Width, before.Height), (picture.Width, picture.Height));
             // Still the display page, drawn whole: its tab lit, the title and the sync switch's pill.
-            Assert.True(Captures.Near(picture, DisplayTabX - 40, TabY, Lit, 40), "display tab not lit in the new window");
-            Assert.True(Captures.Near(picture, 345, 208, Lit, 40), "vertical sync not drawn on in the new window");
-            Assert.True(Captures.DifferentShare(picture, 190, 25, 350, 65, background) > 0.1,
+            Assert.True(Captures.Near(picture, tabX - 40, tabY, Lit, 40), "display tab not lit in the new window");
+            Assert.True(Captures.Near(picture, syncX - 40, syncY, Lit, 40), "vertical sync not drawn on in the new window");
+            Assert.True(Captures.DifferentShare(picture, picture.Width / 2 - 80, headerY - 20, picture.Width / 2 + 80, headerY + 20, background) > 0.1,
                 "the title is not drawn in the new window");
         }
         using var settings = new FileSettingsStore(dir);
