@@ -82,6 +82,10 @@ public static class WindowHost
         var cursor = new CursorHider();
         LayoutTour.InstallFromEnvironment(world, app);
         var tracker = new WindowTracker(placement.Value.Bounds);
+        // The anti-aliasing the window was made with; a new choice makes a new window (see ReopenWindow).
+        int windowAntiAliasing = launch.AntiAliasing;
+        bool hardwareRenderer = GraphicsChoice.AutomaticWantsMultisampling(GraphicsChoice.Renderer());
+        Engine.Rendering.Texture? iconPicture = null;
         var scene = new WindowScene(world, app, () => notice.Current(system.RealSeconds));
         var gameOptions = session.Game.Options;
         var header = RunRecording.Header(AppVersion.Text, seed, startUtc, offset, options.Scene, gameOptions, savedData);
@@ -202,9 +206,14 @@ public static class WindowHost
                 hostFrames++;
                 if (icon is { IsCompleted: true })
                 {
-                    if (icon.IsCompletedSuccessfully) AppIcon.SetWindowIcon(icon.Result);
+                    if (icon.IsCompletedSuccessfully)
+                    {
+                        iconPicture = icon.Result;
+                        AppIcon.SetWindowIcon(iconPicture);
+                    }
                     icon = null;
                 }
+                if (world.Display.AntiAliasing != windowAntiAliasing && !ReopenWindow()) break;
                 // A wish to watch the run just ended waits the moment it takes to be handed over.
                 if (!session.Game.Runs.Ending && session.Game.Watch.TryTake(out var wanted) && Watch(wanted, null)) break;
                 if (session.Game.Watch.TryTakeDownloaded(out var fetched) && Watch(null, fetched)) break;
@@ -221,8 +230,56 @@ public static class WindowHost
             return CrashHandling.ExitCode;
         }
         if (quit.Signal is { } signal) app.Log($"Quitting on {signal}");
+        if (!Raylib.IsWindowReady()) app.Log("No window could be opened again; quitting");
         if (X11WindowLoss.WindowLost) app.Log("The window was closed from outside; quitting");
         garbage.Stop();
+
+        // Multisampling is fixed for a window's life, so turning it on closes the window at the end of the frame
+        // and opens one in its place, as it was; everything the GPU held is dropped and uploads again as it is
+        // drawn. The game, its sound and its input are untouched. False when no window could be opened.
+        bool ReopenWindow()
+        {
+            int wanted = world.Display.AntiAliasing;
+            bool multisampled = Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+            bool wantsMultisampling = (GraphicsChoice.FlagsFor(wanted) & ConfigFlags.Msaa4xHint) != 0 ||
+                (GraphicsChoice.IsAutomatic(wanted) && hardwareRenderer);
+            windowAntiAliasing = wanted;
+            if (wantsMultisampling == multisampled) return true;
+            // Raylib keeps the multisampling flag for every later window once it is set, so a window without
+            // it can only be had at the next start.
+            if (!wantsMultisampling)
+            {
+                app.Log("Anti-aliasing off takes effect when the game next starts");
+                return true;
+            }
+            session.Game.PauseRun();
+            var vsync = world.Display.VSync ? ConfigFlags.VSyncHint : default;
+            bool statsShown = scene.Stats.Shown;
+            cursor.Show();
+            scene.Dispose();
+            var reopened = WindowReopen.Reopen(Title, tracker.Memory(), ConfigFlags.Msaa4xHint | vsync, automatic: false, app.Log);
+            scene = new WindowScene(world, app, () => notice.Current(system.RealSeconds));
+            if (reopened is null)
+            {
+                // Raylib keeps asking for multisampling from here on, so no window can be had in this run; the
+                // game quits the ordinary way, saved, and the next start opens without it.
+                app.Log("This display offers no multisampling: anti-aliasing is set back to off");
+                Game.Settings.SettingsManager.Instance?.SetAntiAliasing(0);
+                return false;
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            X11WindowLoss.Install();
+            if (iconPicture is not null) AppIcon.SetWindowIcon(iconPicture);
+            display = new DisplayControl();
+            display.Opened(world.Display, world.Display.VSync);
+            display.Apply(world.Display);
+            if (statsShown) scene.Stats.Toggle();
+            scene.PreloadModels(GameContent.Shared.Models.AllMeshes());
+            app.Log($"The window opened again with multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "4x" : "off")} " +
+                $"({GraphicsChoice.Samples()} samples a pixel)");
+            lastReal = system.RealSeconds;
+            return true;
+        }
 
         // Plays a kept run, then goes on with a fresh session on the saved game as it is; true when the window closed meanwhile.
         bool Watch(RunEntry? wanted, string? fetched)
@@ -331,7 +388,7 @@ public static class WindowHost
         var remembering = Task.Run(() => memory.Write(dataFolder, app.Log));
         if (!remembering.Wait(Left())) app.Log("The window's place was not remembered: the disk did not answer in time.");
         scene.Dispose();
-        Raylib.CloseWindow();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         double ms = hostFrames > 0 ? runWatch.Elapsed.TotalMilliseconds / hostFrames : 0;
         Console.WriteLine(RunReport.Json(world, report, ms, garbage, store.SaveErrors, intervals: intervals));
         if (!recordingWhole)

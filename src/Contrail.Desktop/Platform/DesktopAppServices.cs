@@ -23,7 +23,7 @@ public sealed class DesktopAppServices : IAppServices
     private readonly TextWriter _logWriter;
     private readonly object _logLock = new();
     private readonly List<string> _pendingCaptures = new();
-    private readonly Func<Texture> _readScreen;
+    private readonly Func<Texture?> _readScreen;
     private Task _lastWrite = Task.CompletedTask;
     private readonly Dictionary<string, Task> _writesByPath = new();
     private readonly object _writesLock = new();
@@ -36,7 +36,7 @@ public sealed class DesktopAppServices : IAppServices
     /// <param name="startProcess">Starts the link opener; Process.Start by default.</param>
     /// <param name="sharesFolder">Where shared pictures go; the user's Pictures folder by default.</param>
     /// <param name="log">Where log lines go; standard error by default.</param>
-    /// <param name="readScreen">Reads the frame just drawn; the window's by default.</param>
+    /// <param name="readScreen">Reads the frame just drawn, the window's by default; null when it cannot be read this frame.</param>
     public DesktopAppServices(
         string dataFolder,
         TimeProvider? time = null,
@@ -44,7 +44,7 @@ public sealed class DesktopAppServices : IAppServices
         Func<ProcessStartInfo, bool>? startProcess = null,
         string? sharesFolder = null,
         TextWriter? log = null,
-        Func<Texture>? readScreen = null)
+        Func<Texture?>? readScreen = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         DataFolder = Path.GetFullPath(dataFolder);
@@ -153,13 +153,15 @@ public sealed class DesktopAppServices : IAppServices
     /// Takes the frame just drawn for the pending captures; the window loop calls this right after EndDrawing.
     /// Only the read-back happens here: the PNG is encoded and written on a worker, to a temporary name renamed
     /// over the target, so the frame does not wait for the disk and a reader never sees half a picture.
-    /// Returns how many captures were queued; failures are logged.
+    /// Returns how many captures were queued; failures are logged. A frame that cannot be read leaves the
+    /// captures pending for the next one.
     /// </summary>
     public int CompleteCaptures()
     {
         if (_pendingCaptures.Count == 0) return 0;
+        var picture = _readScreen();
+        if (picture is null) return 0;
         int queued = 0;
-        Texture? picture = null;
         try
         {
             foreach (string path in _pendingCaptures)
@@ -169,7 +171,6 @@ public sealed class DesktopAppServices : IAppServices
                     Log($"Screen capture skipped: {path} does not end in .png");
                     continue;
                 }
-                picture ??= _readScreen();
                 var frame = picture;
                 // One after another, in the order taken: a later crash's picture is the one left on disk.
                 lock (_writesLock)
@@ -195,8 +196,11 @@ public sealed class DesktopAppServices : IAppServices
         return pending.Wait(timeout);
     }
 
-    private static unsafe Texture ReadScreen()
+    private static unsafe Texture? ReadScreen()
     {
+        // A frame followed by a resize (the first ones, while a scaled window takes its size) is gone from the
+        // back buffer and reads back black: its captures wait for the next frame.
+        if (Raylib.IsWindowResized()) return null;
         // The framebuffer as the window last reported it, not the screen size times the desktop's scale: in the
         // first frames of a scaled window that is larger than what has been drawn, and reading past it crashes
         // the software renderer.

@@ -18,6 +18,7 @@ public static partial class GraphicsChoice
     public const int Automatic = -1;
 
     private const int GlRenderer = 0x1F01;
+    private const int GlSamples = 0x80A9;
 
     /// <summary>The flags the automatic choice opens the window with.</summary>
     public static ConfigFlags WindowFlags() => default(ConfigFlags);
@@ -57,6 +58,24 @@ public static partial class GraphicsChoice
         }
     }
 
+    /// <summary>The samples per pixel of the current GL context's framebuffer, as the driver reports them; -1
+    /// when they cannot be read.</summary>
+    public static unsafe int Samples()
+    {
+        try
+        {
+            int samples = -1;
+            if (OperatingSystem.IsWindows()) WindowsGl.glGetIntegerv(GlSamples, &samples);
+            else if (OperatingSystem.IsMacOS()) MacGl.glGetIntegerv(GlSamples, &samples);
+            else LinuxGl.glGetIntegerv(GlSamples, &samples);
+            return samples;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
+    }
+
     /// <summary>Whether an automatic choice should have multisampling on the renderer of the open window: a
     /// renderer that cannot be named is taken as hardware only when it says so.</summary>
     public static bool AutomaticWantsMultisampling(string renderer) => renderer.Length > 0 && !IsSoftwareRenderer(renderer);
@@ -72,17 +91,26 @@ public static partial class GraphicsChoice
     {
         [LibraryImport("libGL.so.1")]
         public static partial nint glGetString(int name);
+
+        [LibraryImport("libGL.so.1")]
+        public static unsafe partial void glGetIntegerv(int name, int* value);
     }
 
     private static partial class WindowsGl
     {
         [LibraryImport("opengl32.dll")]
         public static partial nint glGetString(int name);
+
+        [LibraryImport("opengl32.dll")]
+        public static unsafe partial void glGetIntegerv(int name, int* value);
     }
 
     private static partial class MacGl
     {
         [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL")]
         public static partial nint glGetString(int name);
+
+        [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL")]
+        public static unsafe partial void glGetIntegerv(int name, int* value);
     }
 }

@@ -97,10 +97,31 @@ internal static class ShapeOverlap
             var axis = new Vector2(edges[j].Y - edges[i].Y, edges[i].X - edges[j].X);
             if (axis == Vector2.Zero) continue;
             Project(edges, axis, out float minA, out float maxA);
-            Project(other, axis, out float minB, out float maxB);
-            if (maxA < minB || maxB < minA) return true;
+            if (LiesOutside(other, axis, minA, maxA)) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Whether the points project wholly below <paramref name="min"/> or wholly above <paramref name="max"/>;
+    /// it stops at the first point that shows the ranges meet, which is most points of a touching pair.
+    /// </summary>
+    private static bool LiesOutside(ReadOnlySpan<Vector2> v, Vector2 axis, float min, float max)
+    {
+        float first = Vector2.Dot(v[0], axis);
+        // A range that starts undefined meets nothing and separates nothing, as a full projection would find.
+        if (float.IsNaN(first)) return false;
+        bool below = first < min, above = first > max;
+        if (!below && !above) return false;
+        for (int i = 1; i < v.Length; i++)
+        {
+            float d = Vector2.Dot(v[i], axis);
+            if (d < min) below = true;
+            else if (d > max) above = true;
+            else if (d >= min) return false;
+            if (below && above) return false;
+        }
+        return true;
     }
 
     private static void Project(ReadOnlySpan<Vector2> v, Vector2 axis, out float min, out float max)

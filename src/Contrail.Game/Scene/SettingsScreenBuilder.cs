@@ -157,7 +157,7 @@ internal static class SettingsScreenBuilder
         screen.interfaceScale = SliderRow(world, page, 4, "Interface scale", "Interface Scale", SettingsManager.MinInterfaceScale,
             SettingsManager.MaxInterfaceScale, out screen.interfaceScaleValue);
         screen.interfaceScale.OnValueChanged.AddPersistentListener(screen, static (s, v) => s.InterfaceScaleChanged(v));
-        Note(world, page, 5.3f, "Anti-aliasing takes effect when the game next starts.\nThe interface scale sizes the display of a run.");
+        Note(world, page, 5.3f, "Anti-aliasing 4x applies at once; off, at the next start.\nThe interface scale sizes the display of a run.");
     }
 
     private static Toggle BuildAccessibility(World world, UIManager ui, SettingsScreen screen, GameObject page)

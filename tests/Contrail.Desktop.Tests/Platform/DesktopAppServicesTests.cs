@@ -123,6 +123,23 @@ public sealed class DesktopAppServicesTests : IDisposable
         Assert.True(app.WaitForCaptures(TimeSpan.FromSeconds(10)));
     }
 
+    [Fact]
+    public void A_capture_asked_for_in_a_frame_that_cannot_be_read_is_taken_from_the_next_one()
+    {
+        var frames = new Queue<Func<Contrail.Engine.Rendering.Texture?>>();
+        frames.Enqueue(() => null);
+        frames.Enqueue(() => new Contrail.Engine.Rendering.Texture("screen", 3, 2, new byte[3 * 2 * 4]));
+        var app = new DesktopAppServices(Path.Combine(_root, "data"), _time, _clipboard.Add, _ => true, null, TextWriter.Null, () => frames.Dequeue()());
+        string path = Path.Combine(_root, "data", "first.png");
+
+        app.RequestScreenCapture(path);
+        Assert.Equal(0, app.CompleteCaptures());
+        Assert.Equal(1, app.CompleteCaptures());
+        Assert.True(app.WaitForCaptures(TimeSpan.FromSeconds(10)));
+        var picture = app.DecodePng(File.ReadAllBytes(path))!;
+        Assert.Equal((3, 2), (picture.Width, picture.Height));
+    }
+
     private sealed class SteppedTime : TimeProvider
     {
         private long _ticks = 1_000_000;

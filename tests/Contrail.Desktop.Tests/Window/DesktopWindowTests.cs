@@ -1,4 +1,5 @@
 using Contrail.Desktop.Windowing;
+using Contrail.Engine.Rendering;
 
 namespace Contrail.Desktop.Tests.Window;
 
@@ -185,5 +186,28 @@ public class DesktopWindowTests
         var picture = Captures.Load(window.Picture(dir));
         Assert.Equal(0, window.Close());
         Assert.Equal((594, 1056), (picture.Width, picture.Height));
+    }
+
+    [SkippableFact]
+    public void On_a_high_dpi_desktop_a_picture_of_the_first_frame_is_the_whole_window()
+    {
+        using var display = TestDisplay.Open();
+        Skip.If(TestDisplay.Which("xprop") is null, "xprop is not installed (apt-get install x11-utils)");
+        XDo.Xprop(display.Name, "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t192\n");
+        var dir = TempDir();
+        var png = Path.Combine(dir, "first.png");
+        // The window takes its scaled size while its first frames are drawn: reading the screen then at the
+        // window's size times the DPI scale killed the game, and a frame followed by the resize read back black.
+        using var window = GameWindow.Start(display, new[] { "--data-dir", dir, "--capture-after", "0", "--capture-to", png });
+        bool taken = window.WaitForFile(png);
+        Assert.False(window.Game.HasExited, $"the game died (exit code {(window.Game.HasExited ? window.Game.ExitCode : 0)}) at its first picture\n{window.Game.StandardError}");
+        var size = window.Size();
+        int status = window.Close();
+        Assert.True(taken && status == 0, $"picture taken: {taken}, exit code {status}\n{window.Game.StandardError}");
+        var t = Captures.Load(png);
+        Assert.Equal(size, (t.Width, t.Height));
+        // The start screen's sky fills the window.
+        double drawn = Captures.DifferentShare(t, 0, 0, t.Width, t.Height, Color.Black, 24);
+        Assert.True(drawn > 0.99, $"only {drawn:P1} of the picture is drawn");
     }
 }

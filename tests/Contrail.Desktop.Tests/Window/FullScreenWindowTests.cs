@@ -27,16 +27,7 @@ public class FullScreenWindowTests
         Assert.Equal((520, 760, true), (memory.Width, memory.Height, memory.Fullscreen));
     }
 
-    internal static (int Width, int Height) Size(GameWindow window)
-    {
-        int w = -1, h = -1;
-        foreach (var line in XDo.Run(window.Display.Name, "getwindowgeometry", "--shell", window.Id).Split('\n'))
-        {
-            if (line.StartsWith("WIDTH=", StringComparison.Ordinal)) int.TryParse(line.AsSpan(6), out w);
-            if (line.StartsWith("HEIGHT=", StringComparison.Ordinal)) int.TryParse(line.AsSpan(7), out h);
-        }
-        return (w, h);
-    }
+    internal static (int Width, int Height) Size(GameWindow window) => window.Size();
 
     internal static bool WaitForSize(GameWindow window, (int, int) size)
     {

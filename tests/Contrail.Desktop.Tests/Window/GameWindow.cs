@@ -40,7 +40,25 @@ internal sealed class GameWindow : IDisposable
     public GameProcess Game { get; }
 
     /// <summary>The X window id, for xdotool.</summary>
-    public string Id { get; }
+    public string Id { get; private set; }
+
+    /// <summary>Follows the game to the window it opened in place of the one it had, once the game has said so
+    /// (the old one is gone by then; the new one may have the old one's id).</summary>
+    public void FollowNewWindow()
+    {
+        var until = DateTime.UtcNow + Deadline;
+        while (true)
+        {
+            var ids = XDo.Run(Display.Name, "search", "--onlyvisible", "--name", "Contrail").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (ids.Length > 0)
+            {
+                Id = ids[^1];
+                return;
+            }
+            Assert.True(DateTime.UtcNow < until && !Game.HasExited, "the game opened no new window: " + Game.StandardError);
+            Thread.Sleep(30);
+        }
+    }
 
     /// <summary>Starts the game on <paramref name="display"/> and waits for its window.</summary>
     public static GameWindow Start(TestDisplay display, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
@@ -191,6 +209,18 @@ internal sealed class GameWindow : IDisposable
         var until = DateTime.UtcNow + (deadline ?? Deadline);
         while (!File.Exists(path) && DateTime.UtcNow < until && !Game.HasExited) Thread.Sleep(30);
         return File.Exists(path);
+    }
+
+    /// <summary>The window's size in screen pixels, as the X server has it.</summary>
+    public (int Width, int Height) Size()
+    {
+        int w = -1, h = -1;
+        foreach (var line in XDo.Run(Display.Name, "getwindowgeometry", "--shell", Id).Split('\n'))
+        {
+            if (line.StartsWith("WIDTH=", StringComparison.Ordinal)) int.TryParse(line.AsSpan(6), out w);
+            if (line.StartsWith("HEIGHT=", StringComparison.Ordinal)) int.TryParse(line.AsSpan(7), out h);
+        }
+        return (w, h);
     }
 
     /// <summary>Closes the window as a desktop's close button does and waits for the game to end.</summary>
