@@ -54,6 +54,19 @@ public static class RunsFolder
         return best;
     }
 
+    private static bool HistoryHoldsSomething(string dataFolder)
+    {
+        try
+        {
+            var info = new FileInfo(RunHistoryFile.PathIn(dataFolder));
+            return info.Exists && (info.Attributes & FileAttributes.Directory) == 0 ? info.Length > 0 : info.Exists;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>
     /// Deletes the replays no longer kept and leftovers of unfinished writes (not the session file being written
     /// now), oldest first; returns how many went.
@@ -62,6 +75,13 @@ public static class RunsFolder
     {
         string folder = PathIn(dataFolder);
         if (!Directory.Exists(folder) || new DirectoryInfo(folder).LinkTarget is not null) return 0;
+        if (history.Count == 0 && HistoryHoldsSomething(dataFolder))
+        {
+            // The history is there but gave no run (unreadable, or every line damaged): which replays are the
+            // player's best cannot be told, so none is removed.
+            log?.Invoke($"The run history could not be read; the replays in {folder} are kept as they are");
+            return 0;
+        }
         var kept = Kept(history);
         var doomed = new List<FileInfo>();
         try

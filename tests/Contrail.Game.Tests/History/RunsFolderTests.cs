@@ -41,6 +41,25 @@ public class RunsFolderTests
         Assert.True(left.Count <= RunsFolder.RecentKept + aircraft.Length + 2);
     }
 
+    [Fact]
+    public void A_history_that_gives_no_run_while_its_file_holds_something_removes_no_replay()
+    {
+        var data = Directory.CreateTempSubdirectory("contrail-runs-unread").FullName;
+        var folder = Directory.CreateDirectory(RunsFolder.PathIn(data)).FullName;
+        string best = RunsFolder.ReplayName(new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc), 1);
+        File.WriteAllText(Path.Combine(folder, best), "x");
+        File.WriteAllText(RunHistoryFile.PathIn(data), "damaged beyond reading\n");
+        var log = new List<string>();
+
+        Assert.Equal(0, RunsFolder.Prune(data, [], liveSession: null, log: log.Add));
+        Assert.True(File.Exists(Path.Combine(folder, best)));
+        Assert.Single(log);
+
+        // With no history file at all, the folder's replays belong to no run and go.
+        File.Delete(RunHistoryFile.PathIn(data));
+        Assert.Equal(1, RunsFolder.Prune(data, [], liveSession: null, log: null));
+    }
+
     [Theory]
     [InlineData("20260601-080000-000-1.replay", true)]
     [InlineData("../settings.txt", false)]
