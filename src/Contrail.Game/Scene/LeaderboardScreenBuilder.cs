@@ -24,23 +24,11 @@ internal static class LeaderboardScreenBuilder
     public static GameObject Build(World world, LeaderboardLink? link, IReadOnlyList<string> aircraft)
     {
         var icons = IconLibrary.Shared;
-        var root = UiFactory.Canvas(world, "Leaderboard screen", SortOrder);
-        var backdrop = UiFactory.Image(world, "Backdrop", root, null, ShopArt.Backdrop, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        backdrop.RectTransform.Stretch();
-        var pattern = UiFactory.Image(world, "Pattern", root, ShopArt.BackdropPattern, Color.White, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        pattern.RectTransform.Stretch();
-        pattern.RaycastTarget = false;
-        pattern.GameObject.AddComponent<ImgMatTextureScroll>();
-
-        var title = UiFactory.Text(world, "Title", root, "Leaderboard", 80f, Color.White, TextAlignment.Center, new Vector2(0.5f, 1f),
-            Centre, new Vector2(560f, 110f), new Vector2(0f, -80f));
-        title.Bold = true;
-        var close = ShopWidgets.Button(world, "Close", root, new Vector2(0f, 1f), new Vector2(120f, 120f), new Vector2(100f, -80f),
-            ShopArt.Quiet, icons.Close);
-
-        var blockRect = UiFactory.Rect(world, "Panels", root, Centre, Centre, new Vector2(1000f, 1610f), Vector2.Zero);
-        var fit = new ColumnFit { below = title.RectTransform };
-        blockRect.GameObject.AttachComponent(fit);
+        var frame = PanelScreenFrame.Build(world, "Leaderboard screen", SortOrder, "Leaderboard", 560f);
+        var root = frame.Root;
+        var close = frame.Close;
+        var blockRect = frame.Block;
+        var fit = frame.Fit;
         var block = blockRect.GameObject;
 
         var screen = new LeaderboardScreen
@@ -50,8 +38,8 @@ internal static class LeaderboardScreenBuilder
             closeButton = close,
             block = blockRect,
             fit = fit,
-            portraitBlock = new Vector2(1000f, 1610f),
-            landscapeBlock = new Vector2(1900f, 820f),
+            portraitBlock = PanelScreenFrame.PortraitBlock,
+            landscapeBlock = PanelScreenFrame.LandscapeBlock,
         };
 
         // Which board: all aircraft, or one.
