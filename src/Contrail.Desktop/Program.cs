@@ -11,16 +11,19 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Diagnostics.StartupTrace.Mark("main");
         ParentConsole.Attach();
         BundledLibraries.Install();
         // Content is made on worker threads while the command line is read and the window opens.
         GameContent.Preload();
+        Diagnostics.StartupTrace.Mark("preload");
         if (!CommandLineParser.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(CommandLineOptions.Usage);
             return CommandLineParser.UsageExitCode;
         }
+        Diagnostics.StartupTrace.Mark("args");
         if (options.Help)
         {
             Console.WriteLine(CommandLineOptions.Usage);
@@ -66,8 +69,10 @@ public static class Program
             Console.Error.WriteLine(DisplayProbe.NeedDisplayMessage);
             return 1;
         }
+        Diagnostics.StartupTrace.Mark("display");
         // Runs an earlier --submit could not send go out while the game plays.
         using var outbox = Leaderboard.OutboxSender.StartIfPending(dataFolder, Console.Error.WriteLine);
+        Diagnostics.StartupTrace.Mark("outbox");
         return WindowHost.Run(options, dataFolder, quit);
     }
 }
