@@ -89,6 +89,48 @@ public class LayoutRuleTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void What_a_press_on_submit_says_keeps_the_layout_rule(int width, int height)
+    {
+        var h = GameHarness.Start(ghost: true);
+        h.World.Drawing.ScreenWidth = width;
+        h.World.Drawing.ScreenHeight = height;
+        var ui = UIManager.Instance!;
+        h.World.CreateObject("Crash Picture").AttachComponent(new CrashPictureStandIn());
+        h.Play();
+        h.StepSeconds(1);
+        h.Game.Revive();
+        h.Step();
+        ui.SkipBtn();
+        h.StepSeconds(1);
+        var submit = ui.submitRunBtn!;
+        // A square or 4:3 window leaves the picture no room for the button, and so none for what it says.
+        if (!submit.button!.ActiveInHierarchy)
+        {
+            Assert.False(width < height || width * 3 > height * 4, "the game-over screen did not show the submit button");
+            return;
+        }
+        var faults = new List<string>();
+        // Without an address, and then with one for a run after the first: the two longest things it says.
+        using var link = new Contrail.Game.Leaderboard.LeaderboardLink(h.AppServices.DataFolder, TimeSpan.FromSeconds(1), () => DateTime.UtcNow);
+        foreach (var (name, address, run) in new[] { ("", "", 1), ("Ada", "http://127.0.0.1:9", 2) })
+        {
+            if (name.Length > 0)
+            {
+                submit.link = link;
+                Assert.Null(link.SetName(name));
+                Assert.Null(link.SetAddress(address));
+            }
+            submit.Submit(run);
+            h.Step(2);
+            Assert.True(submit.notePlate!.GameObject.ActiveInHierarchy && submit.note!.Content.Length > 40, $"no note shown after a press: \"{submit.note!.Content}\"");
+            Assert.False(submit.button.ActiveInHierarchy);
+            faults.AddRange(LayoutAudit.Faults(h.World, "game over, submit says \"" + submit.note.Content + "\""));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>The texts and controls under a page.</summary>
     private static HashSet<RectTransform> Parts(GameObject page)
     {
