@@ -14,11 +14,14 @@ internal sealed class SortedGrid
     /// <summary>Cells grow with the largest box, but no further than this many mean box sizes.</summary>
     private const float MaxCellInMeanSizes = 8f;
 
+    /// <summary>Room for box pairs made ready per entry; only a crowd packed tighter than that grows the list in a step.</summary>
+    private const int PairsPerEntry = 4;
+
     private CellEntry[] _entries = new CellEntry[64];
     private int _entryCount;
     private int[] _entryOf = CreateEntryIndex(64);
     private bool[] _isOversized = new bool[64];
-    private int[] _oversized = new int[16];
+    private int[] _oversized = new int[64];
     private int _oversizedCount;
     private long[] _pairs = new long[256];
     private int _pairCount;
@@ -98,6 +101,10 @@ internal sealed class SortedGrid
             _scratch = new CellEntry[size];
             _sortKeys = new long[size];
             _sortIndex = new int[size];
+            // So do the lists a step fills: a query finds each entry once at most, and as many may be oversized.
+            Array.Resize(ref _oversized, size);
+            Array.Resize(ref _found, size);
+            if (_pairs.Length < PairsPerEntry * size) Array.Resize(ref _pairs, PairsPerEntry * size);
         }
         return _entryCount++;
     }
