@@ -72,6 +72,11 @@ public static class WindowHost
         var session = building.GetAwaiter().GetResult();
         StartupTrace.Mark("scene");
         if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
+        else
+        {
+            // Without a sound device nothing reads the samples: only their length counts.
+            foreach (var clip in GameContent.Shared.Sounds.All) clip.ReleaseSamplesWhenMade();
+        }
         if (placement is null)
         {
             log.WriteLine("Contrail could not open a window on this display.");
@@ -86,6 +91,7 @@ public static class WindowHost
         using var stateTrace = StateTrace.FromEnvironment(app.Log);
         var inputTrace = InputTrace.FromEnvironment(app.Log);
         var controlTrace = ControlTrace.FromEnvironment(app.Log);
+        var memoryTrace = MemoryTrace.FromEnvironment(app.Log);
         var focus = new FocusWatch();
         var cursor = new CursorHider();
         LayoutTour.InstallFromEnvironment(world, app);
@@ -200,6 +206,7 @@ public static class WindowHost
                 garbage.EndFrame(session.Game.PooledObjects());
                 stateTrace?.Observe(session.Game.PausePhase);
                 controlTrace?.Observe(world, session.Game.IsFlying);
+                memoryTrace?.Observe(now);
                 scene.Stats.EndFrame(world, realDelta);
                 // Pacing is measured from one frame shown to the next, paused ones too, once the warm-up is over.
                 if (garbage.Started) intervals.Mark();
