@@ -135,6 +135,11 @@ public static class WindowHost
         bool pauseForFocus = false;
         // Runs paused because the window lost the focus: a copy standing still says why, in its log and its last line.
         int focusPauses = 0;
+        // Start-up leaves its garbage on the large-object heap (the music's float copy once the device has its
+        // own, or when there is none), and the game makes none afterwards, so nothing would ever collect it: one
+        // full collection does, once the music is let go, unless the measured span has begun already.
+        var music = GameContent.Shared.Sounds.Background;
+        bool startupCollected = false;
         // Read once, before the first frame: the pictures of earlier launches are never written over.
         int pictures = PictureNumbers.Highest(dataFolder);
         try
@@ -178,6 +183,13 @@ public static class WindowHost
                     // Back in sight: the sound stays held only while the run waits behind its pause screen.
                     minimised = false;
                     audio.Suspended = session.Game.IsPaused;
+                }
+                if (!startupCollected && !garbage.Started && music.SamplesReleased)
+                {
+                    startupCollected = true;
+                    // Compacting and handing the freed memory back to the system: measured 6-7 ms, once, on the
+                    // start screen, for about 5 MB less resident than a background collection leaves.
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 }
                 if (!garbage.Started && (now >= warmUpUntil || world.Time.Time >= warmUpGameTime))
                 {

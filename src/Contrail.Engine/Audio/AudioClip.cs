@@ -78,6 +78,15 @@ public sealed class AudioClip : IAsset
 
     public object? BackendHandle { get; set; }
 
+    /// <summary>True while the samples are let go (see <see cref="ReleaseSamplesWhenMade"/>).</summary>
+    public bool SamplesReleased
+    {
+        get
+        {
+            lock (_gate) return _samples is null;
+        }
+    }
+
     /// <summary>
     /// Lets go of the samples once they are made, for when nothing reads them any more (a sound device keeps a
     /// copy of its own, or there is none): a long clip's samples are megabytes. Only a clip made by a function
