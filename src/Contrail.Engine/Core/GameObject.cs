@@ -7,6 +7,10 @@ namespace Contrail.Engine.Core;
 public sealed class GameObject
 {
     private readonly List<Component> _components = new();
+    // The components whose type hears trigger contacts, in component order: a contact reaches them without
+    // touching the object's other components. Components are never taken off an object, so it only grows.
+    private Component[] _triggerListeners = Array.Empty<Component>();
+    private int _triggerListenerCount;
     private bool _activeSelf = true;
 
     internal GameObject(World world, string name, bool isTemplate)
@@ -31,6 +35,10 @@ public sealed class GameObject
     internal bool InScene;
 
     public IReadOnlyList<Component> Components => _components;
+
+    internal int TriggerListenerCount => _triggerListenerCount;
+
+    internal Component TriggerListener(int index) => _triggerListeners[index];
 
     /// <summary>Part of the scene and not destroyed (it may still be inactive).</summary>
     public bool IsAlive => InScene && !IsDestroyed;
@@ -80,6 +88,7 @@ public sealed class GameObject
         if (c.GameObject is not null) throw new InvalidOperationException("the component already belongs to an object");
         c.GameObject = this;
         _components.Add(c);
+        NoteTriggerListener(c);
         World.RefreshLiveState(c);
     }
 
@@ -87,6 +96,15 @@ public sealed class GameObject
     {
         c.GameObject = this;
         _components.Add(c);
+        NoteTriggerListener(c);
+    }
+
+    private void NoteTriggerListener(Component c)
+    {
+        var info = c.TypeInfo;
+        if (!info.HasTriggerEnter && !info.HasTriggerExit) return;
+        if (_triggerListenerCount == _triggerListeners.Length) Array.Resize(ref _triggerListeners, Math.Max(2, _triggerListeners.Length * 2));
+        _triggerListeners[_triggerListenerCount++] = c;
     }
 
     public T? GetComponent<T>() where T : class

@@ -172,10 +172,11 @@ public sealed partial class World
     /// <summary>Delivers a trigger contact to the live components of one object.</summary>
     internal void SendTrigger(GameObject target, Collider2D other, bool enter)
     {
-        var comps = target.Components;
-        for (int k = 0; k < comps.Count; k++)
+        // Read the count each time: a listener added by a callback hears the rest of this delivery, as it did
+        // when every component was walked.
+        for (int k = 0; k < target.TriggerListenerCount; k++)
         {
-            var c = comps[k];
+            var c = target.TriggerListener(k);
             if (!c.Live) continue;
             var info = c.TypeInfo;
             try
