@@ -7,10 +7,12 @@ namespace Contrail.Engine.Core;
 public sealed class GameObject
 {
     private readonly List<Component> _components = new();
-    // The components whose type hears trigger contacts, in component order: a contact reaches them without
-    // touching the object's other components. Components are never taken off an object, so it only grows.
-    private Component[] _triggerListeners = Array.Empty<Component>();
-    private int _triggerListenerCount;
+    // The components whose type hears contacts begin, and those that hear them end, each in component order: a
+    // crowd's contacts reach their few listeners without a walk through every component of every object.
+    private Component[] _enterListeners = Array.Empty<Component>();
+    private Component[] _exitListeners = Array.Empty<Component>();
+    private int _enterListenerCount;
+    private int _exitListenerCount;
     private bool _activeSelf = true;
 
     internal GameObject(World world, string name, bool isTemplate)
@@ -36,9 +38,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    internal int TriggerListenerCount => _triggerListenerCount;
+    internal int TriggerListenerCount(bool enter) => enter ? _enterListenerCount : _exitListenerCount;
 
-    internal Component TriggerListener(int index) => _triggerListeners[index];
+    internal Component TriggerListener(bool enter, int index) => enter ? _enterListeners[index] : _exitListeners[index];
 
     /// <summary>Part of the scene and not destroyed (it may still be inactive).</summary>
     public bool IsAlive => InScene && !IsDestroyed;
@@ -102,9 +104,14 @@ public sealed class GameObject
     private void NoteTriggerListener(Component c)
     {
         var info = c.TypeInfo;
-        if (!info.HasTriggerEnter && !info.HasTriggerExit) return;
-        if (_triggerListenerCount == _triggerListeners.Length) Array.Resize(ref _triggerListeners, Math.Max(2, _triggerListeners.Length * 2));
-        _triggerListeners[_triggerListenerCount++] = c;
+        if (info.HasTriggerEnter) Append(ref _enterListeners, ref _enterListenerCount, c);
+        if (info.HasTriggerExit) Append(ref _exitListeners, ref _exitListenerCount, c);
+    }
+
+    private static void Append(ref Component[] list, ref int count, Component c)
+    {
+        if (count == list.Length) Array.Resize(ref list, Math.Max(2, list.Length * 2));
+        list[count++] = c;
     }
 
     public T? GetComponent<T>() where T : class
