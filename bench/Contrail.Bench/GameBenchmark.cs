@@ -154,7 +154,9 @@ public static class GameBenchmark
         public GameReport Report() => _app.Report();
 
         /// <summary>Steps, times and weighs as many frames as <paramref name="frames"/> holds.</summary>
-        public void Measure(FrameTimes frames)
+        /// <param name="afterFrame">Called after each timed frame, outside its time; what it allocates counts in the
+        /// next frame's bytes.</param>
+        public void Measure(FrameTimes frames, Action? afterFrame = null)
         {
             // A compacting collection first, so that the warm-up's garbage is not collected inside the measured span.
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -179,6 +181,7 @@ public static class GameBenchmark
                 long after = GC.GetAllocatedBytesForCurrentThread();
                 bytes[i] = after - before;
                 before = after;
+                afterFrame?.Invoke();
                 int now = PooledObjects();
                 grew[i] = now != pools;
                 pools = now;

@@ -1,6 +1,7 @@
 using Contrail.Engine.Core;
 using Contrail.Game.Hazards;
 using Contrail.Game.Player;
+using Contrail.Game.Progression;
 using Contrail.Game.Run;
 
 namespace Contrail.Bench;
@@ -11,7 +12,10 @@ namespace Contrail.Bench;
 /// The swarm pass measures how the frame's cost grows with the count at a constant density: each missile is
 /// disarmed, stops homing, takes a random place and heading in a square round the aircraft whose area grows
 /// with the cap, and wraps round the square's edges, so the overlapping pairs per missile stay the same at
-/// every size. It is timed once the cap is reached and the swarm has flown a few seconds more.
+/// every size. Every kind of missile is launched from the first launch on (the game adds kinds as the score
+/// grows, which would give a large swarm, filled over a longer time, more of the larger kinds than a small one).
+/// It is timed once the cap is reached and the swarm has flown a few seconds more; pairs per missile is the
+/// mean over the timed frames.
 /// The game-rules pass is one load, not a growth curve: missiles home and burst on each other and on the
 /// aircraft, so the active count settles far below the cap.
 /// </summary>
@@ -48,7 +52,7 @@ public static class StressBenchmark
 
         Console.WriteLine($"Stress benchmark: the game scene, missile cap raised, a launch every frame; {frames} frames timed per size; " +
             $"the swarm's sizes in {rounds} interleaved rounds");
-        Console.WriteLine($"{"pass",-26} {"cap",6} {"active",7} {"launched",9} {"colliders",10} {"contacts",9} {"pairs/missile",14} " +
+        Console.WriteLine($"{"pass",-26} {"cap",6} {"active",7} {"launched",9} {"by kind",15} {"colliders",10} {"contacts",9} {"pairs/missile",14} " +
             $"{"median ms",10} {"p99 ms",8} {"us/missile",11} {"bytes/frame",12} {"errors",7}");
         bool runRules = pass != "swarm", runSwarm = pass != "rules";
         // Sizes take turns round by round, so a change in the machine's load falls on all of them alike.
@@ -123,10 +127,19 @@ public static class StressBenchmark
             float side = MathF.Sqrt(cap * AreaPerMissile);
             // Every copy the pool makes from now on carries the wanderer.
             foreach (var template in gm.missiles) template.AttachComponent(new Wanderer { Side = side });
+            // The run's first frame resets the score and launches nothing yet; from then on every kind is drawn.
+            session.Host.Step();
+            if (MissileController.count != 0) throw new InvalidOperationException("a missile was launched before every kind was open");
+            ScoreManager.Instance!.AddScore(gm.timeToAddMissiles * gm.missiles.Length);
         }
         session.Host.Step(session.FramesFor(settleSeconds));
         var times = new GameBenchmark.FrameTimes(frames);
-        session.Measure(times);
+        long contactSum = 0;
+        var physics = session.World.Physics;
+        session.Measure(times, () => contactSum += physics.ContactCount);
+        var kinds = new int[gm.missiles.Length];
+        foreach (var m in gm.listMissilesControl)
+            if (m.GameObject.ActiveInHierarchy && m.difficultyIndex >= 0 && m.difficultyIndex < kinds.Length) kinds[m.difficultyIndex]++;
         var result = new Result
         {
             Pass = swarm ? "swarm, constant density" : "game rules (one load)",
@@ -134,7 +147,8 @@ public static class StressBenchmark
             Active = session.ActiveMissiles(),
             Launched = MissileController.count,
             Colliders = session.World.Physics.ColliderCount,
-            Contacts = session.World.Physics.ContactCount,
+            Contacts = contactSum / (double)times.Count,
+            Kinds = string.Join("/", kinds),
             MedianMs = times.Percentile(0.5),
             P99Ms = times.Percentile(0.99),
             BytesPerFrame = times.BytesPerFrame,
@@ -144,9 +158,9 @@ public static class StressBenchmark
             Errors = session.Errors,
         };
         result.PerMissileUs = result.MedianMs * 1000.0 / Math.Max(1, result.Active);
-        result.PairsPerMissile = (double)result.Contacts / Math.Max(1, result.Active);
-        Console.WriteLine($"{result.Pass,-26} {result.Cap,6:N0} {result.Active,7:N0} {result.Launched,9:N0} {result.Colliders,10:N0} " +
-            $"{result.Contacts,9:N0} {result.PairsPerMissile,14:F3} {result.MedianMs,10:F3} {result.P99Ms,8:F3} {result.PerMissileUs,11:F3} " +
+        result.PairsPerMissile = result.Contacts / Math.Max(1, result.Active);
+        Console.WriteLine($"{result.Pass,-26} {result.Cap,6:N0} {result.Active,7:N0} {result.Launched,9:N0} {result.Kinds,15} {result.Colliders,10:N0} " +
+            $"{result.Contacts,9:F1} {result.PairsPerMissile,14:F3} {result.MedianMs,10:F3} {result.P99Ms,8:F3} {result.PerMissileUs,11:F3} " +
             $"{GameBenchmark.Exact(result.BytesPerFrame),12} {result.Errors,7}");
         return result;
     }
@@ -201,7 +215,8 @@ public static class StressBenchmark
         public int Active;
         public int Launched;
         public int Colliders;
-        public int Contacts;
+        public double Contacts;
+        public string Kinds = "";
         public double PairsPerMissile;
         public double MedianMs;
         public double P99Ms;

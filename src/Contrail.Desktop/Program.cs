@@ -11,16 +11,19 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Diagnostics.StartupTrace.Mark("main");
         ParentConsole.Attach();
         BundledLibraries.Install();
         // Content is made on worker threads while the command line is read and the window opens.
         GameContent.Preload();
+        Diagnostics.StartupTrace.Mark("preload");
         if (!CommandLineParser.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(CommandLineOptions.Usage);
             return CommandLineParser.UsageExitCode;
         }
+        Diagnostics.StartupTrace.Mark("args");
         if (options.Help)
         {
             Console.WriteLine(CommandLineOptions.Usage);
@@ -44,6 +47,9 @@ public static class Program
         }
         // A folder that cannot be made or written is the settings store's to report: the game then plays without saving.
         var dataFolder = DataFolder.Resolve(options);
+        // The game's own window keeps its rendered music in its data folder; other runs make it when they need it.
+        bool window = !options.Headless && options.ReplayFrom is null && options.SubmitFrom is null && !options.History && !options.ShowLeaderboard;
+        GameContent.PreloadSounds(window ? dataFolder : null, Console.Error.WriteLine);
         if (options.RecordTo is { } recordTo && DataFolder.IsGameFile(recordTo, dataFolder))
         {
             Console.Error.WriteLine($"--record: {recordTo} is a name the game keeps its own files under in the data folder; choose another");
@@ -66,8 +72,10 @@ public static class Program
             Console.Error.WriteLine(DisplayProbe.NeedDisplayMessage);
             return 1;
         }
+        Diagnostics.StartupTrace.Mark("display");
         // Runs an earlier --submit could not send go out while the game plays.
         using var outbox = Leaderboard.OutboxSender.StartIfPending(dataFolder, Console.Error.WriteLine);
+        Diagnostics.StartupTrace.Mark("outbox");
         return WindowHost.Run(options, dataFolder, quit);
     }
 }

@@ -4,7 +4,7 @@ namespace Contrail.Desktop.Diagnostics;
 
 /// <summary>
 /// With CONTRAIL_TRACE_INPUT=1, logs each press and release of the mouse button and of the keys the game
-/// reads, in the frame that sees it: window tests wait for that line instead of guessing how long a busy
+/// reads, and each turn of the wheel, in the frame that sees it: window tests wait for that line instead of guessing how long a busy
 /// machine takes to read their input.
 /// </summary>
 public sealed class InputTrace
@@ -36,6 +36,8 @@ public sealed class InputTrace
             var at = Raylib.GetMousePosition();
             _log($"input {(mouse ? "down" : "up")} mouse {(int)at.X},{(int)at.Y}");
         }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) _log($"input wheel {(wheel > 0f ? "up" : "down")}");
         for (int i = 0; i < Keys.Length; i++)
         {
             bool held = Raylib.IsKeyDown(Keys[i]);

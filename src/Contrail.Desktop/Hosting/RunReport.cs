@@ -10,9 +10,14 @@ public static class RunReport
 {
     /// <param name="garbage">Allocations of the measured span, after the warm-up, over all threads.</param>
     /// <param name="replay">For a replay: "same" when it ended as recorded, "differs" when not, "stopped" when cut off.</param>
+    /// <summary>What only a window run can say: frames it drew (the world's own frame count goes on behind a
+    /// pause screen), whether it saved nothing because another copy or the disk would not let it, whether the
+    /// run stood paused at the end, and how often the window losing the focus paused it.</summary>
+    public readonly record struct WindowFacts(int FramesShown, bool ReadOnly, bool Paused, int FocusPauses);
+
     /// <param name="intervals">Time between frames shown, in a window; null for a headless run.</param>
     public static string Json(World world, GameReport report, double msPerFrame, AllocationMeter garbage, int saveErrors, string? replay = null,
-        FrameIntervals? intervals = null)
+        FrameIntervals? intervals = null, WindowFacts? window = null)
     {
         var inv = CultureInfo.InvariantCulture;
         var json = new StringBuilder("{");
@@ -50,6 +55,13 @@ public static class RunReport
         Append(json, "aircraft", System.Text.Json.JsonSerializer.Serialize(report.Aircraft));
         Append(json, "turningSpeed", report.TurningSpeed.ToString("0.##", inv));
         Append(json, "saveErrors", saveErrors.ToString(inv));
+        if (window is { } w)
+        {
+            Append(json, "framesShown", w.FramesShown.ToString(inv));
+            Append(json, "readOnly", w.ReadOnly ? "true" : "false");
+            Append(json, "paused", w.Paused ? "true" : "false");
+            Append(json, "focusPauses", w.FocusPauses.ToString(inv));
+        }
         json.Length--;
         return json.Append('}').ToString();
     }

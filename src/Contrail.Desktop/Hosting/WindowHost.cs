@@ -26,9 +26,14 @@ public static class WindowHost
     public static int Run(CommandLineOptions options, string dataFolder, QuitSignals quit)
     {
         using var log = LogFile.Open(dataFolder);
+        StartupTrace.Mark("log");
         var app = new DesktopAppServices(dataFolder, log: log);
+        // The sound device opens on a worker while the saved data is read; it is waited for before this thread
+        // first calls raylib, since raylib's log level, which opening it changes for a moment, is one for the process.
+        var opening = Task.Run(() => RaylibAudioBackend.Create(app.Log));
         // The fonts' glyphs are rasterised on a worker while the window opens; the first frame only uploads them.
         FontCache.Prepare();
+        StartupTrace.Mark("app");
         // The icon is not needed for the first frame: drawn on a worker thread, put on the window once ready.
         Task<Engine.Rendering.Texture>? icon = Task.Run(AppIcon.RenderForWindow);
 
@@ -42,27 +47,30 @@ public static class WindowHost
         byte[] savedData = RunRecording.SavedDataIn(dataFolder);
         var historyLoad = Task.Run(() => RunHistory.Load(dataFolder, app.Log));
         using var store = new FileSettingsStore(dataFolder, log: app.Log);
-        // The player's own window reaches a score service, when one is set; everything it does there runs in the background.
-        using var leaderboard = new LeaderboardLink(dataFolder, TimeSpan.FromSeconds(10), () => DateTime.UtcNow, app.Log);
+        StartupTrace.Mark("store");
+        // The player's own window reaches a score service, when one is set; everything it does there runs in the
+        // background, and its file is read on a worker while the window opens.
+        var linking = Task.Run(() => new LeaderboardLink(dataFolder, TimeSpan.FromSeconds(10), () => DateTime.UtcNow, app.Log));
         var notice = new StoreNotice(store);
-        using var audio = RaylibAudioBackend.Create(app.Log);
+        using var audio = opening.GetAwaiter().GetResult();
+        StartupTrace.Mark("audio");
         // The game scene is built on a worker thread while the window opens: it draws nothing until the first
         // frame, and the scene touches no window.
         var building = Task.Run(() => GameSession.Start(store, audio, app, seed, startUtc, offset,
-            new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = ads, History = historyLoad.GetAwaiter().GetResult(), Leaderboard = leaderboard }, options.Scene));
+            new GameOptions { Autopilot = options.Autopilot, Ghost = options.Ghost, Ads = ads, History = historyLoad.GetAwaiter().GetResult(), Leaderboard = linking.GetAwaiter().GetResult() }, options.Scene));
         (int, int)? requested = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : null;
         var launch = LaunchDisplay.Read(store);
         var remembered = WindowMemory.Read(dataFolder);
         // The stored choice, where there is one, overrides the window's memory; the command line overrides both.
         if (remembered is not null && launch.FullScreen is { } storedFull) remembered = remembered with { Fullscreen = storedFull };
         bool fullscreen = options.Fullscreen || (remembered is null && launch.FullScreen == true);
-        double mainAt = SinceProcessStart();
         var placement = WindowSetup.Open(Title, requested, fullscreen, remembered, launch.WindowFlags(), app.Log,
             GraphicsChoice.IsAutomatic(launch.AntiAliasing));
-        double windowAt = SinceProcessStart();
+        StartupTrace.Mark("window");
+        using var leaderboard = linking.GetAwaiter().GetResult();
         // Waited for on every path, so that nothing runs on the store and the sound device once they are gone.
         var session = building.GetAwaiter().GetResult();
-        double sceneAt = SinceProcessStart();
+        StartupTrace.Mark("scene");
         if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
         if (placement is null)
         {
@@ -119,6 +127,8 @@ public static class WindowHost
         bool captured = false;
         bool minimised = false;
         bool pauseForFocus = false;
+        // Runs paused because the window lost the focus: a copy standing still says why, in its log and its last line.
+        int focusPauses = 0;
         // Read once, before the first frame: the pictures of earlier launches are never written over.
         int pictures = PictureNumbers.Highest(dataFolder);
         try
@@ -173,6 +183,11 @@ public static class WindowHost
                 if (pauseForFocus)
                 {
                     pauseForFocus = false;
+                    if (session.Game.IsFlying)
+                    {
+                        focusPauses++;
+                        app.Log("The window lost the focus: the run is paused until the player resumes it");
+                    }
                     if (session.Game.PausePhase != Contrail.Game.UI.PausePhase.Paused) world.Input.SetKey(Engine.Input.Key.Pause, true);
                 }
                 cursor.Update(session.Game.IsFlying, world.Input);
@@ -189,10 +204,10 @@ public static class WindowHost
                 // Pacing is measured from one frame shown to the next, paused ones too, once the warm-up is over.
                 if (garbage.Started) intervals.Mark();
                 if (captureNow) captured = true;
-                if (hostFrames == 0 && Environment.GetEnvironmentVariable("CONTRAIL_TRACE_STARTUP") == "1")
+                if (hostFrames == 0 && StartupTrace.Enabled)
                 {
-                    app.Log($"first frame {SinceProcessStart():F0} ms after process start (window opening from {mainAt:F0} to {windowAt:F0} ms, " +
-                        $"scene ready at {sceneAt:F0} ms); renderer {GraphicsChoice.Renderer()}, " +
+                    StartupTrace.Mark("frame");
+                    app.Log($"first frame {SinceProcessStart():F0} ms after process start; {StartupTrace.Report()}; renderer {GraphicsChoice.Renderer()}, " +
                         $"multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "4x" : "off")}");
                 }
                 // Once the first frame is on screen, the models not yet seen go up to the GPU.
@@ -374,6 +389,7 @@ public static class WindowHost
             return closed;
         }
         runs?.Settle(session.Game);
+        bool pausedAtEnd = session.Game.IsPaused;
         var report = session.Game.Report();
         bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.EndReport(), crashed: false)) ?? true;
         session.Game.Shutdown();
@@ -384,13 +400,18 @@ public static class WindowHost
         if (!app.WaitForCaptures(TimeSpan.FromSeconds(Math.Min(5, Left().TotalSeconds)))) app.Log("A screen capture was still being written at quit");
         bool saving = !store.IsReadOnly;
         bool onDisk = store.Close(Left());
-        var memory = tracker.Memory();
-        var remembering = Task.Run(() => memory.Write(dataFolder, app.Log));
-        if (!remembering.Wait(Left())) app.Log("The window's place was not remembered: the disk did not answer in time.");
+        // A copy that saves nothing leaves the window's place to the copy that does.
+        if (saving)
+        {
+            var memory = tracker.Memory();
+            var remembering = Task.Run(() => memory.Write(dataFolder, app.Log));
+            if (!remembering.Wait(Left())) app.Log("The window's place was not remembered: the disk did not answer in time.");
+        }
         scene.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         double ms = hostFrames > 0 ? runWatch.Elapsed.TotalMilliseconds / hostFrames : 0;
-        Console.WriteLine(RunReport.Json(world, report, ms, garbage, store.SaveErrors, intervals: intervals));
+        Console.WriteLine(RunReport.Json(world, report, ms, garbage, store.SaveErrors, intervals: intervals,
+            window: new RunReport.WindowFacts(hostFrames, ReadOnly: !saving, pausedAtEnd, focusPauses)));
         if (!recordingWhole)
         {
             app.Log($"The recording {recorder!.Path} is not whole: {recorder.Failure}");

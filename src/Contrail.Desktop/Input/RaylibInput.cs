@@ -27,6 +27,7 @@ public static class RaylibInput
         }
         // Raylib counts pixels from the top; the engine from the bottom.
         input.SetPointer(new Vector2(pos.X, screenHeight - pos.Y), held);
+        ReadWheel(input);
 
         var device = RaylibDevice.Instance;
         var first = device.ReadPressQueue();
@@ -37,6 +38,20 @@ public static class RaylibInput
             : Vector2.Zero;
         NotePresses(input, pad, first);
         ReadTyping(input);
+    }
+
+    // A touchpad turns the wheel by fractions of a notch: they add up until a whole notch is reached.
+    private static float _wheelRest;
+
+    private static void ReadWheel(InputState input)
+    {
+        float move = Raylib.GetMouseWheelMove();
+        if (!float.IsFinite(move)) return;
+        _wheelRest += move;
+        int notches = (int)MathF.Truncate(_wheelRest);
+        if (notches == 0) return;
+        _wheelRest -= notches;
+        input.TurnWheel(notches);
     }
 
     /// <summary>The characters raylib queued since the last frame, for a text field; its queue is short, the loop bounded anyway.</summary>

@@ -17,7 +17,7 @@ public static class DataFolder
     }
 
     /// <summary>The names the game keeps in its data folder; a recording must not take one, or the game overwrites it.</summary>
-    private static readonly string[] OwnNames = ["settings.", "window.txt", "history.txt", "contrail.log", "contrail.previous.log", "screenshot.png", "crash-", "contrail-"];
+    private static readonly string[] OwnNames = ["settings.", "window.txt", "history.txt", "contrail.log", "contrail.previous.log", "screenshot.png", "crash-", "contrail-", "music.cache"];
 
     /// <summary>Whether <paramref name="path"/> is, or may become, one of the game's own files in <paramref name="folder"/>.</summary>
     public static bool IsGameFile(string path, string folder)

@@ -41,6 +41,7 @@ public sealed class FontCache : IDisposable
                 rasters[i] = FontRaster.Rasterise(RegularPath, AtlasPixelSizes[i], codePoints);
                 rasters[AtlasPixelSizes.Length + i] = FontRaster.Rasterise(BoldPath, AtlasPixelSizes[i], codePoints);
             }
+            Diagnostics.StartupTrace.Mark("fonts");
             return rasters;
         });
     }

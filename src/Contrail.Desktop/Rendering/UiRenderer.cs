@@ -26,6 +26,8 @@ public sealed class UiRenderer : IDisposable
     private int _lineCount;
     private float _screenHeight;
     private uint _whiteTexture;
+    // The clip of the masks being drawn, in raylib's window pixels (y down); none while zero wide.
+    private Rectangle _clip;
 
     private struct LineSpan
     {
@@ -57,6 +59,7 @@ public sealed class UiRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             // Mirrored scales and fans wind either way: the UI is flat, so nothing is culled.
             Rlgl.DisableBackfaceCulling();
+            _clip = default;
             int previous = int.MinValue;
             for (int i = 0; i < canvases.Count; i++)
             {
@@ -108,6 +111,12 @@ public sealed class UiRenderer : IDisposable
         }
         var graphic = go.GetComponent<Graphic>();
         if (graphic is { IsActiveAndEnabled: true }) DrawGraphic(graphic, frame, alpha, scale);
+        var outer = _clip;
+        if (RectMask.Clips(go) && !BeginClip(frame, scale))
+        {
+            if (turned) Rlgl.PopMatrix();
+            return;
+        }
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
@@ -116,7 +125,35 @@ public sealed class UiRenderer : IDisposable
             var rect = child.GetComponent<RectTransform>();
             DrawNode(child, rect is null ? frame : frame.Child(rect), alpha, scale);
         }
+        if (RectMask.Clips(go)) EndClip(outer);
         if (turned) Rlgl.PopMatrix();
+    }
+
+    /// <summary>Narrows the scissor to a mask's rectangle within the clip already set; false when nothing of it shows.</summary>
+    private bool BeginClip(in UiFrame frame, float scale)
+    {
+        var r = frame.CanvasRect;
+        float x0 = MathF.Round(r.X * scale), x1 = MathF.Round((r.X + r.Width) * scale);
+        float y0 = MathF.Round(_screenHeight - (r.Y + r.Height) * scale), y1 = MathF.Round(_screenHeight - r.Y * scale);
+        if (_clip.Width > 0f)
+        {
+            x0 = MathF.Max(x0, _clip.X);
+            y0 = MathF.Max(y0, _clip.Y);
+            x1 = MathF.Min(x1, _clip.X + _clip.Width);
+            y1 = MathF.Min(y1, _clip.Y + _clip.Height);
+        }
+        if (x1 <= x0 || y1 <= y0) return false;
+        _clip = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        // Scissor mode draws what is batched so far first, so the clip applies to this mask's children alone.
+        Raylib.BeginScissorMode((int)x0, (int)y0, (int)(x1 - x0), (int)(y1 - y0));
+        return true;
+    }
+
+    private void EndClip(Rectangle outer)
+    {
+        _clip = outer;
+        if (outer.Width > 0f) Raylib.BeginScissorMode((int)outer.X, (int)outer.Y, (int)outer.Width, (int)outer.Height);
+        else Raylib.EndScissorMode();
     }
 
     private void DrawGraphic(Graphic graphic, in UiFrame frame, float alpha, float scale)

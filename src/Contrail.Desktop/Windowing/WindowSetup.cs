@@ -11,6 +11,7 @@ public static class WindowSetup
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Init(title, extraFlags);
+        Diagnostics.StartupTrace.Mark("initwindow");
         if (!Raylib.IsWindowReady() && (extraFlags & ConfigFlags.Msaa4xHint) != 0)
         {
             log("This display offers no multisampling; the window opens without it.");

@@ -34,6 +34,14 @@ public sealed class InputState
     private const int PhysicalKeyShift = 16;
     private const int PhysicalButtonShift = 24;
 
+    // The wheel's notches of the frame ride in the snapshot's top three bits, as a signed number, so a recording
+    // scrolls a list exactly as the player did; a faster wheel is held to what fits there.
+    private const int WheelShift = 29;
+    private const int MostWheelUp = 3;
+    private const int MostWheelDown = -4;
+    private int _wheel;
+    private int _endedWheel;
+
     // The physical press of the frame that just ended, until the next frame's input begins.
     private bool _frameEnded;
     private KeyCode _endedKey;
@@ -61,6 +69,16 @@ public sealed class InputState
     }
 
     public bool IsCaptured => _captor is not null;
+
+    /// <summary>Notches the mouse wheel turned this frame: positive away from the player (scrolls up), negative towards.</summary>
+    public int WheelNotches => _captor is null ? _wheel : 0;
+
+    /// <summary>The host reports the wheel turned by whole notches this frame.</summary>
+    public void TurnWheel(int notches)
+    {
+        BeginInput();
+        _wheel = Math.Clamp(_wheel + notches, MostWheelDown, MostWheelUp);
+    }
 
     /// <summary>The stick, whoever holds the capture: for the captor.</summary>
     public Vector2 RawGamepadStick => _stick;
@@ -164,7 +182,8 @@ public sealed class InputState
         }
         var key = _frameEnded ? _endedKey : PhysicalKeyPressed;
         var button = _frameEnded ? _endedButton : PhysicalButtonPressed;
-        keys |= ((int)key & 0xFF) << PhysicalKeyShift | ((int)button & 0x1F) << PhysicalButtonShift;
+        int wheel = _frameEnded ? _endedWheel : _wheel;
+        keys |= ((int)key & 0xFF) << PhysicalKeyShift | ((int)button & 0x1F) << PhysicalButtonShift | (wheel & 0x7) << WheelShift;
         return new InputSnapshot(PointerPosition, _pointerHeld, keys, _stick);
     }
 
@@ -178,6 +197,8 @@ public sealed class InputState
         NotePhysicalPress(key < (int)KeyCode.Count ? (KeyCode)key : KeyCode.None,
             button < (int)PadButton.Count ? (PadButton)button : PadButton.None);
         GamepadStick = snapshot.GamepadStick;
+        // An arithmetic shift gives the notches back with their sign.
+        TurnWheel(snapshot.KeysHeld >> WheelShift);
     }
 
     private void BeginInput()
@@ -186,6 +207,7 @@ public sealed class InputState
         _frameEnded = false;
         _endedKey = KeyCode.None;
         _endedButton = PadButton.None;
+        _endedWheel = 0;
     }
 
     internal void EndFrame()
@@ -193,6 +215,8 @@ public sealed class InputState
         _frameEnded = true;
         _endedKey = PhysicalKeyPressed;
         _endedButton = PhysicalButtonPressed;
+        _endedWheel = _wheel;
+        _wheel = 0;
         _pointerPressed = false;
         _pointerReleased = false;
         _transitionCount = 0;

@@ -132,6 +132,9 @@ public sealed class Physics2D
         Array.Resize(ref _live, size);
         Array.Resize(ref _shaped, size);
         Array.Resize(ref _hasBody, size);
+        // Every slot may go dormant and be freed in one step.
+        if (_freeSlots.Length < size) Array.Resize(ref _freeSlots, size);
+        if (_dormantSlots.Capacity < size) _dormantSlots.Capacity = size;
         // Room for the contacts such a crowd makes, grown now while colliders are added rather than in some
         // later step that reaches a new peak of contacts.
         _contacts.Reserve(size);

@@ -1,4 +1,5 @@
 using Contrail.Engine.Storage;
+using Microsoft.Win32.SafeHandles;
 
 namespace Contrail.Engine.Services;
 
@@ -24,5 +25,22 @@ public static class SafeFile
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// A regular file opened for reading, for a caller that reads it in place (into an array of its own, say);
+    /// null when it is missing (with no <paramref name="problem"/>), or anything but a regular file (with one).
+    /// </summary>
+    public static SafeFileHandle? OpenRegular(string path, out string? problem)
+    {
+        var handle = NativeFiles.OpenRegular(path, out FileKind kind, out string reason);
+        problem = handle is not null ? null : kind switch
+        {
+            FileKind.Missing => null,
+            FileKind.Directory => "it is a folder",
+            FileKind.Special => "it is not a regular file",
+            _ => reason.Length > 0 ? reason : "it cannot be opened",
+        };
+        return handle;
     }
 }

@@ -21,6 +21,10 @@ public sealed class Canvas : Component
     /// is always the reference's.</summary>
     public bool MatchShorterSide { get; set; }
 
+    /// <summary>Window pixels per canvas unit the canvas never draws below (0: none): a screen dense with rows keeps
+    /// its rows readable in a small window, which then shows less of the canvas rather than a smaller one.</summary>
+    public float MinScaleFactor { get; set; }
+
     /// <summary>Canvas units kept clear at the bottom of the window for something drawn over it there (a banner):
     /// the canvas lays itself out in the window above them.</summary>
     public float BottomInset { get; set; }
@@ -55,6 +59,7 @@ public sealed class Canvas : Component
                 float logHeight = DeterministicMath.Log2(screen.Y / reference.Y);
                 scale = DeterministicMath.Pow(2f, logWidth + (logHeight - logWidth) * match);
             }
+            if (scale < MinScaleFactor) scale = MinScaleFactor;
             if (!FollowsInterfaceScale) return scale;
             float user = World.Ui.InterfaceScale;
             // Grown only as far as the window leaves the layout the width it needs.

@@ -7,7 +7,8 @@ namespace Contrail.Engine.UI;
 /// <summary>
 /// Works the controls without a pointer. Tab (Shift+Tab back) walks the controls of the topmost canvas that
 /// has any, top row first and left to right; the arrow keys and the D-pad go to the nearest control in their
-/// direction; Enter, Space or gamepad A submit the focused one. Controls on canvases under it are out of
+/// direction; Enter, Space or gamepad A submit the focused one. Controls in a scrolled list (a
+/// <see cref="ScrollView"/>) are reached wherever the list stands, and the one reached is scrolled into view. Controls on canvases under it are out of
 /// reach, so a confirmation over a screen keeps the focus to itself. It also keeps which control the pointer
 /// rests over. The focus ring shows from the first key used until the pointer is pressed.
 /// </summary>
@@ -60,7 +61,7 @@ public sealed class FocusNavigator
     {
         var next = selectable is { Live: true } ? selectable : null;
         if (Focused is not null && next is not null && next != Focused) RememberOpener(Focused);
-        Focused = next;
+        Assign(next);
         if (visible) FocusVisible = true;
     }
 
@@ -98,8 +99,8 @@ public sealed class FocusNavigator
         Compact();
         Hovered = FindSelectable(underPointer);
         if (input.RawPointerPressed) FocusVisible = false;
-        if (Focused is not null && !IsReachable(Focused)) Focused = Replacement(Focused);
-        else if (Focused is null && _focusDropped) Focused = Opener();
+        if (Focused is not null && !IsReachable(Focused)) Assign(Replacement(Focused));
+        else if (Focused is null && _focusDropped) Assign(Opener());
         _focusDropped = false;
 
         bool confirmHeld = input.IsHeld(Key.Confirm) || input.IsHeld(Key.Space) || input.IsHeld(Key.GamepadA);
@@ -167,6 +168,14 @@ public sealed class FocusNavigator
         _openerCount = w;
     }
 
+    /// <summary>Moves the focus; a control in a scrolled list is brought into view.</summary>
+    private void Assign(Selectable? next)
+    {
+        if (next == Focused) return;
+        Focused = next;
+        if (next?.GetComponent<RectTransform>() is { } rect) ScrollView.Around(next.GameObject)?.Reveal(rect);
+    }
+
     private void Submit()
     {
         if (Focused is null)
@@ -193,7 +202,7 @@ public sealed class FocusNavigator
         if (_candidates.Count == 0) return;
         int at = Focused is null ? -1 : _candidates.IndexOf(Focused);
         int next = at < 0 ? (direction > 0 ? 0 : _candidates.Count - 1) : (at + direction + _candidates.Count) % _candidates.Count;
-        Focused = _candidates[next];
+        Assign(_candidates[next]);
     }
 
     private void Move(Vector2 direction)
@@ -223,7 +232,7 @@ public sealed class FocusNavigator
                 best = s;
             }
         }
-        if (best is not null) Focused = best;
+        if (best is not null) Assign(best);
     }
 
     private bool AdjustFocused(int direction)
@@ -312,6 +321,12 @@ public sealed class FocusNavigator
         if (rect is null || !rect.TryGetFrame(out var frame)) return false;
         var r = frame.CanvasRect;
         if (r.Width <= 0f || r.Height <= 0f) return false;
+        // A control scrolled out of its list is in reach while the list is: the focus brings it into view.
+        if (ScrollView.Around(s.GameObject)?.GetComponent<RectTransform>() is { } view)
+        {
+            if (!view.TryGetFrame(out frame)) return false;
+            r = frame.CanvasRect;
+        }
         // A control slid off the canvas (a panel on its way out) is out of reach.
         var size = canvas.Size;
         var c0 = r.Center;
@@ -321,8 +336,7 @@ public sealed class FocusNavigator
     private static bool Above(Canvas a, Canvas b) =>
         a.SortOrder > b.SortOrder || (a.SortOrder == b.SortOrder && a.Sequence > b.Sequence);
 
-    private static Vector2 Centre(Selectable s) =>
-        s.GetComponent<RectTransform>() is { } r && r.TryGetFrame(out var f) ? f.CanvasRect.Center : Vector2.Zero;
+    private static Vector2 Centre(Selectable s) => Rect(s).Center;
 
     /// <summary>Rows from the top, a row being controls whose centres lie within half a height of the one
     /// before; left to right in a row. Insertion sorts: a screen has a handful of controls.</summary>
@@ -357,8 +371,15 @@ public sealed class FocusNavigator
         }
     }
 
-    private static UiRect Rect(Selectable s) =>
-        s.GetComponent<RectTransform>() is { } r && r.TryGetFrame(out var f) ? f.CanvasRect : default;
+    /// <summary>Where a control lies on its canvas, a control in a scrolled list where it lies with the list at its
+    /// top: the order of the controls and the way the arrows go do not change as the list scrolls.</summary>
+    private static UiRect Rect(Selectable s)
+    {
+        if (s.GetComponent<RectTransform>() is not { } r || !r.TryGetFrame(out var f)) return default;
+        var rect = f.CanvasRect;
+        float shift = ScrollView.Around(s.GameObject)?.CanvasShift ?? 0f;
+        return shift == 0f ? rect : new UiRect(rect.X, rect.Y - shift, rect.Width, rect.Height);
+    }
 
     private static Selectable? FindSelectable(GameObject? hit)
     {

@@ -21,6 +21,9 @@ public sealed class PointerEventData
 
     public PointerButton Button { get; set; }
 
+    /// <summary>Whether the release may still click what was pressed; a drag that scrolls the list under the press clears it.</summary>
+    public bool EligibleForClick { get; set; }
+
     /// <summary>The object that received the press.</summary>
     public GameObject? PointerPress { get; set; }
 }

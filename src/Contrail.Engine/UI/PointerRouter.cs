@@ -6,12 +6,14 @@ namespace Contrail.Engine.UI;
 /// <summary>
 /// Turns the pointer's press, movement and release into UI events. A press goes to the nearest down handler
 /// at or above the hit object (or, with none, the nearest click handler); movement while held goes to the
-/// drag handler found at the press, wherever the pointer goes; the release goes to the object that got the
-/// press, and clicks it when the pointer is released over the same click handler it pressed.
+/// drag handler found at the press (told of the press first), wherever the pointer goes; the release goes to
+/// the object that got the press, and clicks it when the pointer is released over the same click handler it
+/// pressed, unless the drag took the press for itself (a list scrolled under the finger).
 /// </summary>
 internal sealed class PointerRouter
 {
     private static readonly Action<IPointerDownHandler, PointerEventData> SendDown = static (h, e) => h.OnPointerDown(e);
+    private static readonly Action<IDragStartHandler, PointerEventData> SendDragStart = static (h, e) => h.OnDragStart(e);
     private static readonly Action<IDragHandler, PointerEventData> SendDrag = static (h, e) => h.OnDrag(e);
     private static readonly Action<IPointerUpHandler, PointerEventData> SendUp = static (h, e) => h.OnPointerUp(e);
     private static readonly Action<IPointerClickHandler, PointerEventData> SendClick = static (h, e) => h.OnPointerClick(e);
@@ -61,6 +63,8 @@ internal sealed class PointerRouter
         e.PressPosition = position;
         e.PressCamera = _world.MainCamera;
         e.PointerPress = _pressTarget;
+        e.EligibleForClick = true;
+        if (_dragTarget is not null) Send(_dragTarget, SendDragStart);
         if (_pressTarget is not null) Send(_pressTarget, SendDown);
     }
 
@@ -84,7 +88,7 @@ internal sealed class PointerRouter
         var click = _clickTarget;
         _pressTarget = _clickTarget = _dragTarget = null;
         if (press is not null) Send(press, SendUp);
-        if (click is not null && FindHandler<IPointerClickHandler>(hit) == click) Send(click, SendClick);
+        if (click is not null && _event.EligibleForClick && FindHandler<IPointerClickHandler>(hit) == click) Send(click, SendClick);
         _event.PointerPress = null;
     }
 

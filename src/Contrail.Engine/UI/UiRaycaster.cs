@@ -28,6 +28,8 @@ internal static class UiRaycaster
     {
         var group = go.GetComponent<CanvasGroup>();
         if (group is { IsActiveAndEnabled: true, BlocksRaycasts: false }) return null;
+        // Nothing under a mask can be hit outside it, however far a scrolled row reaches.
+        if (RectMask.Clips(go) && !frame.Contains(point)) return null;
         var t = go.Transform;
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {

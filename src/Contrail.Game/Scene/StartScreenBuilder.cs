@@ -158,6 +158,20 @@ internal static class StartScreenBuilder
             label.RectTransform.SizeDelta = Vector2.Zero;
             label.RectTransform.AnchoredPosition = Vector2.Zero;
         }
+        // What became of a press is told on a plate of its own in the pill's place, as tall as its lines need, down
+        // to the Watch button: in the pill it would be shrunk below a readable size.
+        var plate = UiFactory.Image(world, "Submit Note", holder.GameObject, null, Color.FromHex(0x10223D).WithAlpha(0.88f),
+            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, ButtonSide), new Vector2(0f, -22f));
+        plate.RaycastTarget = false;
+        plate.CornerRadius = 30f;
+        var plateRect = plate.RectTransform;
+        plateRect.AnchorMin = new Vector2(0.02f, 1f);
+        plateRect.AnchorMax = new Vector2(0.98f, 1f);
+        var note = UiFactory.Text(world, "Note", plate.GameObject, "", UiFactory.MinFontSize, UiFactory.Ink, TextAlignment.Center,
+            Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        note.RectTransform.Stretch(SubmitRunButton.NotePadding);
+        note.WordWrap = true;
+        plate.GameObject.SetActive(false);
         var submit = new SubmitRunButton
         {
             link = ui.leaderboard,
@@ -165,6 +179,9 @@ internal static class StartScreenBuilder
             button = button.GameObject,
             label = label,
             face = button.GameObject.GetComponent<Image>(),
+            notePlate = plateRect,
+            note = note,
+            watch = inner.Transform.Find("Watch Run")?.GameObject.GetComponent<RectTransform>(),
             fitted = fitted,
             picture = picture,
         };

@@ -11,7 +11,8 @@ namespace Contrail.Game.UI;
 /// texts and buttons stay inside a safe margin from the window's edges, no two of them overlap, text is at
 /// least <see cref="MinTextPixels"/> tall and a button at least <see cref="MinButtonPixels"/> on its shorter
 /// side. The check reads what is laid out on screen now, as window pixels, so a test (or the window's dump)
-/// can hold every screen to the rule at any size.
+/// can hold every screen to the rule at any size. What a mask clips away (rows scrolled out of a list) is not
+/// on screen: a row partly in view counts by its part in view, but its size is its own.
 /// </summary>
 public static class LayoutAudit
 {
@@ -23,6 +24,8 @@ public static class LayoutAudit
 
     /// <summary>Average advance of a letter as a share of the font size, bold faces included; a little generous.</summary>
     public const float LetterWidthShare = 0.56f;
+
+    private static readonly UiRect Unclipped = new(-1e9f, -1e9f, 2e9f, 2e9f);
 
     /// <summary>One text or control as laid out: window pixels from the bottom-left; for a text, its estimated
     /// lettering rather than its whole box, and its height in pixels; for a control, its shorter side.</summary>
@@ -38,7 +41,8 @@ public static class LayoutAudit
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             bool covers = false;
-            Walk(canvas, canvas.GameObject, canvas.RootFrame, items, ref covers);
+            // Only masks clip: what leaves the window is kept, so the check sees it break the safe area.
+            Walk(canvas, canvas.GameObject, canvas.RootFrame, Unclipped, items, ref covers);
             if (covers) break;
         }
         return items;
@@ -112,7 +116,7 @@ public static class LayoutAudit
         return false;
     }
 
-    private static void Walk(Canvas canvas, GameObject go, in UiFrame frame, List<Item> items, ref bool covers)
+    private static void Walk(Canvas canvas, GameObject go, in UiFrame frame, UiRect clip, List<Item> items, ref bool covers)
     {
         var group = go.GetComponent<CanvasGroup>();
         if (group is { IsActiveAndEnabled: true, Alpha: <= 0.01f }) return;
@@ -128,9 +132,15 @@ public static class LayoutAudit
                 && r.Height >= view.Y - canvas.BottomInset - 1f)
                 covers = true;
             if (graphic is Text text && text.Chars.Length > 0)
-                items.Add(Lettering(canvas, text, frame, px, scale));
+                AddSeen(items, Lettering(canvas, text, frame, px, scale), clip);
             else if (go.GetComponent<Selectable>() is { IsActiveAndEnabled: true } && px.Width > 0f)
-                items.Add(new Item(canvas.GameObject.Name, go.Name, false, px, MathF.Min(px.Width, px.Height), go));
+                AddSeen(items, new Item(canvas.GameObject.Name, go.Name, false, px, MathF.Min(px.Width, px.Height), go), clip);
+        }
+        if (RectMask.Clips(go))
+        {
+            var r = frame.CanvasRect;
+            clip = Intersect(clip, new UiRect(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale));
+            if (clip.Width <= 0f || clip.Height <= 0f) return;
         }
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
@@ -139,8 +149,24 @@ public static class LayoutAudit
             if (!child.ActiveSelf) continue;
             if (child.GetComponent<Canvas>() is { IsActiveAndEnabled: false }) continue;
             var rect = child.GetComponent<RectTransform>();
-            Walk(canvas, child, rect is null ? frame : frame.Child(rect), items, ref covers);
+            Walk(canvas, child, rect is null ? frame : frame.Child(rect), clip, items, ref covers);
         }
+    }
+
+    /// <summary>Keeps the part of an item a mask leaves in view, if any.</summary>
+    private static void AddSeen(List<Item> items, Item item, UiRect clip)
+    {
+        var seen = Intersect(item.Rect, clip);
+        // Less than half a pixel in view is not seen.
+        if (seen.Width < 0.5f || seen.Height < 0.5f) return;
+        items.Add(item with { Rect = seen });
+    }
+
+    private static UiRect Intersect(UiRect a, UiRect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new UiRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     /// <summary>The part of a text's box its letters fill, estimated, and their height in pixels.</summary>

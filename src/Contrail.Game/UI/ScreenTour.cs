@@ -7,9 +7,9 @@ namespace Contrail.Game.UI;
 
 /// <summary>
 /// Brings up every screen a player meets, one after another, and stops at each once it has settled, so that
-/// its layout can be checked or written out: the start screen and its panels, the shop screens, the quit
-/// dialog, the HUD with each lesson card, the pause screen, the revive offer, the game-over screen and the
-/// coin reward. Meant for a run that cannot die (a ghost): it plays a short run of its own.
+/// its layout can be checked or written out: the start screen and its panels (each settings page at its top and
+/// its end), the shop screens, the quit dialog, the HUD with each lesson card, the pause screen, the revive
+/// offer, the game-over screen and the coin reward. Meant for a run that cannot die (a ghost): it plays a short run of its own.
 /// </summary>
 public sealed class ScreenTour : Component
 {
@@ -36,6 +36,23 @@ public sealed class ScreenTour : Component
         yield return Settle();
         onStop?.Invoke("settings");
         yield return null;
+        // Every page of the settings, at its top and scrolled to its end.
+        var settings = ui.settingsScreen;
+        for (int page = 0; settings is not null && page < PageNames.Length; page++)
+        {
+            if (page > 0)
+            {
+                settings.TabBtn(page);
+                yield return Settle();
+                onStop?.Invoke("settings " + PageNames[page]);
+                yield return null;
+            }
+            settings.scroll?.ScrollTo(float.MaxValue);
+            yield return Settle();
+            onStop?.Invoke("settings " + PageNames[page] + " end");
+            yield return null;
+        }
+        settings?.TabBtn(0);
         ui.BackBtn();
         yield return Settle();
         ui.UpgradeBtn();
@@ -105,6 +122,12 @@ public sealed class ScreenTour : Component
         yield return null;
         onDone?.Invoke();
     }
+
+    /// <summary>The settings pages, by their tabs' order, as the stops name them.</summary>
+    public static readonly string[] PageNames = { "sound", "controls", "display", "accessibility" };
+
+    /// <summary>How many stops the tour makes.</summary>
+    public const int StopCount = 22;
 
     private WaitForSecondsRealtime Settle() => new(settleSeconds);
 }

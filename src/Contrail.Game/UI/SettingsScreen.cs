@@ -23,11 +23,9 @@ public sealed class SettingsScreen : Component
     public GameObject? screen;
     public List<GameObject> pages = new();
 
-    /// <summary>The column the pages share, sized to the page shown so that a short page is not shrunk for a long one.</summary>
+    /// <summary>The rows the pages share, scrolled in <see cref="scroll"/>.</summary>
     public RectTransform? body;
-
-    /// <summary>Canvas units of height each page's rows take.</summary>
-    public List<float> pageHeights = new();
+    public ScrollView? scroll;
     public List<Image> tabs = new();
     public Slider? masterVolume;
     public Slider? effectsVolume;
@@ -111,7 +109,8 @@ public sealed class SettingsScreen : Component
             if (pages[i].ActiveSelf != (i == _page)) pages[i].SetActive(i == _page);
         }
         for (int i = 0; i < tabs.Count; i++) tabs[i].Color = i == _page ? TabOn : TabOff;
-        if (body is not null && _page < pageHeights.Count) body.SizeDelta = new System.Numerics.Vector2(body.SizeDelta.X, pageHeights[_page]);
+        // A page opens at its top.
+        scroll?.ScrollTo(0f);
     }
 
     public void TabBtn(int page)

@@ -9,6 +9,7 @@ namespace Contrail.Game.UI;
 /// "Submit to the leaderboard" on the game-over screen after a new best. It is on only when a name and a score
 /// service address are set; off, it looks quiet and a press says what is missing. It stays in place either way, so
 /// the screen's controls never depend on the player's leaderboard settings, which a recording does not hold.
+/// What became of a press is told on a plate in the pill's place, tall enough for its lines at a readable size.
 /// </summary>
 public sealed class SubmitRunButton : Component
 {
@@ -19,6 +20,20 @@ public sealed class SubmitRunButton : Component
     public Text? label;
     public Image? face;
     public GameObject? button;
+
+    /// <summary>The plate that tells what became of a press, and its text; it grows down towards the Watch button.</summary>
+    public RectTransform? notePlate;
+    public Text? note;
+    public RectTransform? watch;
+
+    /// <summary>Canvas units between the plate's edges and its text.</summary>
+    public const float NotePadding = 24f;
+
+    /// <summary>Canvas units the pill and the plate keep from the picture's top, and the plate from the Watch button.</summary>
+    public const float NoteGap = 22f;
+
+    /// <summary>Canvas units a plate rising above the picture keeps from the window's top.</summary>
+    private const float TopMargin = 40f;
 
     /// <summary>The crash picture it sits on: the button shows only while the picture has room for it and the Watch button.</summary>
     public RectTransform? fitted;
@@ -47,7 +62,37 @@ public sealed class SubmitRunButton : Component
     protected override void LateUpdate()
     {
         bool room = picture?.Texture is not null && (fitted?.SizeDelta.Y ?? 0f) >= minPictureHeight;
-        if (button is not null && button.ActiveSelf != room) button.SetActive(room);
+        bool noted = note is not null && note.Content.Length > 0;
+        if (button is not null && button.ActiveSelf != (room && !noted)) button.SetActive(room && !noted);
+        if (notePlate is not null && notePlate.GameObject.ActiveSelf != (room && noted)) notePlate.GameObject.SetActive(room && noted);
+        if (room && noted) FitNote();
+    }
+
+    /// <summary>As tall as the note's lines need at their size, from the picture's top down towards the Watch button;
+    /// where a flat window's picture is too short for them, the plate rises above the picture as far as the safe
+    /// margin at the top of the window.</summary>
+    private void FitNote()
+    {
+        if (notePlate is null || note is null || notePlate.Transform.Parent?.GameObject.GetComponent<RectTransform>() is not { } holder
+            || !holder.TryGetFrame(out var frame) || Canvas.RootOf(GameObject) is not { } canvas) return;
+        // The Watch button stands on the picture's bottom, the same gap kept above it as the plate keeps from the top.
+        float floor = watch is null ? 0f : watch.AnchoredPosition.Y + watch.SizeDelta.Y + NoteGap;
+        float inPicture = MathF.Max(0f, frame.Size.Y - NoteGap - floor);
+        float width = notePlate.Size.X - 2f * NotePadding;
+        if (!(width > 0f) || !(frame.Scale.Y > 0f)) return;
+        int lines = Math.Max(1, (int)MathF.Ceiling(note.Chars.Length * note.FontSize * LayoutAudit.LetterWidthShare / width));
+        float need = lines * note.FontSize * note.LineSpacing + 2f * NotePadding;
+        float lift = 0f;
+        if (need > inPicture)
+        {
+            var r = frame.CanvasRect;
+            float above = (canvas.Size.Y - TopMargin - (r.Y + r.Height)) / frame.Scale.Y + NoteGap;
+            lift = Math.Clamp(need - inPicture, 0f, MathF.Max(0f, above));
+        }
+        var size = new System.Numerics.Vector2(0f, MathF.Min(need, inPicture + lift));
+        var at = new System.Numerics.Vector2(0f, lift - NoteGap);
+        if (notePlate.SizeDelta != size) notePlate.SizeDelta = size;
+        if (notePlate.AnchoredPosition != at) notePlate.AnchoredPosition = at;
     }
 
     public void Submit(int runNumber)
@@ -72,7 +117,10 @@ public sealed class SubmitRunButton : Component
             : !_asked || link is null ? Label
             : link.Sending ? "Sending…"
             : link.Message.Length > 0 ? link.Message : Label;
-        if (label is not null && label.Content != text) label.Content = text;
+        // The pill keeps its own words; anything else goes on the note's plate in its place.
+        string noted = text == Label ? "" : text;
+        if (label is not null && label.Content != Label) label.Content = Label;
+        if (note is not null && note.Content != noted) note.Content = noted;
         var color = IsOn ? HistoryScreen.WatchColor : HistoryScreen.QuietColor;
         if (face is not null && face.Color != color) face.Color = color;
     }

@@ -125,6 +125,16 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>The latest layout the game logged: "controls |PATH X Y|...", or "" before the first.</summary>
+    public string LatestControls()
+    {
+        string log = Game.StandardError;
+        int at = log.LastIndexOf("controls ", StringComparison.Ordinal);
+        if (at < 0) return "";
+        int end = log.IndexOf('\n', at);
+        return end < 0 ? log[at..] : log[at..end];
+    }
+
     /// <summary>The crash picture's mat as the game last laid it out: top-left corner and size in window pixels.</summary>
     public (int X, int Y, int W, int H)? PictureFrame()
     {
@@ -157,6 +167,19 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>The pointer moved while the button is held (a drag).</summary>
     public void MoveTo(int x, int y) => XDo.Run(Display.Name, "mousemove", "--window", Id, x.ToString(), y.ToString());
+
+    /// <summary>The wheel turned by one notch at a time over (x, y), away from the player (up) or towards, each notch
+    /// waited for until a frame has seen it.</summary>
+    public void Wheel(int x, int y, int notches)
+    {
+        XDo.Run(Display.Name, "mousemove", "--window", Id, x.ToString(), y.ToString());
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            int from = Mark;
+            XDo.Run(Display.Name, "click", notches > 0 ? "4" : "5");
+            WaitFor(notches > 0 ? "input wheel up" : "input wheel down", from);
+        }
+    }
 
     public void Release()
     {

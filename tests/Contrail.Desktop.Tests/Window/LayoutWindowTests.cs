@@ -39,16 +39,13 @@ public class LayoutWindowTests
             }
             screens[f[0]].Add(new Item(f[1], f[2], f[3] == "text", Num(f[4]), Num(f[5]), Num(f[6]), Num(f[7]), Num(f[8])));
         }
-        Assert.Equal(15, screens.Count);
+        Assert.Equal(Contrail.Game.UI.ScreenTour.StopCount, screens.Count);
         var faults = new List<string>();
         foreach (var (screen, all) in screens)
         {
             var (w, h) = sizes[screen];
             Assert.Equal((width, height), ((int)w, (int)h));
-            // So far the settings screen keeps the rule only in upright or square windows from 540 pixels across and
-            // in windows whose shorter side is 1080 pixels or more.
-            bool settingsFit = Math.Min(width, height) >= 1080 || (width <= height && width >= 540);
-            var items = all.Where(i => settingsFit || i.Canvas != "Settings Screen").ToList();
+            var items = all;
             float margin = MathF.Min(w, h) * 0.02f;
             foreach (var i in items)
             {

@@ -108,4 +108,43 @@ public class SettingsWindowTests
         Assert.True(Captures.Near(access, SwitchX - 42, HazardOutlinesY, On, 40), "hazard outlines not shown on");
         Assert.False(Captures.Near(access, SwitchX - 42, PracticeY, On, 40), "practice shown on");
     }
+
+    [SkippableFact]
+    public void A_page_too_tall_for_a_flat_window_scrolls_by_wheel_and_drag_and_its_rows_are_pressed_where_they_are_shown()
+    {
+        using var display = TestDisplay.Open(1600, 1000);
+        var dir = Path.Combine(Path.GetTempPath(), "contrail-window-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using (var window = GameWindow.Start(display, new[] { "--window", "1280x720", "--data-dir", dir, "--ads", "off" }))
+        {
+            window.WaitFor("state Prepare");
+            var (settingsX, settingsY) = window.Control("Services UI/Settings");
+            window.Press(settingsX, settingsY);
+            var (tabX, tabY) = window.Control("Tabs/Controls");
+            int opened = window.Mark;
+            window.Press(tabX, tabY);
+            // The controls page is taller than the window: its last row is out of view, so it is not listed.
+            var (rowX, rowY) = window.Control("Key SteerLeft 1", opened);
+            Assert.DoesNotContain("/Key FullScreen 1 ", window.LatestControls());
+            int scrolled = window.Mark;
+            window.Wheel(rowX, rowY, -8);
+            var (keyX, keyY) = window.Control("Key FullScreen 1", scrolled);
+            Assert.True(keyY < 720 && keyY > tabY, $"the last row is at {keyY}, not in view under the tabs at {tabY}");
+            window.Press(keyX, keyY);
+            window.Key("k");
+            // Dragged back down, the page comes back to its top, and the drag pressed no slot on its way.
+            int dragged = window.Mark;
+            window.Hold(keyX, keyY - 100);
+            for (int step = 1; step <= 6; step++) window.MoveTo(keyX, keyY - 100 + step * 120);
+            window.Release();
+            var (_, backY) = window.Control("Key SteerLeft 1", dragged);
+            Assert.Equal(rowY, backY);
+            // Had the drag pressed a slot, it would be waiting for a key now and take this one.
+            window.Key("j");
+            Assert.Equal(0, window.Close());
+        }
+        var kept = File.ReadAllText(Path.Combine(dir, "settings.txt"));
+        Assert.True(kept.Contains("KeysFullScreen\tK") && kept.Contains("KeysSteerLeft\tLeft,A"), kept);
+        Assert.False(System.Text.RegularExpressions.Regex.IsMatch(kept, @"(?m)[\t,]J(,|\r?$)"), kept);
+    }
 }

@@ -43,6 +43,42 @@ public class PhysicsAllocationTests
         Assert.True(totals[0] - began > 100, $"only {totals[0] - began} contacts began");
     }
 
+    [Fact]
+    public void A_crowd_that_first_gathers_long_after_its_colliders_joined_allocates_nothing()
+    {
+        // A slow machine runs few frames a second, so a list growing late, at a new peak of pairs, contacts or
+        // query results, would show as garbage in its steady frames: the lists are sized with the colliders.
+        var scene = new PhysicsScene();
+        var totals = new int[2];
+        var movers = new List<Rigidbody2D>();
+        for (int i = 0; i < 600; i++)
+        {
+            var go = scene.World.CreateObject("far");
+            go.Transform.LocalPosition = new Vector3(i * 10f, i % 2 * 10f, 0f);
+            PhysicsScene.AddShape(go, i % 3 == 0 ? "box" : "circle");
+            movers.Add(go.AddComponent<Rigidbody2D>());
+            go.AddComponent<ContactCounter>().Totals = totals;
+        }
+        var nearby = new List<Collider2D>(1024);
+        scene.Step();
+        scene.World.Physics.OverlapCircle(Vector2.Zero, 1f, nearby);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Into a chain where each touches its neighbours, all found by one query, then apart again.
+        for (int i = 0; i < movers.Count; i++) movers[i].Position = new Vector2(i * 0.8f, 0f);
+        scene.Step();
+        int found = scene.World.Physics.OverlapCircle(new Vector2(240f, 0f), 300f, nearby);
+        int touching = scene.World.Physics.ContactCount;
+        for (int i = 0; i < movers.Count; i++) movers[i].Position = new Vector2(i * 10f, 0f);
+        scene.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(movers.Count, found);
+        Assert.True(touching >= movers.Count - 1, $"only {touching} contacts in the chain");
+        Assert.Equal(0, scene.World.Physics.ContactCount);
+        Assert.Equal(0, allocated);
+    }
+
     private static void FlyAndLook(PhysicsScene scene, List<Collider2D> nearby, int frame)
     {
         scene.Step();

@@ -1,5 +1,6 @@
 using Contrail.Engine.Core;
 using Contrail.Engine.Rendering;
+using Contrail.Engine.UI;
 using Contrail.Game.UI;
 
 namespace Contrail.Game.Tests.UI;
@@ -38,37 +39,22 @@ public class LayoutRuleTests
             {
                 seen.Add(screen);
                 if (screen == "game over") submitSeen = UIManager.Instance?.submitRunBtn?.button?.ActiveInHierarchy is true;
-                // The settings screen keeps the rule only in the windows below, where it is checked page by page.
-                bool settingsFit = SettingsWindows.Any(r => (int)r[0] == width && (int)r[1] == height);
-                faults.AddRange(LayoutAudit.Faults(h.World, screen).Where(f => settingsFit || !f.Contains("Settings Screen/")));
+                faults.AddRange(LayoutAudit.Faults(h.World, screen));
             },
             onDone = () => done = true,
         };
         h.World.CreateObject("Crash Picture").AttachComponent(new CrashPictureStandIn());
         h.World.CreateObject("Tour").AttachComponent(tour);
         Assert.True(h.Host.StepUntil(() => done, 60 * 60), "the tour did not finish: " + string.Join(", ", seen));
-        Assert.Equal(15, seen.Count);
+        Assert.Equal(ScreenTour.StopCount, seen.Count);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         // A square or 4:3 window leaves the picture too short to hold the button above the Watch button.
         if (width < height || width * 3 > height * 4) Assert.True(submitSeen, "the game-over screen did not show the submit button");
     }
 
-    /// <summary>The windows the settings screen's pages fit so far. A 320-pixel window needs larger rows and a flat
-    /// window of less than 1080 pixels shrinks the Controls page too far: the screen has no scrolling yet.</summary>
-    public static TheoryData<int, int> SettingsWindows => new()
-    {
-        { 540, 960 },
-        { 540, 1260 },
-        { 900, 900 },
-        { 1080, 1920 },
-        { 1920, 1080 },
-        { 3440, 1440 },
-        { 3840, 1080 },
-    };
-
     [Theory]
-    [MemberData(nameof(SettingsWindows))]
-    public void Every_settings_page_keeps_the_layout_rule(int width, int height)
+    [MemberData(nameof(Windows))]
+    public void Every_settings_page_keeps_the_layout_rule_wherever_it_is_scrolled(int width, int height)
     {
         var h = GameHarness.Start(ghost: true);
         h.World.Drawing.ScreenWidth = width;
@@ -76,16 +62,93 @@ public class LayoutRuleTests
         var ui = UIManager.Instance!;
         ui.OpenSettings();
         h.Step(2);
+        var settings = ui.settingsScreen!;
+        var scroll = settings.scroll!;
+        var viewport = scroll.GetComponent<RectTransform>()!;
         var faults = new List<string>();
         for (int page = 0; page < 4; page++)
         {
-            ui.settingsScreen!.TabBtn(page);
+            settings.TabBtn(page);
             h.Step(2);
-            Assert.True(ui.settingsScreen.pages[page].ActiveInHierarchy);
-            faults.AddRange(LayoutAudit.Faults(h.World, "settings page " + page));
+            Assert.True(settings.pages[page].ActiveInHierarchy);
+            Assert.Equal(0f, scroll.Offset);
+            // Whatever the page holds is seen whole at some place of the scroll, and the rule holds at every place.
+            var unseen = Parts(settings.pages[page]);
+            float step = MathF.Max(1f, scroll.ViewportHeight / 4f);
+            for (float at = 0f; ; at = MathF.Min(at + step, scroll.MaxOffset))
+            {
+                scroll.ScrollTo(at);
+                h.Step();
+                faults.AddRange(LayoutAudit.Faults(h.World, $"settings page {page} scrolled {at:F0}"));
+                var view = viewport.ScreenRect;
+                unseen.RemoveWhere(r => Within(r.ScreenRect, view));
+                if (at >= scroll.MaxOffset) break;
+            }
+            Assert.True(unseen.Count == 0, $"page {page} at {width}x{height} never shows whole: " + string.Join(", ", unseen.Select(r => LayoutAudit.PathOf(r.GameObject))));
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void What_a_press_on_submit_says_keeps_the_layout_rule(int width, int height)
+    {
+        var h = GameHarness.Start(ghost: true);
+        h.World.Drawing.ScreenWidth = width;
+        h.World.Drawing.ScreenHeight = height;
+        var ui = UIManager.Instance!;
+        h.World.CreateObject("Crash Picture").AttachComponent(new CrashPictureStandIn());
+        h.Play();
+        h.StepSeconds(1);
+        h.Game.Revive();
+        h.Step();
+        ui.SkipBtn();
+        h.StepSeconds(1);
+        var submit = ui.submitRunBtn!;
+        // A square or 4:3 window leaves the picture no room for the button, and so none for what it says.
+        if (!submit.button!.ActiveInHierarchy)
+        {
+            Assert.False(width < height || width * 3 > height * 4, "the game-over screen did not show the submit button");
+            return;
+        }
+        var faults = new List<string>();
+        // Without an address, and then with one for a run after the first: the two longest things it says.
+        using var link = new Contrail.Game.Leaderboard.LeaderboardLink(h.AppServices.DataFolder, TimeSpan.FromSeconds(1), () => DateTime.UtcNow);
+        foreach (var (name, address, run) in new[] { ("", "", 1), ("Ada", "http://127.0.0.1:9", 2) })
+        {
+            if (name.Length > 0)
+            {
+                submit.link = link;
+                Assert.Null(link.SetName(name));
+                Assert.Null(link.SetAddress(address));
+            }
+            submit.Submit(run);
+            h.Step(2);
+            Assert.True(submit.notePlate!.GameObject.ActiveInHierarchy && submit.note!.Content.Length > 40, $"no note shown after a press: \"{submit.note!.Content}\"");
+            Assert.False(submit.button.ActiveInHierarchy);
+            faults.AddRange(LayoutAudit.Faults(h.World, "game over, submit says \"" + submit.note.Content + "\""));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The texts and controls under a page.</summary>
+    private static HashSet<RectTransform> Parts(GameObject page)
+    {
+        var parts = new HashSet<RectTransform>();
+        void Walk(Transform t)
+        {
+            var go = t.GameObject;
+            if (!go.ActiveSelf) return;
+            bool text = go.GetComponent<Text>() is { } x && x.Chars.Length > 0;
+            if ((text || go.GetComponent<Selectable>() is not null) && go.GetComponent<RectTransform>() is { } r) parts.Add(r);
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
+        }
+        Walk(page.Transform);
+        return parts;
+    }
+
+    private static bool Within(UiRect inner, UiRect outer) =>
+        inner.X >= outer.X - 1f && inner.Y >= outer.Y - 1f && inner.X + inner.Width <= outer.X + outer.Width + 1f && inner.Y + inner.Height <= outer.Y + outer.Height + 1f;
 
     /// <summary>A headless run takes no picture of its crash, and the submit button shows only over one: this gives
     /// the game-over screen a picture the shape of the window, as a real crash would.</summary>

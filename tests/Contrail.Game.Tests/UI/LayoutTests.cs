@@ -81,7 +81,7 @@ public class LayoutTests
                     if (rect is null || !rect.TryGetFrame(out var frame)) return;
                     var r = frame.CanvasRect;
                     bool visible = go.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g && g.DrawColor.A > 0.01f &&
-                        !IsFaded(go);
+                        !IsFaded(go) && InView(go, ref r);
                     if (!visible || r.Width <= 0f) return;
                     string where = $"{screen} at {width}x{height}: {go.Name} {r}";
                     Assert.True(r.X >= -1f && r.Y >= -1f && r.X + r.Width <= view.X + 1f && r.Y + r.Height <= view.Y + 1f,
@@ -218,6 +218,21 @@ public class LayoutTests
             var p = pf.CanvasRect;
             Assert.True(r.X >= p.X - 1f && r.X + r.Width <= p.X + p.Width + 1f, $"{where}: label outside its button");
         }
+    }
+
+    /// <summary>Cuts a rectangle to the masks over it (a scrolled list): false when nothing of it is left in view.</summary>
+    private static bool InView(GameObject go, ref UiRect r)
+    {
+        for (var t = go.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (!RectMask.Clips(t.GameObject) || t.GameObject.GetComponent<RectTransform>() is not { } mask || !mask.TryGetFrame(out var f)) continue;
+            var m = f.CanvasRect;
+            float x0 = MathF.Max(r.X, m.X), y0 = MathF.Max(r.Y, m.Y);
+            float x1 = MathF.Min(r.X + r.Width, m.X + m.Width), y1 = MathF.Min(r.Y + r.Height, m.Y + m.Height);
+            if (x1 - x0 < 0.5f || y1 - y0 < 0.5f) return false;
+            r = new UiRect(x0, y0, x1 - x0, y1 - y0);
+        }
+        return true;
     }
 
     private static bool IsFaded(GameObject go)

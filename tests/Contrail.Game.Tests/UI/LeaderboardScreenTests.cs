@@ -207,7 +207,9 @@ public class LeaderboardScreenTests
         {
             Ui.SubmitRunBtn();
             Assert.False(submit.IsOn);
-            Assert.Contains(said, submit.label!.Content);
+            // What the press says is told on the note's plate; the pill keeps its own words.
+            Assert.Contains(said, submit.note!.Content);
+            Assert.Equal(SubmitRunButton.Label, submit.label.Content);
             Assert.False(link.Sending);
         }
         Clean(link, data);
