@@ -7,10 +7,11 @@ namespace Contrail.Engine.UI;
 /// <summary>
 /// Works the controls without a pointer. Tab (Shift+Tab back) walks the controls of the topmost canvas that
 /// has any, top row first and left to right; the arrow keys and the D-pad go to the nearest control in their
-/// direction; Enter, Space or gamepad A submit the focused one. Controls in a scrolled list (a
-/// <see cref="ScrollView"/>) are reached wherever the list stands, and the one reached is scrolled into view. Controls on canvases under it are out of
-/// reach, so a confirmation over a screen keeps the focus to itself. It also keeps which control the pointer
-/// rests over. The focus ring shows from the first key used until the pointer is pressed.
+/// direction; Enter, Space or gamepad A submit the focused one. Controls on canvases under it are out of
+/// reach, so a confirmation over a screen keeps the focus to itself. Controls in a scrolled list (a
+/// <see cref="ScrollView"/>) are reached wherever the list stands, and the one reached is scrolled into view.
+/// It also keeps which control the pointer rests over. The focus ring shows from the first key used until the
+/// pointer is pressed.
 /// </summary>
 public sealed class FocusNavigator
 {
