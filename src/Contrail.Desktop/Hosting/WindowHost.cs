@@ -114,6 +114,14 @@ public static class WindowHost
             }
         }
 
+        // Made once, before the first frame: every step of every frame goes through it to both recorders.
+        void RecordStep(ReplayFrame frame)
+        {
+            recorder?.Record(frame);
+            runs?.AfterFrame(frame, session.Game);
+        }
+        Action<ReplayFrame> recordStep = RecordStep;
+
         double lastReal = system.RealSeconds;
         int hostFrames = 0;
         // Garbage is counted once the first seconds of play, which load and grow the pools, are over: seconds of
@@ -136,6 +144,13 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested && !X11WindowLoss.WindowLost)
             {
                 double now = system.RealSeconds;
+                // A frame shorter than any the score service takes (an unlimited frame rate on a fast machine)
+                // waits out the rest of its shortest length first.
+                while (now - lastReal < FrameSteps.Shortest)
+                {
+                    Raylib.WaitTime(FrameSteps.Shortest - (now - lastReal));
+                    now = system.RealSeconds;
+                }
                 float realDelta = (float)(now - lastReal);
                 lastReal = now;
                 inputTrace?.Observe();
@@ -193,10 +208,8 @@ public static class WindowHost
                 cursor.Update(session.Game.IsFlying, world.Input);
                 // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
                 var utcNow = DateTime.UtcNow;
-                session.RunFrame(realDelta, realDelta, utcNow, scene.Draw);
-                var frame = new ReplayFrame(realDelta, realDelta, utcNow.Ticks, sw, sh, world.Input.Snapshot());
-                recorder?.Record(frame);
-                runs?.AfterFrame(frame, session.Game);
+                // A hitch is flown as short steps, each recorded as a frame of its own (see FrameSteps).
+                session.RunHostFrame(realDelta, utcNow, sw, sh, scene.Draw, recordStep);
                 garbage.EndFrame(session.Game.PooledObjects());
                 stateTrace?.Observe(session.Game.PausePhase);
                 controlTrace?.Observe(world, session.Game.IsFlying);
