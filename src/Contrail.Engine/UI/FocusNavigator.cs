@@ -35,6 +35,28 @@ public sealed class FocusNavigator
     /// <summary>A confirm key is held down since it submitted the focused control.</summary>
     public bool ConfirmHeld { get; private set; }
 
+    /// <summary>The focus was on a control that went away, and goes back to an earlier one at the next input.</summary>
+    public bool FocusDropped => _focusDropped;
+
+    /// <summary>Whether the focus or the pointer's rest, or a remembered opener, is a control still alive.</summary>
+    internal bool HoldsLiveControl()
+    {
+        if (Focused is { Live: true } || Hovered is { Live: true }) return true;
+        for (int i = 0; i < _openerCount; i++)
+        {
+            if (_openers[i] is { Live: true }) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A new world takes over the flags of one whose controls have all gone.</summary>
+    internal void Resume(bool focusVisible, bool confirmHeld, bool focusDropped)
+    {
+        FocusVisible = focusVisible;
+        ConfirmHeld = confirmHeld;
+        _focusDropped = focusDropped;
+    }
+
     /// <summary>Moves the focus to a control (null clears it).</summary>
     public void SetFocus(Selectable? selectable, bool visible)
     {
