@@ -322,7 +322,7 @@ public static class WindowHost
             var entry = wanted ?? history.Latest;
             if (entry is null) return false;
             // The live session ends here, as at quit: its store saved, its recorder closed, its sound stopped.
-            recorder?.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.Report(), crashed: false));
+            recorder?.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.EndReport(), crashed: false));
             recorder = null;
             var sounds = new List<Engine.Audio.AudioSource>();
             world.FindObjectsOfType(sounds);
@@ -340,7 +340,7 @@ public static class WindowHost
         bool Play(WatchPlayer player, string what)
         {
             // The live session ends here, as at quit: its store saved, its recorder closed, its sound stopped.
-            recorder?.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.Report(), crashed: false));
+            recorder?.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.EndReport(), crashed: false));
             recorder = null;
             var sounds = new List<Engine.Audio.AudioSource>();
             world.FindObjectsOfType(sounds);
@@ -391,7 +391,7 @@ public static class WindowHost
         runs?.Settle(session.Game);
         bool pausedAtEnd = session.Game.IsPaused;
         var report = session.Game.Report();
-        bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
+        bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.EndReport(), crashed: false)) ?? true;
         session.Game.Shutdown();
         // One deadline for everything quitting waits on, however many things the disk is slow to take.
         var quitting = System.Diagnostics.Stopwatch.StartNew();

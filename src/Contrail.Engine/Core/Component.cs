@@ -64,6 +64,15 @@ public abstract class Component
     protected GameTime Time => World.Time;
     protected SharedRandom Random => World.Random;
 
+    /// <summary>
+    /// For a component given the state it had in another world that ran it a while: its first frame is behind it,
+    /// so <see cref="Start"/> is not called.
+    /// </summary>
+    protected void MarkStarted() => Started = true;
+
+    /// <summary>Whether <see cref="Start"/> has run (or was marked as having run).</summary>
+    protected bool HasStarted => Started;
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }
@@ -88,6 +97,12 @@ public abstract class Component
 
     /// <summary>Starts a timed routine; its first step runs at once. Does nothing on an inactive object.</summary>
     public Coroutine? StartCoroutine(IEnumerator<object?> routine) => World.Routines.Start(this, routine);
+
+    /// <summary>
+    /// Starts a routine ahead of every routine already running, as one that was started before them: for a
+    /// component taking back a routine it had in another world.
+    /// </summary>
+    protected Coroutine? StartCoroutineFirst(IEnumerator<object?> routine) => World.Routines.Start(this, routine, first: true);
 
     public void StopCoroutine(Coroutine? routine)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Contrail.Engine.Physics;
 
 /// <summary>
@@ -252,11 +254,18 @@ internal sealed class SortedGrid
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Test(ref CellEntry a, ref CellEntry b)
     {
-        // Complemented slots have no body: both negative means neither side carries one.
-        if ((a.Slot & b.Slot) < 0) return;
-        if (a.MinX > b.MaxX || b.MinX > a.MaxX || a.MinY > b.MaxY || b.MinY > a.MaxY) return;
+        // Complemented slots have no body: both negative means neither side carries one. The tests are all
+        // made and then joined, so the one branch left is the rare "boxes meet" and rarely mispredicted.
+        bool meet = ((a.Slot & b.Slot) >= 0) & !(a.MinX > b.MaxX) & !(b.MinX > a.MaxX) & !(a.MinY > b.MaxY) & !(b.MinY > a.MaxY);
+        if (meet) AddUnlessOversized(ref a, ref b);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AddUnlessOversized(ref CellEntry a, ref CellEntry b)
+    {
         int sa = a.Slot < 0 ? ~a.Slot : a.Slot, sb = b.Slot < 0 ? ~b.Slot : b.Slot;
         // A pair with an oversized side is left to the test against all.
         if (_isOversized[sa] || _isOversized[sb]) return;

@@ -26,16 +26,28 @@ public sealed class GameSession
     public int Seed { get; }
 
     /// <summary>A session on the services given; an error caught inside a frame goes to the app's log whole, with
-    /// its stack and inner errors, and to <paramref name="onError"/> when given (tests stop there).</summary>
+    /// its stack and inner errors, and to <paramref name="onError"/> when given (tests stop there). With
+    /// <paramref name="carried"/> (a run's start, see <see cref="Replays.RunStart"/>) it starts where that run did.</summary>
+    /// <exception cref="Replays.ReplayFileException">The carried state is one the game cannot be in.</exception>
     public static GameSession Start(ISettingsStore store, IAudioBackend audio, IAppServices app, int seed,
-        DateTime startUtc, TimeSpan utcOffset, GameOptions options, string? scene, Action<string, Exception>? onError = null)
+        DateTime startUtc, TimeSpan utcOffset, GameOptions options, string? scene, Action<string, Exception>? onError = null,
+        byte[]? carried = null)
     {
         var clock = new ManualClock(startUtc, utcOffset);
         var world = new World(new WorldServices { Clock = clock, Store = store, Audio = audio, App = app, Seed = seed });
         world.Error += (where, e) => app.Log($"{where}: {e}");
         if (onError is not null) world.Error += onError;
         var game = GameApp.Install(world, options);
-        game.Start(scene);
+        if (carried is null)
+        {
+            game.Start(scene);
+        }
+        else
+        {
+            game.Resume(carried, scene);
+            // The real clock as the run's start had counted it, so the frames' real times add up the same.
+            clock.RestoreRealSeconds(world.Time.RealTime);
+        }
         return new GameSession(world, game, clock, seed);
     }
 

@@ -91,8 +91,16 @@ public sealed class ReplayVerifier
         int errors = 0;
         var h = file.Header;
         var options = new GameOptions { StartAtOnce = h.StartAtOnce, Ads = ads };
-        var session = GameSession.Start(saved.Store, audio, new HeadlessAppServices(saved.Folder, TextWriter.Null), h.Seed, h.StartUtc, h.UtcOffset,
-            options, null, (_, _) => errors++);
+        GameSession session;
+        try
+        {
+            session = ReplayPlayback.Prepare(file, GameSession.Start(saved.Store, audio, new HeadlessAppServices(saved.Folder, TextWriter.Null), h.Seed,
+                h.StartUtc, h.UtcOffset, options, null, (_, _) => errors++, h.Carried));
+        }
+        catch (ReplayFileException e)
+        {
+            return Verdict.Refuse("the replay " + e.Message);
+        }
         string? unreachable = StartingData.Unreachable(session);
         if (unreachable is not null) return Verdict.Refuse("the starting data is not one the game can reach: " + unreachable);
 
@@ -103,7 +111,7 @@ public sealed class ReplayVerifier
             playback.Step(null);
         }
         if (errors > 0) return Verdict.Refuse("the game stopped on an error while flying the run again");
-        var report = session.Game.Report();
+        var report = playback.EndReport();
         if (playback.Verdict() != "same")
         {
             differs = true;
@@ -120,6 +128,13 @@ public sealed class ReplayVerifier
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(record, file.Header.Seed);
         hash.AppendData(record[..4]);
         hash.AppendData(file.Header.SavedData);
+        // A run that begins after others starts from their state as well: the same frames from another start are another run.
+        if (file.Header.Carried is { } carried)
+        {
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(record, carried.Length);
+            hash.AppendData(record[..4]);
+            hash.AppendData(carried);
+        }
         foreach (var f in file.Frames)
         {
             System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(record, f.Delta);
