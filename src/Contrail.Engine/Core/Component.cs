@@ -23,9 +23,25 @@ public abstract class Component
     internal List<Coroutine>? Routines;
     internal ComponentTypeInfo? TypeInfoCache;
 
-    public GameObject GameObject { get; internal set; } = null!;
-    public Transform Transform => GameObject.Transform;
-    public World World => GameObject.World;
+    private GameObject _gameObject = null!;
+    // Held here as well as on the object (neither ever changes once attached): a crowd's per-frame callbacks
+    // then reach their transform and world without first loading each object from memory.
+    private Transform _transform = null!;
+    private World _world = null!;
+
+    public GameObject GameObject
+    {
+        get => _gameObject;
+        internal set
+        {
+            _gameObject = value;
+            _transform = value.Transform;
+            _world = value.World;
+        }
+    }
+
+    public Transform Transform => _transform;
+    public World World => _world;
     public string Tag => GameObject.Tag;
 
     /// <summary>Whether the component wants callbacks; they also need the object to be active in the scene.</summary>
