@@ -9,7 +9,8 @@ public static class ReplayBytes
     public const int FrameRecord = 42;
     private const int KeysInFrame = 30;
 
-    public static int FirstFrame(byte[] replay) => 42 + GameVersionLength(replay);
+    // The header's fixed fields, the game version's text, no saved data and no carried state.
+    public static int FirstFrame(byte[] replay) => 43 + GameVersionLength(replay);
 
     public static int AutopilotFlag(byte[] replay) => 35 + GameVersionLength(replay);
 
@@ -51,4 +52,32 @@ public static class ReplayBytes
     }
 
     private static int GameVersionLength(byte[] replay) => replay[12];
+
+    /// <summary>Where a later run's carried state begins: after the saved data, its flag and its length.</summary>
+    public static int CarriedStart(byte[] replay)
+    {
+        int saved = BinaryPrimitives.ReadInt32LittleEndian(replay.AsSpan(38 + GameVersionLength(replay)));
+        return 47 + GameVersionLength(replay) + saved;
+    }
+
+    // In a later run's carried state: the world's clocks, frame count and lengths, and its pause, come before its
+    // random state; the world's 107 bytes and the static counts' 17 come before the wallet.
+    public const int CarriedRandom = 37;
+    public const int CarriedCoins = 124;
+
+    /// <summary>A later run with its carried state edited and the file written whole again.</summary>
+    public static byte[] WithCarried(byte[] replay, Action<byte[]> edit) => ReplayMaker.Rewrite(replay, h =>
+    {
+        var carried = (byte[])h.Carried!.Clone();
+        edit(carried);
+        return h with { Carried = carried };
+    });
+
+    /// <summary>A later run with integers set in the saved data it starts from, the file written whole again.</summary>
+    public static byte[] WithSaved(byte[] replay, params (string Key, int Value)[] values) => ReplayMaker.Rewrite(replay, h =>
+    {
+        using var store = Contrail.Game.Replays.ReplayStore.Open(h.SavedData);
+        foreach (var (key, value) in values) store.Store.SetInt(key, value);
+        return h with { SavedData = store.Store.Content() };
+    });
 }

@@ -118,6 +118,18 @@ public abstract class ServiceBehaviour
                 return r;
             }, "checksum" },
         { "cut short", () => Replays.OneRun[..2000], "cut short" },
+        { "a later run's wallet raised", () => ReplayBytes.WithCarried(Replays.LaterRun, c =>
+            BinaryPrimitives.WriteInt32LittleEndian(c.AsSpan(ReplayBytes.CarriedCoins), BinaryPrimitives.ReadInt32LittleEndian(c.AsSpan(ReplayBytes.CarriedCoins)) + 5000)),
+            "wallet that differs from the saved coins" },
+        { "a later run's wallet raised with its saved coins", () => ReplayBytes.WithSaved(ReplayBytes.WithCarried(Replays.LaterRun, c =>
+                BinaryPrimitives.WriteInt32LittleEndian(c.AsSpan(ReplayBytes.CarriedCoins), 5000)), ("VANTOR_COINS", 5000)),
+            "outcome does not match" },
+        { "a later run's random state changed", () => ReplayBytes.WithCarried(Replays.LaterRun, c => c[ReplayBytes.CarriedRandom + 5] ^= 0x10), "outcome does not match" },
+        { "a later run's random state emptied", () => ReplayBytes.WithCarried(Replays.LaterRun, c => c.AsSpan(ReplayBytes.CarriedRandom, 16).Clear()), "cannot reach: the random draws" },
+        { "a later run's starting state cut short", () => ReplayMaker.Rewrite(Replays.LaterRun, h => h with { Carried = h.Carried![..60] }), "cut short" },
+        { "a later run's starting state with more in it", () => ReplayMaker.Rewrite(Replays.LaterRun, h => h with { Carried = [.. h.Carried!, 0, 0] }), "more in it" },
+        { "a later run's shield above its top level", () => ReplayBytes.WithSaved(Replays.LaterRun, ("ST_LEVEL_KEY", 9)), "shield is at level 9" },
+        { "a later run's aircraft not the game's", () => ReplayBytes.WithSaved(Replays.LaterRun, ("VANTOR_CURRENT_CHARACTER", 40)), "not one of the game's" },
         { "not a replay", () => "hello, leaderboard"u8.ToArray(), "not a Contrail replay" },
     };
 
@@ -131,6 +143,32 @@ public abstract class ServiceBehaviour
         Assert.True(answer.StatusCode == HttpStatusCode.UnprocessableEntity, $"{what}: {(int)answer.StatusCode} {text}");
         Assert.Contains(reason, JsonDocument.Parse(text).RootElement.GetProperty("error").GetString());
         Assert.Equal(0, (await Json(await service.Client.GetAsync("/leaderboard"))).GetArrayLength());
+    }
+
+    [SkippableFact]
+    public async Task A_run_with_hitches_flown_as_the_window_flies_them_is_accepted()
+    {
+        await using var service = await StartAsync();
+        // Frames of 0.4 s every five seconds: the window flies each as short steps, which the service takes.
+        var run = ReplayMaker.Record(seed: 3, hitch: 0.4f);
+        var answer = await service.SubmitAsync(run, Replays.NewKey());
+        Assert.True(answer.StatusCode == HttpStatusCode.Created, $"{(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync()}");
+    }
+
+    [SkippableFact]
+    public async Task Every_run_of_a_session_is_accepted_alone_with_its_own_time()
+    {
+        await using var service = await StartAsync();
+        var runs = Replays.Session;
+        Assert.Equal([1, 2, 3], runs.Select(r => r.Run));
+        string key = Replays.NewKey();
+        foreach (var (run, seconds, replay) in runs)
+        {
+            var answer = await service.SubmitAsync(replay, key);
+            string text = await answer.Content.ReadAsStringAsync();
+            Assert.True(answer.StatusCode == HttpStatusCode.Created, $"run {run}: {(int)answer.StatusCode} {text}");
+            Assert.Equal(seconds, JsonDocument.Parse(text).RootElement.GetProperty("score").GetInt32());
+        }
     }
 
     [SkippableFact]

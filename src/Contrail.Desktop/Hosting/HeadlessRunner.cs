@@ -115,7 +115,7 @@ public static class HeadlessRunner
         if (quit.Signal is { } signal) Console.Error.WriteLine($"Quitting on {signal}");
         runs?.Settle(game);
         var report = game.Report();
-        bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
+        bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, game.EndReport(), crashed: false)) ?? true;
         game.Shutdown();
         // One deadline for everything quitting waits on, however many things the disk is slow to take.
         var quitting = Stopwatch.StartNew();

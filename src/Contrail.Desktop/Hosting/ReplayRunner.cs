@@ -63,7 +63,7 @@ public static class ReplayRunner
         string verdict = playback.Verdict();
         var world = playback.Session.World;
         int frames = Math.Max(1, world.Time.FrameCount);
-        Console.WriteLine(RunReport.Json(world, playback.Session.Game.Report(), elapsedMs / frames, garbage, saveErrors, verdict));
+        Console.WriteLine(RunReport.Json(world, playback.EndReport(), elapsedMs / frames, garbage, saveErrors, verdict));
         if (verdict == "differs") Console.Error.WriteLine("The replay did not end as the recorded run did.");
         return verdict == "differs" ? DiffersExitCode : 0;
     }

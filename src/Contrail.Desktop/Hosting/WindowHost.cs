@@ -120,6 +120,14 @@ public static class WindowHost
             }
         }
 
+        // Made once, before the first frame: every step of every frame goes through it to both recorders.
+        void RecordStep(ReplayFrame frame)
+        {
+            recorder?.Record(frame);
+            runs?.AfterFrame(frame, session.Game);
+        }
+        Action<ReplayFrame> recordStep = RecordStep;
+
         double lastReal = system.RealSeconds;
         int hostFrames = 0;
         // Garbage is counted once the first seconds of play, which load and grow the pools, are over: seconds of
@@ -147,6 +155,13 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested && !X11WindowLoss.WindowLost)
             {
                 double now = system.RealSeconds;
+                // A frame shorter than any the score service takes (an unlimited frame rate on a fast machine)
+                // waits out the rest of its shortest length first.
+                while (now - lastReal < FrameSteps.Shortest)
+                {
+                    Raylib.WaitTime(FrameSteps.Shortest - (now - lastReal));
+                    now = system.RealSeconds;
+                }
                 float realDelta = (float)(now - lastReal);
                 lastReal = now;
                 inputTrace?.Observe();
@@ -211,10 +226,8 @@ public static class WindowHost
                 cursor.Update(session.Game.IsFlying, world.Input);
                 // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
                 var utcNow = DateTime.UtcNow;
-                session.RunFrame(realDelta, realDelta, utcNow, scene.Draw);
-                var frame = new ReplayFrame(realDelta, realDelta, utcNow.Ticks, sw, sh, world.Input.Snapshot());
-                recorder?.Record(frame);
-                runs?.AfterFrame(frame, session.Game);
+                // A hitch is flown as short steps, each recorded as a frame of its own (see FrameSteps).
+                session.RunHostFrame(realDelta, utcNow, sw, sh, scene.Draw, recordStep);
                 garbage.EndFrame(session.Game.PooledObjects());
                 stateTrace?.Observe(session.Game.PausePhase);
                 controlTrace?.Observe(world, session.Game.IsFlying);
@@ -341,7 +354,7 @@ public static class WindowHost
             var entry = wanted ?? history.Latest;
             if (entry is null) return false;
             // The live session ends here, as at quit: its store saved, its recorder closed, its sound stopped.
-            recorder?.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.Report(), crashed: false));
+            recorder?.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.EndReport(), crashed: false));
             recorder = null;
             var sounds = new List<Engine.Audio.AudioSource>();
             world.FindObjectsOfType(sounds);
@@ -359,7 +372,7 @@ public static class WindowHost
         bool Play(WatchPlayer player, string what)
         {
             // The live session ends here, as at quit: its store saved, its recorder closed, its sound stopped.
-            recorder?.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.Report(), crashed: false));
+            recorder?.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.EndReport(), crashed: false));
             recorder = null;
             var sounds = new List<Engine.Audio.AudioSource>();
             world.FindObjectsOfType(sounds);
@@ -410,7 +423,7 @@ public static class WindowHost
         runs?.Settle(session.Game);
         bool pausedAtEnd = session.Game.IsPaused;
         var report = session.Game.Report();
-        bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, report, crashed: false)) ?? true;
+        bool recordingWhole = recorder?.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.EndReport(), crashed: false)) ?? true;
         session.Game.Shutdown();
         // One deadline for everything quitting waits on, however many things the disk is slow to take.
         var quitting = System.Diagnostics.Stopwatch.StartNew();

@@ -112,7 +112,8 @@ public sealed class UiRenderer : IDisposable
         var graphic = go.GetComponent<Graphic>();
         if (graphic is { IsActiveAndEnabled: true }) DrawGraphic(graphic, frame, alpha, scale);
         var outer = _clip;
-        if (RectMask.Clips(go) && !BeginClip(frame, scale))
+        bool clips = RectMask.Clips(go);
+        if (clips && !BeginClip(frame, scale))
         {
             if (turned) Rlgl.PopMatrix();
             return;
@@ -125,7 +126,7 @@ public sealed class UiRenderer : IDisposable
             var rect = child.GetComponent<RectTransform>();
             DrawNode(child, rect is null ? frame : frame.Child(rect), alpha, scale);
         }
-        if (RectMask.Clips(go)) EndClip(outer);
+        if (clips) EndClip(outer);
         if (turned) Rlgl.PopMatrix();
     }
 

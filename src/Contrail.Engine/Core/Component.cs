@@ -23,9 +23,25 @@ public abstract class Component
     internal List<Coroutine>? Routines;
     internal ComponentTypeInfo? TypeInfoCache;
 
-    public GameObject GameObject { get; internal set; } = null!;
-    public Transform Transform => GameObject.Transform;
-    public World World => GameObject.World;
+    private GameObject _gameObject = null!;
+    // Held here as well as on the object (neither ever changes once attached): a crowd's per-frame callbacks
+    // then reach their transform and world without first loading each object from memory.
+    private Transform _transform = null!;
+    private World _world = null!;
+
+    public GameObject GameObject
+    {
+        get => _gameObject;
+        internal set
+        {
+            _gameObject = value;
+            _transform = value.Transform;
+            _world = value.World;
+        }
+    }
+
+    public Transform Transform => _transform;
+    public World World => _world;
     public string Tag => GameObject.Tag;
 
     /// <summary>Whether the component wants callbacks; they also need the object to be active in the scene.</summary>
@@ -47,6 +63,15 @@ public abstract class Component
 
     protected GameTime Time => World.Time;
     protected SharedRandom Random => World.Random;
+
+    /// <summary>
+    /// For a component given the state it had in another world that ran it a while: its first frame is behind it,
+    /// so <see cref="Start"/> is not called.
+    /// </summary>
+    protected void MarkStarted() => Started = true;
+
+    /// <summary>Whether <see cref="Start"/> has run (or was marked as having run).</summary>
+    protected bool HasStarted => Started;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -72,6 +97,12 @@ public abstract class Component
 
     /// <summary>Starts a timed routine; its first step runs at once. Does nothing on an inactive object.</summary>
     public Coroutine? StartCoroutine(IEnumerator<object?> routine) => World.Routines.Start(this, routine);
+
+    /// <summary>
+    /// Starts a routine ahead of every routine already running, as one that was started before them: for a
+    /// component taking back a routine it had in another world.
+    /// </summary>
+    protected Coroutine? StartCoroutineFirst(IEnumerator<object?> routine) => World.Routines.Start(this, routine, first: true);
 
     public void StopCoroutine(Coroutine? routine)
     {

@@ -7,6 +7,12 @@ namespace Contrail.Engine.Core;
 public sealed class GameObject
 {
     private readonly List<Component> _components = new();
+    // The components whose type hears contacts begin, and those that hear them end, each in component order: a
+    // crowd's contacts reach their few listeners without a walk through every component of every object.
+    private Component[] _enterListeners = Array.Empty<Component>();
+    private Component[] _exitListeners = Array.Empty<Component>();
+    private int _enterListenerCount;
+    private int _exitListenerCount;
     private bool _activeSelf = true;
 
     internal GameObject(World world, string name, bool isTemplate)
@@ -31,6 +37,10 @@ public sealed class GameObject
     internal bool InScene;
 
     public IReadOnlyList<Component> Components => _components;
+
+    internal int TriggerListenerCount(bool enter) => enter ? _enterListenerCount : _exitListenerCount;
+
+    internal Component TriggerListener(bool enter, int index) => enter ? _enterListeners[index] : _exitListeners[index];
 
     /// <summary>Part of the scene and not destroyed (it may still be inactive).</summary>
     public bool IsAlive => InScene && !IsDestroyed;
@@ -80,6 +90,7 @@ public sealed class GameObject
         if (c.GameObject is not null) throw new InvalidOperationException("the component already belongs to an object");
         c.GameObject = this;
         _components.Add(c);
+        NoteTriggerListener(c);
         World.RefreshLiveState(c);
     }
 
@@ -87,6 +98,20 @@ public sealed class GameObject
     {
         c.GameObject = this;
         _components.Add(c);
+        NoteTriggerListener(c);
+    }
+
+    private void NoteTriggerListener(Component c)
+    {
+        var info = c.TypeInfo;
+        if (info.HasTriggerEnter) Append(ref _enterListeners, ref _enterListenerCount, c);
+        if (info.HasTriggerExit) Append(ref _exitListeners, ref _exitListenerCount, c);
+    }
+
+    private static void Append(ref Component[] list, ref int count, Component c)
+    {
+        if (count == list.Length) Array.Resize(ref list, Math.Max(2, list.Length * 2));
+        list[count++] = c;
     }
 
     public T? GetComponent<T>() where T : class

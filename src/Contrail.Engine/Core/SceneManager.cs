@@ -14,6 +14,12 @@ public sealed class SceneManager
 
     public int LoadCount { get; private set; }
 
+    /// <summary>Raised as a load begins, while the old scene still stands.</summary>
+    public event Action? Unloading;
+
+    /// <summary>Raised once the old scene is gone and before the new one is built: only what survives loads is left.</summary>
+    public event Action? Building;
+
     public void Register(string name, Action<World> build) => _builders[name] = build;
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
@@ -30,7 +36,10 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
         _pending = null;
+        Unloading?.Invoke();
         _world.DestroyNonSurvivors();
+        _world.AfterUnload();
+        Building?.Invoke();
         ActiveSceneName = name;
         LoadCount++;
         _world.Suspend();

@@ -169,19 +169,18 @@ public sealed partial class World
         Error(where, e);
     }
 
-    /// <summary>Delivers a trigger contact to the live components of one object.</summary>
+    /// <summary>Delivers a trigger contact to the live components of one object that hear it, in component order.</summary>
     internal void SendTrigger(GameObject target, Collider2D other, bool enter)
     {
-        var comps = target.Components;
-        for (int k = 0; k < comps.Count; k++)
+        // The count is read again each turn: a listener attached by a callback hears this contact too.
+        for (int k = 0; k < target.TriggerListenerCount(enter); k++)
         {
-            var c = comps[k];
+            var c = target.TriggerListener(enter, k);
             if (!c.Live) continue;
-            var info = c.TypeInfo;
             try
             {
-                if (enter && info.HasTriggerEnter) c.OnTriggerEnter2D(other);
-                else if (!enter && info.HasTriggerExit) c.OnTriggerExit2D(other);
+                if (enter) c.OnTriggerEnter2D(other);
+                else c.OnTriggerExit2D(other);
             }
             catch (Exception e)
             {

@@ -58,7 +58,7 @@ public sealed partial class World
     public IAppServices App { get; }
     public InputState Input { get; } = new();
     public RoutineScheduler Routines { get; }
-    public Physics2D Physics { get; }
+    public Physics2D Physics { get; private set; }
     public SceneManager Scenes { get; }
     public DrawLists Drawing { get; }
     public UiSystem Ui { get; }
@@ -193,6 +193,89 @@ public sealed partial class World
             if (c is T t && c.Live) results.Add(t);
         }
         foreach (var child in go.Transform.Children) Collect(child.GameObject, results);
+    }
+
+    /// <summary>
+    /// Whether a scene load that leaves no collider or body alive gives the new scene a new physics world, so that
+    /// its colliders are numbered, sorted and paired as in a world that has just started. On by default; a replay
+    /// recorded before loads did so turns it off to play as it was recorded.
+    /// </summary>
+    public bool FreshPhysicsOnLoad { get; set; } = true;
+
+    /// <summary>Called by a scene load once the old scene is gone.</summary>
+    internal void AfterUnload()
+    {
+        if (FreshPhysicsOnLoad && Physics.ColliderCount == 0 && Physics.BodyCount == 0) Physics = new Physics2D(this);
+    }
+
+    /// <summary>
+    /// Why this world, as it stands between two scenes, holds more than a <see cref="WorldResumePoint"/> can carry:
+    /// a timed routine still running on a surviving object, input captured, colliders alive, or the pointer or
+    /// focus on a surviving control. Null when a resume point taken now carries it all.
+    /// </summary>
+    /// <param name="carriedRoutines">Routines of surviving objects that their owners carry themselves.</param>
+    public string? WhyNotResumable(int carriedRoutines = 0)
+    {
+        if (Routines.ActiveCount > carriedRoutines) return "a timed routine of a surviving object is running";
+        if (Input.IsCaptured) return "the input is captured";
+        if (Physics.ColliderCount > 0 || Physics.BodyCount > 0) return "colliders outlive the load";
+        if (Ui.HoldsLiveTargets()) return "the pointer or the focus is on a surviving control";
+        return null;
+    }
+
+    /// <summary>This world's resume point; see <see cref="WorldResumePoint"/>.</summary>
+    public WorldResumePoint ResumePoint()
+    {
+        var t = Time;
+        var (pressing, overUi, last) = Ui.PressState();
+        return new WorldResumePoint
+        {
+            Time = t.Time,
+            RealTime = t.RealTime,
+            FrameCount = t.FrameCount,
+            FixedAccumulator = t.FixedAccumulator,
+            DeltaTime = t.DeltaTime,
+            RealDeltaTime = t.RealDeltaTime,
+            Paused = t.Paused,
+            Random = Random.State,
+            EffectsRandom = EffectsRandom.State,
+            LastObjectId = Volatile.Read(ref _lastObjectId),
+            Input = Input.Snapshot(),
+            FocusVisible = Ui.Focus.FocusVisible,
+            ConfirmHeld = Ui.Focus.ConfirmHeld,
+            FocusDropped = Ui.Focus.FocusDropped,
+            Pressing = pressing,
+            PressBeganOverUi = overUi,
+            PointerLast = last,
+        };
+    }
+
+    /// <summary>
+    /// Makes a new world, before it builds its first scene, stand where the world that gave the point stood.
+    /// </summary>
+    /// <exception cref="ArgumentException">The point holds a value no world can have.</exception>
+    public void Resume(in WorldResumePoint point)
+    {
+        if (!(point.Time >= 0) || !(point.RealTime >= 0) || double.IsInfinity(point.Time) || double.IsInfinity(point.RealTime)
+            || point.FrameCount < 0 || !(point.FixedAccumulator >= 0) || !(point.FixedAccumulator < 1)
+            || !(point.DeltaTime >= 0) || !(point.RealDeltaTime >= 0) || float.IsInfinity(point.DeltaTime) || float.IsInfinity(point.RealDeltaTime)
+            || point.LastObjectId < 0 || !float.IsFinite(point.PointerLast.X) || !float.IsFinite(point.PointerLast.Y))
+            throw new ArgumentException("the resume point holds an impossible clock, frame or object count", nameof(point));
+        Random.Restore(point.Random);
+        EffectsRandom.Restore(point.EffectsRandom);
+        var t = Time;
+        t.Time = point.Time;
+        t.RealTime = point.RealTime;
+        t.FrameCount = point.FrameCount;
+        t.FixedAccumulator = point.FixedAccumulator;
+        t.DeltaTime = point.DeltaTime;
+        t.RealDeltaTime = point.RealDeltaTime;
+        t.Paused = point.Paused;
+        _lastObjectId = point.LastObjectId;
+        Input.Apply(point.Input);
+        Input.EndFrame();
+        Ui.Focus.Resume(point.FocusVisible, point.ConfirmHeld, point.FocusDropped);
+        Ui.ResumePress(point.Pressing, point.PressBeganOverUi, point.PointerLast);
     }
 
     /// <summary>The next object number; objects may be made on a worker thread while the window opens.</summary>

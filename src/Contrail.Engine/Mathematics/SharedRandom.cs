@@ -24,6 +24,16 @@ public sealed class SharedRandom
     }
 
     /// <summary>Uniform in [0, 1], both ends possible.</summary>
+    /// <summary>The generator's whole state, for a run that must start where another left off.</summary>
+    public (uint S0, uint S1, uint S2, uint S3) State => (_s0, _s1, _s2, _s3);
+
+    /// <summary>Takes over a state <see cref="State"/> gave; an all-zero state, which would draw zeros for ever, is refused.</summary>
+    public void Restore((uint S0, uint S1, uint S2, uint S3) state)
+    {
+        if ((state.S0 | state.S1 | state.S2 | state.S3) == 0) throw new ArgumentException("an all-zero state draws only zeros", nameof(state));
+        (_s0, _s1, _s2, _s3) = state;
+    }
+
     public float Value() => (NextUInt() >> 8) / 16777215f;
 
     /// <summary>Uniform between the two bounds in either order, both ends possible.</summary>

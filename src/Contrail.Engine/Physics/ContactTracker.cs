@@ -81,7 +81,8 @@ internal sealed class ContactTracker
     /// <summary>Sorts this step's pairs, compares them with the last step's, and makes them the pairs kept.</summary>
     public void Merge()
     {
-        _current.AsSpan(0, _currentCount).Sort();
+        // They come from the narrow phase in order as a rule; a sort is left for any that do not.
+        if (!IsSorted(_current, _currentCount)) _current.AsSpan(0, _currentCount).Sort();
         int unique = 0;
         for (int i = 0; i < _currentCount; i++)
         {
@@ -115,6 +116,15 @@ internal sealed class ContactTracker
         (_previousHeard, _currentHeard) = (_currentHeard, _previousHeard);
         _previousCount = _currentCount;
         _currentCount = 0;
+    }
+
+    private static bool IsSorted(long[] keys, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            if (keys[i - 1] > keys[i]) return false;
+        }
+        return true;
     }
 
     public long BeganKey(int i) => _previous[_began[i]];

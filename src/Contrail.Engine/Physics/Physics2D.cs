@@ -19,11 +19,6 @@ public sealed class Physics2D
     private readonly World _world;
     private Rigidbody2D[] _bodies = new Rigidbody2D[64];
     private Transform[] _bodyTransforms = new Transform[64];
-    // The collider on each body's own root object, whose shape is worked out as soon as the body has moved,
-    // while its object's data is still in the cache; -1 until the pass over all colliders finds one.
-    private int[] _ownCollider = new int[64];
-    // A body that shares its object with another body may be moved again later in the step.
-    private bool[] _sharesObject = new bool[64];
     private int _bodyCount;
 
     // An object's transform never changes; holding it here saves a hop through the object every step.
@@ -33,8 +28,6 @@ public sealed class Physics2D
     private bool[] _live = new bool[64];
     private bool[] _shaped = new bool[64];
     private bool[] _hasBody = new bool[64];
-    private int[] _shapedInStep = new int[64];
-    private int _step;
     private int _slotCount;
     private int[] _freeSlots = new int[64];
     private int _freeCount;
@@ -83,15 +76,10 @@ public sealed class Physics2D
         {
             Array.Resize(ref _bodies, _bodies.Length * 2);
             Array.Resize(ref _bodyTransforms, _bodies.Length);
-            Array.Resize(ref _ownCollider, _bodies.Length);
-            Array.Resize(ref _sharesObject, _bodies.Length);
         }
         body.BodySlot = _bodyCount;
         _bodyTransforms[_bodyCount] = body.Transform;
-        _ownCollider[_bodyCount] = -1;
-        _sharesObject[_bodyCount] = false;
         _bodies[_bodyCount++] = body;
-        MarkSharedObject(body);
         ForgetBodies(body.GameObject);
     }
 
@@ -102,8 +90,6 @@ public sealed class Physics2D
         var last = _bodies[--_bodyCount];
         _bodies[slot] = last;
         _bodyTransforms[slot] = _bodyTransforms[_bodyCount];
-        _ownCollider[slot] = _ownCollider[_bodyCount];
-        _sharesObject[slot] = _sharesObject[_bodyCount];
         last.BodySlot = slot;
         _bodies[_bodyCount] = null!;
         _bodyTransforms[_bodyCount] = null!;
@@ -146,25 +132,12 @@ public sealed class Physics2D
         Array.Resize(ref _live, size);
         Array.Resize(ref _shaped, size);
         Array.Resize(ref _hasBody, size);
-        Array.Resize(ref _shapedInStep, size);
         // Every slot may go dormant and be freed in one step.
         if (_freeSlots.Length < size) Array.Resize(ref _freeSlots, size);
         if (_dormantSlots.Capacity < size) _dormantSlots.Capacity = size;
         // Room for the contacts such a crowd makes, grown now while colliders are added rather than in some
         // later step that reaches a new peak of contacts.
         _contacts.Reserve(size);
-    }
-
-    /// <summary>Two live bodies on one object both move it; neither may have its collider's shape taken early.</summary>
-    private void MarkSharedObject(Rigidbody2D body)
-    {
-        var comps = body.GameObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Rigidbody2D other || ReferenceEquals(other, body) || other.BodySlot < 0) continue;
-            _sharesObject[other.BodySlot] = true;
-            _sharesObject[body.BodySlot] = true;
-        }
     }
 
     /// <summary>A body came or went: the colliders below it look for their body again.</summary>
@@ -183,8 +156,6 @@ public sealed class Physics2D
 
     internal void Step(float dt)
     {
-        _step++;
-        _shapes.BeginStep(_slotCount);
         Integrate(dt);
         int dormantBefore = _dormantSlots.Count;
         ComputeShapes();
@@ -227,53 +198,25 @@ public sealed class Physics2D
                 if (t.Parent is null) t.LocalRotation = DeterministicGeometry.Multiply(turn, t.LocalRotation);
                 else t.Rotation = DeterministicGeometry.Multiply(turn, t.Rotation);
             }
-            // A root object moves only by its own body, which has just moved it: its collider's shape is final.
-            int s = _ownCollider[i];
-            if (s >= 0 && !_sharesObject[i] && t.Parent is null && ReferenceEquals(_colliderTransforms[s], t) && _live[s])
-            {
-                var c = _colliders[s]!;
-                if (ReferenceEquals(c.AttachedRigidbody, body)) ShapeOf(s, c, body);
-            }
         }
     }
 
-    private void ShapeOf(int s, Collider2D c, Rigidbody2D? body)
-    {
-        _bodyOf[s] = body;
-        _hasBody[s] = body is not null;
-        c.WriteWorldShape(_shapes, s, Affine2.Of(_colliderTransforms[s]!));
-        _shaped[s] = true;
-        _shapedInStep[s] = _step;
-    }
-
-    /// <summary>Works out the shapes not taken with their bodies, then places every shape in the grid in slot order.</summary>
     private void ComputeShapes()
     {
+        _shapes.BeginStep(_slotCount);
         _grid.BeginStep(_slotCount);
         for (int s = 0; s < _slotCount; s++)
         {
             if (!_live[s]) continue;
-            if (_shapedInStep[s] != _step)
-            {
-                var c = _colliders[s]!;
-                var body = c.AttachedRigidbody;
-                ShapeOf(s, c, body);
-                if (body is not null) FindOwnCollider(s, body);
-            }
+            var c = _colliders[s]!;
+            var body = c.AttachedRigidbody;
+            _bodyOf[s] = body;
+            _hasBody[s] = body is not null;
+            c.WriteWorldShape(_shapes, s, Affine2.Of(_colliderTransforms[s]!));
+            _shaped[s] = true;
             ref var box = ref _shapes.Slot(s);
             if (box.Kind != WorldShapeKind.Empty) _grid.Place(s, in box, _hasBody[s]);
         }
-    }
-
-    /// <summary>Takes a collider on its body's own root object to be shaped with the body from the next step on.</summary>
-    private void FindOwnCollider(int s, Rigidbody2D body)
-    {
-        int b = body.BodySlot;
-        if (b < 0 || _sharesObject[b] || !ReferenceEquals(_bodyTransforms[b], _colliderTransforms[s]) || _bodyTransforms[b].Parent is not null) return;
-        int own = _ownCollider[b];
-        // One that was taken early this step stays; a second collider on the object waits for the pass over all.
-        if (own >= 0 && own != s && _shapedInStep[own] == _step) return;
-        _ownCollider[b] = s;
     }
 
     private void FindContacts()

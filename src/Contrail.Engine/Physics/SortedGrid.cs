@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Contrail.Engine.Physics;
 
 /// <summary>
@@ -24,7 +26,9 @@ internal sealed class SortedGrid
     private int[] _oversized = new int[64];
     private int _oversizedCount;
     private long[] _pairs = new long[256];
+    private long[] _pairScratch = new long[256];
     private int _pairCount;
+    private int _slotBits = 1;
     private int[] _found = new int[64];
     private int _step;
     private int _placed;
@@ -42,7 +46,7 @@ internal sealed class SortedGrid
     // often late in a run, makes no garbage.
     static SortedGrid() => Array.Sort(new long[2], new int[2], 0, 2);
 
-    /// <summary>Pairs whose boxes overlap, as (lower slot &lt;&lt; 32 | higher slot), in no particular order.</summary>
+    /// <summary>Pairs whose boxes overlap, as (lower slot &lt;&lt; 32 | higher slot), each once, in increasing order.</summary>
     public ReadOnlySpan<long> Pairs => new(_pairs, 0, _pairCount);
 
     public void BeginStep(int slotCount)
@@ -55,6 +59,7 @@ internal sealed class SortedGrid
             Array.Fill(_entryOf, -1, old, size - old);
             Array.Resize(ref _isOversized, size);
         }
+        _slotBits = 32 - System.Numerics.BitOperations.LeadingZeroCount((uint)Math.Max(1, slotCount - 1));
         _step++;
         _placed = 0;
         _extentSum = 0;
@@ -87,6 +92,7 @@ internal sealed class SortedGrid
         Reorder();
         SweepCells();
         TestOversized();
+        SortPairs();
     }
 
     private int AppendEntry()
@@ -105,6 +111,7 @@ internal sealed class SortedGrid
             Array.Resize(ref _oversized, size);
             Array.Resize(ref _found, size);
             if (_pairs.Length < PairsPerEntry * size) Array.Resize(ref _pairs, PairsPerEntry * size);
+            if (_pairScratch.Length < _pairs.Length) _pairScratch = new long[_pairs.Length];
         }
         return _entryCount++;
     }
@@ -247,11 +254,18 @@ internal sealed class SortedGrid
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Test(ref CellEntry a, ref CellEntry b)
     {
-        // Complemented slots have no body: both negative means neither side carries one.
-        if ((a.Slot & b.Slot) < 0) return;
-        if (a.MinX > b.MaxX || b.MinX > a.MaxX || a.MinY > b.MaxY || b.MinY > a.MaxY) return;
+        // Complemented slots have no body: both negative means neither side carries one. The tests are all
+        // made and then joined, so the one branch left is the rare "boxes meet" and rarely mispredicted.
+        bool meet = ((a.Slot & b.Slot) >= 0) & !(a.MinX > b.MaxX) & !(b.MinX > a.MaxX) & !(a.MinY > b.MaxY) & !(b.MinY > a.MaxY);
+        if (meet) AddUnlessOversized(ref a, ref b);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AddUnlessOversized(ref CellEntry a, ref CellEntry b)
+    {
         int sa = a.Slot < 0 ? ~a.Slot : a.Slot, sb = b.Slot < 0 ? ~b.Slot : b.Slot;
         // A pair with an oversized side is left to the test against all.
         if (_isOversized[sa] || _isOversized[sb]) return;
@@ -342,9 +356,55 @@ internal sealed class SortedGrid
         return index;
     }
 
+    /// <summary>
+    /// Sorts the pairs, found in grid order, into slot order: the narrow phase then walks the lower slots' shapes
+    /// forward through memory, and the contacts it makes come out already sorted. A few pairs take the runtime's
+    /// sort; more are sorted by their bytes (each pass linear, without comparisons to mispredict), skipping the
+    /// bytes above the highest slot and any byte all pairs share.
+    /// </summary>
+    private void SortPairs()
+    {
+        int n = _pairCount;
+        if (n < 32)
+        {
+            Array.Sort(_pairs, 0, n);
+            return;
+        }
+        if (_pairScratch.Length < n) _pairScratch = new long[_pairs.Length];
+        Span<int> counts = stackalloc int[256];
+        long[] from = _pairs, to = _pairScratch;
+        for (int half = 0; half < 64; half += 32)
+        {
+            for (int shift = half; shift < half + _slotBits; shift += 8)
+            {
+                counts.Clear();
+                for (int i = 0; i < n; i++) counts[(int)(from[i] >> shift) & 255]++;
+                if (counts[(int)(from[0] >> shift) & 255] == n) continue;
+                int sum = 0;
+                for (int d = 0; d < 256; d++)
+                {
+                    int c = counts[d];
+                    counts[d] = sum;
+                    sum += c;
+                }
+                for (int i = 0; i < n; i++)
+                {
+                    long key = from[i];
+                    to[counts[(int)(key >> shift) & 255]++] = key;
+                }
+                (from, to) = (to, from);
+            }
+        }
+        if (!ReferenceEquals(from, _pairs)) (_pairs, _pairScratch) = (_pairScratch, _pairs);
+    }
+
     private void AddPair(int a, int b)
     {
-        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        if (_pairCount == _pairs.Length)
+        {
+            Array.Resize(ref _pairs, _pairs.Length * 2);
+            _pairScratch = new long[_pairs.Length];
+        }
         _pairs[_pairCount++] = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
     }
 }

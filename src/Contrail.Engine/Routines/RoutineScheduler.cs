@@ -14,14 +14,29 @@ public sealed class RoutineScheduler
 
     public int RunningCount => _running.Count;
 
-    internal Coroutine? Start(Component owner, IEnumerator<object?> routine)
+    /// <summary>Routines not yet finished, leaving out those stopped since the last frame.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var co in _running)
+            {
+                if (!co.IsFinished) n++;
+            }
+            return n;
+        }
+    }
+
+    internal Coroutine? Start(Component owner, IEnumerator<object?> routine, bool first = false)
     {
         ArgumentNullException.ThrowIfNull(routine);
         if (!owner.GameObject.ActiveInHierarchy) return null;
         var co = new Coroutine(owner);
         co.Stack.Add(routine);
         (owner.Routines ??= new List<Coroutine>(2)).Add(co);
-        _running.Add(co);
+        if (first) _running.Insert(0, co);
+        else _running.Add(co);
         Advance(co);
         return co;
     }
@@ -154,6 +169,10 @@ public sealed class RoutineScheduler
                 case WaitForSeconds w:
                     co.Wait = Coroutine.WaitKind.GameSeconds;
                     co.ResumeAt = _time.Time + w.Seconds;
+                    return;
+                case WaitUntilTime u:
+                    co.Wait = Coroutine.WaitKind.GameSeconds;
+                    co.ResumeAt = u.Time;
                     return;
                 case WaitForSecondsRealtime r:
                     co.Wait = Coroutine.WaitKind.RealSeconds;

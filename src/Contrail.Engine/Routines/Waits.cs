@@ -22,3 +22,10 @@ public sealed class WaitForEndOfFrame
 {
     public static readonly WaitForEndOfFrame Instance = new();
 }
+
+/// <summary>Waits until the game clock reaches a time: a wait taken over from another world, due when it was due there.</summary>
+public sealed class WaitUntilTime
+{
+    public WaitUntilTime(double time) => Time = time;
+    public double Time { get; }
+}

@@ -120,6 +120,7 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     public void SetString(string key, string value) => _values.SetString(key, value);
     public void DeleteKey(string key) => _values.DeleteKey(key);
     public void DeleteAll() => _values.DeleteAll();
+    public byte[] Content() => _values.Content();
 
     /// <summary>
     /// Asks for a save at the end of this frame (the next <see cref="Tick"/>) without waiting for it, so that

@@ -19,6 +19,9 @@ public interface ISettingsStore
     void DeleteKey(string key);
     void DeleteAll();
 
+    /// <summary>Everything held now, in memory, as the settings file would hold it; a store opened on those bytes reads the same.</summary>
+    byte[] Content();
+
     /// <summary>Asks for everything to be written to its backing medium at the end of this frame; never waits.</summary>
     void Save();
 

@@ -81,6 +81,16 @@ public sealed class MemorySettingsStore : ISettingsStore
         ChangeCount++;
     }
 
+    public byte[] Content()
+    {
+        var entries = new SettingsEntry[_entries.Count];
+        int i = 0;
+        foreach (var pair in _entries) entries[i++] = new SettingsEntry { Key = pair.Key, Value = pair.Value };
+        byte[] buffer = Array.Empty<byte>();
+        int length = SettingsFileFormat.Encode(entries, entries.Length, ref buffer);
+        return buffer.AsSpan(0, length).ToArray();
+    }
+
     public void Save()
     {
     }

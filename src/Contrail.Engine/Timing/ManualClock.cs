@@ -25,5 +25,12 @@ public sealed class ManualClock : IClock
         UtcNow = UtcNow.AddTicks((long)(seconds * TimeSpan.TicksPerSecond));
     }
 
+    /// <summary>Sets the real seconds counted so far, as a clock that had already run that long would show them.</summary>
+    public void RestoreRealSeconds(double seconds)
+    {
+        if (!(seconds >= 0) || double.IsInfinity(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds));
+        RealSeconds = seconds;
+    }
+
     public void SetUtcNow(DateTime utc) => UtcNow = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
 }

@@ -7,10 +7,11 @@ namespace Contrail.Engine.UI;
 /// <summary>
 /// Works the controls without a pointer. Tab (Shift+Tab back) walks the controls of the topmost canvas that
 /// has any, top row first and left to right; the arrow keys and the D-pad go to the nearest control in their
-/// direction; Enter, Space or gamepad A submit the focused one. Controls in a scrolled list (a
-/// <see cref="ScrollView"/>) are reached wherever the list stands, and the one reached is scrolled into view. Controls on canvases under it are out of
-/// reach, so a confirmation over a screen keeps the focus to itself. It also keeps which control the pointer
-/// rests over. The focus ring shows from the first key used until the pointer is pressed.
+/// direction; Enter, Space or gamepad A submit the focused one. Controls on canvases under it are out of
+/// reach, so a confirmation over a screen keeps the focus to itself. Controls in a scrolled list (a
+/// <see cref="ScrollView"/>) are reached wherever the list stands, and the one reached is scrolled into view.
+/// It also keeps which control the pointer rests over. The focus ring shows from the first key used until the
+/// pointer is pressed.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -33,6 +34,28 @@ public sealed class FocusNavigator
 
     /// <summary>A confirm key is held down since it submitted the focused control.</summary>
     public bool ConfirmHeld { get; private set; }
+
+    /// <summary>The focus was on a control that went away, and goes back to an earlier one at the next input.</summary>
+    public bool FocusDropped => _focusDropped;
+
+    /// <summary>Whether the focus or the pointer's rest, or a remembered opener, is a control still alive.</summary>
+    internal bool HoldsLiveControl()
+    {
+        if (Focused is { Live: true } || Hovered is { Live: true }) return true;
+        for (int i = 0; i < _openerCount; i++)
+        {
+            if (_openers[i] is { Live: true }) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A new world takes over the flags of one whose controls have all gone.</summary>
+    internal void Resume(bool focusVisible, bool confirmHeld, bool focusDropped)
+    {
+        FocusVisible = focusVisible;
+        ConfirmHeld = confirmHeld;
+        _focusDropped = focusDropped;
+    }
 
     /// <summary>Moves the focus to a control (null clears it).</summary>
     public void SetFocus(Selectable? selectable, bool visible)

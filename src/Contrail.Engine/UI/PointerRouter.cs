@@ -34,6 +34,22 @@ internal sealed class PointerRouter
     /// <summary>Whether the press being held began over a UI graphic.</summary>
     public bool PressBeganOverUi { get; private set; }
 
+    /// <summary>Whether a target of the press being held is still alive.</summary>
+    internal bool HoldsLiveTarget() => _pressing && (Alive(_pressTarget) || Alive(_clickTarget) || Alive(_dragTarget));
+
+    private static bool Alive(GameObject? go) => go is { IsDestroyed: false };
+
+    internal (bool Pressing, bool OverUi, Vector2 Last) PressState() => (_pressing, PressBeganOverUi, _last);
+
+    /// <summary>A press held over a scene load, whose targets went with the old scene.</summary>
+    internal void Resume(bool pressing, bool overUi, Vector2 last)
+    {
+        _pressing = pressing;
+        PressBeganOverUi = pressing && overUi;
+        _last = last;
+        _pressTarget = _clickTarget = _dragTarget = null;
+    }
+
     public void Press(Vector2 position, GameObject? hit)
     {
         if (_pressing) Release(position, hit);

@@ -20,6 +20,10 @@ public sealed class ScrollView : Component, IDragStartHandler, IDragHandler
 
     public RectTransform? Content { get; set; }
 
+    /// <summary>A thumb that shows which part of the content is in view: its anchors span that share of its
+    /// parent's height (a track beside the viewport); it is hidden while the content fits.</summary>
+    public RectTransform? Thumb { get; set; }
+
     /// <summary>Canvas units one notch of the wheel scrolls.</summary>
     public float WheelStep { get; set; } = 150f;
 
@@ -134,6 +138,15 @@ public sealed class ScrollView : Component, IDragStartHandler, IDragHandler
         if (Content is null) return;
         var p = new Vector2(Content.AnchoredPosition.X, _offset);
         if (Content.AnchoredPosition != p) Content.AnchoredPosition = p;
+        if (Thumb is null) return;
+        float height = Content.SizeDelta.Y;
+        bool scrolls = MaxOffset > 0f && height > 0f;
+        if (Thumb.GameObject.ActiveSelf != scrolls) Thumb.GameObject.SetActive(scrolls);
+        if (!scrolls) return;
+        var min = new Vector2(0f, 1f - MathF.Min(1f, (_offset + ViewportHeight) / height));
+        var max = new Vector2(1f, 1f - _offset / height);
+        if (Thumb.AnchorMin != min) Thumb.AnchorMin = min;
+        if (Thumb.AnchorMax != max) Thumb.AnchorMax = max;
     }
 
     private static bool IsUnder(Transform t, Transform root)

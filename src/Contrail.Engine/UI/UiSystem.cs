@@ -65,6 +65,12 @@ public sealed class UiSystem
     /// <summary>Whether the press being held began over a UI graphic, so the game should leave it alone.</summary>
     public bool PressBeganOverUi => _router.PressBeganOverUi;
 
+    internal bool HoldsLiveTargets() => _router.HoldsLiveTarget() || Focus.HoldsLiveControl();
+
+    internal (bool Pressing, bool OverUi, Vector2 Last) PressState() => _router.PressState();
+
+    internal void ResumePress(bool pressing, bool overUi, Vector2 last) => _router.Resume(pressing, overUi, last);
+
     /// <summary>The keyboard and gamepad focus, and the control under the pointer.</summary>
     public FocusNavigator Focus { get; } = new();
 

@@ -10,7 +10,7 @@ namespace Contrail.Game.Ads;
 /// interstitials at every n-th entry into a state by the rules, and rewarded videos from the first ready
 /// network of a list, whose outcome becomes a revive, a coin reward or the end of the run in the frame update.
 /// </summary>
-public sealed class AdManager : Component
+public sealed class AdManager : Component, Replays.ICarriedPart
 {
     public static AdManager? Instance { get; set; }
 
@@ -148,6 +148,34 @@ public sealed class AdManager : Component
 
     /// <summary>A whole number from the lower bound up to below the upper one, lowered to a multiple of five.</summary>
     internal int DrawRewardCoins() => Random.Range(minRewardedCoins, maxRewardedCoins) / 5 * 5;
+
+    void Replays.ICarriedPart.WriteCarried(BinaryWriter w)
+    {
+        w.Write(HasStarted);
+        w.Write(_listShowAdCount.Count);
+        foreach (int count in _listShowAdCount) w.Write(count);
+        w.Write(RevivesGranted);
+        w.Write((int)_readyAdType);
+        w.Write(_lastRewarded);
+        w.Write(Volatile.Read(ref _outcome));
+    }
+
+    void Replays.ICarriedPart.ReadCarried(Replays.CarriedReader r)
+    {
+        // The first frame's Start placed the banner and asked for the first ads; a run's start has them already.
+        bool started = r.Bool("the ads' start");
+        int rules = r.Int(0, listShowInterstitialAdConfig.Count, "interstitial rules");
+        if (started && rules != listShowInterstitialAdConfig.Count) throw Replays.CarriedReader.Impossible("interstitial rules");
+        _listShowAdCount.Clear();
+        for (int i = 0; i < rules; i++)
+            _listShowAdCount.Add(r.Int(1, listShowInterstitialAdConfig[i].GameStateCountForShowingAd, "game overs until the next interstitial"));
+        RevivesGranted = r.Int(0, int.MaxValue, "revives granted");
+        int ready = r.Int(0, 1, "the network with a video");
+        _readyAdType = (RewardedAdType)ready;
+        _lastRewarded = r.Bool("the last video's reward");
+        _outcome = r.Int(NoOutcome, Rewarded, "a video's outcome");
+        if (started) MarkStarted();
+    }
 
     internal static void ResetStatics() => Instance = null;
 }

@@ -10,7 +10,7 @@ namespace Contrail.Game.Ads;
 /// raises its events on its own thread, so the handlers only set flags; the new requests they call for are
 /// made by the next frame's update.
 /// </summary>
-public sealed class AdmobController : Component, IAdNetworkAdapter
+public sealed class AdmobController : Component, IAdNetworkAdapter, Replays.ICarriedPart
 {
     public static AdmobController? Instance { get; set; }
 
@@ -86,11 +86,20 @@ public sealed class AdmobController : Component, IAdNetworkAdapter
         return false;
     }
 
-    public void ShowInterstitial(float delay) => StartCoroutine(CRShowInterstitial(delay));
+    // The interstitial waiting out its delay, and the game time it is due: a run may start while it waits.
+    private Coroutine? _pendingShow;
+    private double _pendingShowAt;
 
-    private IEnumerator<object?> CRShowInterstitial(float delay)
+    public void ShowInterstitial(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        // The same sum the routine's wait makes, so the time carried is the time it resumes at.
+        _pendingShowAt = Time.Time + delay;
+        _pendingShow = StartCoroutine(CRShowInterstitial(new WaitForSeconds(delay)));
+    }
+
+    private IEnumerator<object?> CRShowInterstitial(object wait)
+    {
+        yield return wait;
         if (_interstitial is not null && _interstitial.IsLoaded()) _interstitial.Show();
         else RequestInterstitial();
     }
@@ -143,6 +152,79 @@ public sealed class AdmobController : Component, IAdNetworkAdapter
         AdManager.Instance?.OnRewardedVideoClosed(Volatile.Read(ref _isCompletedRewardedVideo));
         Volatile.Write(ref _isCompletedRewardedVideo, false);
         Volatile.Write(ref _rewardedVideoClosed, true);
+    }
+
+    int Replays.ICarriedPart.CarriedRoutines => _pendingShow is { IsFinished: false } ? 1 : 0;
+
+    void Replays.ICarriedPart.WriteCarried(BinaryWriter w)
+    {
+        w.Write(_pendingShow is { IsFinished: false });
+        w.Write(_pendingShowAt);
+        w.Write(_isCompletedRewardedVideo);
+        w.Write(_isBannerShowing);
+        w.Write(_interstitialClosed);
+        w.Write(_rewardedVideoClosed);
+        w.Write(_interstitial is { IsDestroyed: false });
+        w.Write(_interstitial?.Loaded ?? false);
+        w.Write(_bannerView is { IsDestroyed: false });
+        w.Write(_bannerView?.IsLoaded ?? false);
+        w.Write(_bannerView?.Wanted ?? false);
+        w.Write(_rewardBasedVideo?.Loaded ?? false);
+        w.Write(_rewardBasedVideo?.AdUnitId is not null);
+        if (sdk is null) throw new InvalidOperationException("the AdMob controller has no network");
+        if (!sdk.Network.WriteCarried(w, LoadCode)) throw new InvalidOperationException("an AdMob load in flight belongs to no ad of the game's");
+    }
+
+    private int LoadCode(object? owner) =>
+        owner is not null && ReferenceEquals(owner, _rewardBasedVideo) ? 1
+        : owner is not null && ReferenceEquals(owner, _interstitial) ? 2
+        : owner is not null && ReferenceEquals(owner, _bannerView) ? 3
+        : -1;
+
+    void Replays.ICarriedPart.ReadCarried(Replays.CarriedReader r)
+    {
+        bool pending = r.Bool("an interstitial on its way");
+        double at = r.Double(0, 1e12, "an interstitial's time");
+        if (pending)
+        {
+            if (at < Time.Time - 1 || at > Time.Time + 60) throw Replays.CarriedReader.Impossible("an interstitial's time");
+            _pendingShowAt = at;
+            _pendingShow = StartCoroutineFirst(CRShowInterstitial(new WaitUntilTime(at)));
+        }
+        _isCompletedRewardedVideo = r.Bool("a video's reward");
+        _isBannerShowing = r.Bool("the banner's place");
+        _interstitialClosed = r.Bool("an interstitial's end");
+        _rewardedVideoClosed = r.Bool("a video's end");
+        bool interstitial = r.Bool("the interstitial");
+        bool interstitialLoaded = r.Bool("the interstitial's load");
+        bool banner = r.Bool("the banner");
+        bool bannerLoaded = r.Bool("the banner's load");
+        bool bannerWanted = r.Bool("the banner's showing");
+        bool videoLoaded = r.Bool("the video's load");
+        bool videoAsked = r.Bool("the video's request");
+        if (sdk is null || _rewardBasedVideo is null) throw Replays.CarriedReader.Impossible("an AdMob network the game does not have");
+        if (interstitial)
+        {
+            _interstitial = sdk.CreateInterstitial(androidInterstitialId);
+            _interstitial.OnAdClosed += HandleInterstitialClosed;
+            _interstitial.Restore(interstitialLoaded);
+        }
+        if (banner)
+        {
+            _bannerView = sdk.CreateBannerView(androidBannerId, AdSize.Banner, bannerPosition);
+            _bannerView.Restore(bannerLoaded, bannerWanted);
+        }
+        _rewardBasedVideo.Restore(videoLoaded, videoAsked ? androidRewardedBaseVideoId : null);
+        sdk.Network.ReadCarried(r, (code, due) =>
+        {
+            switch (code)
+            {
+                case 1: _rewardBasedVideo.RestoreLoad(due); break;
+                case 2 when _interstitial is not null: _interstitial.RestoreLoad(due); break;
+                case 3 when _bannerView is not null: _bannerView.RestoreLoad(due); break;
+                default: throw Replays.CarriedReader.Impossible("an AdMob load for an ad the game does not have");
+            }
+        });
     }
 
     internal static void ResetStatics() => Instance = null;

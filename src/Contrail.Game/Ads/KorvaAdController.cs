@@ -9,7 +9,7 @@ namespace Contrail.Game.Ads;
 /// delay, places a banner once one has loaded, and passes the end of every rewarded video on to
 /// <see cref="AdManager"/>. It is the SDK's listener; the SDK calls it on its own thread.
 /// </summary>
-public sealed class KorvaAdController : Component, IKorvaAdsListener, IAdNetworkAdapter
+public sealed class KorvaAdController : Component, IKorvaAdsListener, IAdNetworkAdapter, Replays.ICarriedPart
 {
     private const float BannerRetrySeconds = 5f;
 
@@ -76,11 +76,20 @@ public sealed class KorvaAdController : Component, IKorvaAdsListener, IAdNetwork
 
     public bool IsInterstitialReady() => sdk is not null && sdk.IsReady(videoAdPlacementID);
 
-    public void ShowInterstitial(float delay) => StartCoroutine(CRShowInterstitial(delay));
+    // The interstitial waiting out its delay, and the game time it is due: a run may start while it waits.
+    private Coroutine? _pendingShow;
+    private double _pendingShowAt;
 
-    private IEnumerator<object?> CRShowInterstitial(float delay)
+    public void ShowInterstitial(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        // The same sum the routine's wait makes, so the time carried is the time it resumes at.
+        _pendingShowAt = Time.Time + delay;
+        _pendingShow = StartCoroutine(CRShowInterstitial(new WaitForSeconds(delay)));
+    }
+
+    private IEnumerator<object?> CRShowInterstitial(object wait)
+    {
+        yield return wait;
         if (sdk is not null && sdk.IsReady(videoAdPlacementID)) sdk.Show(videoAdPlacementID);
     }
 
@@ -122,6 +131,41 @@ public sealed class KorvaAdController : Component, IKorvaAdsListener, IAdNetwork
     {
         if (placementId != rewardedVideoAdPlacementID) return;
         AdManager.Instance?.OnRewardedVideoClosed(showResult == ShowResult.Finished);
+    }
+
+    int Replays.ICarriedPart.CarriedRoutines => _pendingShow is { IsFinished: false } ? 1 : 0;
+
+    void Replays.ICarriedPart.WriteCarried(BinaryWriter w)
+    {
+        w.Write(_pendingShow is { IsFinished: false });
+        w.Write(_pendingShowAt);
+        if (sdk is null) throw new InvalidOperationException("the Korva controller has no network");
+        w.Write(_isBannerShowing);
+        w.Write(HasStarted);
+        sdk.WriteCarried(w);
+        if (!sdk.Network.WriteCarried(w, sdk.LoadCode)) throw new InvalidOperationException("a Korva load in flight belongs to no ad of the game's");
+    }
+
+    void Replays.ICarriedPart.ReadCarried(Replays.CarriedReader r)
+    {
+        bool pending = r.Bool("an interstitial on its way");
+        double at = r.Double(0, 1e12, "an interstitial's time");
+        if (pending)
+        {
+            if (at < Time.Time - 1 || at > Time.Time + 60) throw Replays.CarriedReader.Impossible("an interstitial's time");
+            _pendingShowAt = at;
+            _pendingShow = StartCoroutineFirst(CRShowInterstitial(new WaitUntilTime(at)));
+        }
+        if (sdk is null) throw Replays.CarriedReader.Impossible("a Korva network the game does not have");
+        _isBannerShowing = r.Bool("the Korva banner's place");
+        // Its first frame started the network and made it the network's listener; that is not done twice.
+        if (r.Bool("the Korva controller's start"))
+        {
+            MarkStarted();
+            sdk.AddListener(this);
+        }
+        sdk.ReadCarried(r, bannerAdPlacementID);
+        sdk.Network.ReadCarried(r, sdk.RestoreLoad);
     }
 
     internal static void ResetStatics() => Instance = null;

@@ -144,6 +144,8 @@ public sealed partial class PlayerController : Component
         }
     }
 
+    internal static void ResumeDeaths(int deaths) => Deaths = deaths;
+
     internal static void ResetStatics()
     {
         Instance = null;

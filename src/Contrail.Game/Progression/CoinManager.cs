@@ -8,7 +8,7 @@ namespace Contrail.Game.Progression;
 /// wallet (a reward still being counted in) are stored with it at once, so that a crash or a kill while
 /// they are counted loses none of them; the wallet shows them as they arrive.
 /// </summary>
-public sealed class CoinManager : Component
+public sealed class CoinManager : Component, Replays.ICarriedPart
 {
     public const string PPK_COINS = "VANTOR_COINS";
 
@@ -92,6 +92,22 @@ public sealed class CoinManager : Component
     private void Store() => World.Store.SetInt(PPK_COINS, Saturated((long)Coins + _promisedCoins));
 
     private static int Saturated(long total) => (int)Math.Clamp(total, int.MinValue, int.MaxValue);
+
+    void Replays.ICarriedPart.WriteCarried(BinaryWriter w)
+    {
+        w.Write(_currentCoins);
+        w.Write(_promisedCoins);
+    }
+
+    /// <summary>The wallet as it stood; what it stores must be what the saved data holds, as the game keeps them together.</summary>
+    void Replays.ICarriedPart.ReadCarried(Replays.CarriedReader r)
+    {
+        int coins = r.Int(0, int.MaxValue, "a negative wallet");
+        int promised = r.Int(0, int.MaxValue, "coins promised");
+        if (World.Store.GetInt(PPK_COINS, 0) != Saturated((long)coins + promised)) throw Replays.CarriedReader.Impossible("a wallet that differs from the saved coins");
+        _currentCoins = coins;
+        _promisedCoins = promised;
+    }
 
     internal static void ResetStatics()
     {

@@ -4,7 +4,7 @@ using Contrail.Game.Services;
 namespace Contrail.Game.Progression;
 
 /// <summary>The run's score in seconds survived and the stored best score; a service that survives loads.</summary>
-public sealed class ScoreManager : Component
+public sealed class ScoreManager : Component, Replays.ICarriedPart
 {
     public const string BESTSCORE = "BESTSCORE";
 
@@ -54,6 +54,24 @@ public sealed class ScoreManager : Component
         BestScore = newHighScore;
         World.Store.SetInt(BESTSCORE, BestScore);
         BestScoreUpdated?.Invoke(BestScore);
+    }
+
+    void Replays.ICarriedPart.WriteCarried(BinaryWriter w)
+    {
+        w.Write(Score);
+        w.Write(BestScore);
+        w.Write(HasNewBestScore);
+    }
+
+    void Replays.ICarriedPart.ReadCarried(Replays.CarriedReader r)
+    {
+        int score = r.Int(0, int.MaxValue, "a negative score");
+        int best = r.Int(0, int.MaxValue, "a negative best score");
+        bool newBest = r.Bool("a new best");
+        if (best != World.Store.GetInt(BESTSCORE, 0) || score > best) throw Replays.CarriedReader.Impossible("a best score that differs from the saved one");
+        Score = score;
+        BestScore = best;
+        HasNewBestScore = newBest;
     }
 
     internal static void ResetStatics()

@@ -79,8 +79,8 @@ public sealed class ReplayFile
             throw new ReplayFileException("is not a Contrail replay");
         reader.BaseStream.Position = ReplayFormat.Magic.Length;
         int version = reader.ReadInt32();
-        if (version != ReplayFormat.Version)
-            throw new ReplayFileException($"was written in replay format {version}; this version of Contrail plays format {ReplayFormat.Version} only");
+        if (version < ReplayFormat.FirstVersion || version > ReplayFormat.Version)
+            throw new ReplayFileException($"was written in replay format {version}; this version of Contrail plays formats {ReplayFormat.FirstVersion} to {ReplayFormat.Version} only");
 
         string gameVersion = Text(reader);
         int seed = reader.ReadInt32();
@@ -99,8 +99,16 @@ public sealed class ReplayFile
         if (savedLength < 0 || savedLength > ReplayFormat.LargestSavedData) throw new ReplayFileException("is damaged: its saved data has an impossible length");
         byte[] saved = reader.ReadBytes(savedLength);
         if (saved.Length != savedLength) throw new EndOfStreamException();
+        byte[]? carried = null;
+        if (version >= 2 && reader.ReadBoolean())
+        {
+            int carriedLength = reader.ReadInt32();
+            if (carriedLength < 0 || carriedLength > RunStart.LargestCarried) throw new ReplayFileException("is damaged: its starting state has an impossible length");
+            carried = reader.ReadBytes(carriedLength);
+            if (carried.Length != carriedLength) throw new EndOfStreamException();
+        }
         var header = new ReplayHeader(gameVersion, seed, new DateTime(startTicks, DateTimeKind.Utc), TimeSpan.FromTicks(offsetTicks),
-            hasScene ? scene : null, autopilot, ghost, startAtOnce, saved);
+            hasScene ? scene : null, autopilot, ghost, startAtOnce, saved, carried, version);
 
         var frames = new List<ReplayFrame>();
         while (true)

@@ -40,14 +40,32 @@ public sealed class ReplayPlayback
     {
         var h = file.Header;
         var options = new GameOptions { Autopilot = h.Autopilot, Ghost = h.Ghost, StartAtOnce = h.StartAtOnce, Ads = ads };
-        return GameSession.Start(saved.Store, audio, app, h.Seed, h.StartUtc, h.UtcOffset, options, h.Scene);
+        return Prepare(file, GameSession.Start(saved.Store, audio, app, h.Seed, h.StartUtc, h.UtcOffset, options, h.Scene, carried: h.Carried));
+    }
+
+    /// <summary>A session for a file of the first format plays its scene loads as that format's recordings did.</summary>
+    public static GameSession Prepare(ReplayFile file, GameSession session)
+    {
+        if (file.Header.Format < 2) session.World.FreshPhysicsOnLoad = false;
+        return session;
+    }
+
+    /// <summary>
+    /// The game's report the recorded outcome is compared with: a first-format file's session as it stands after
+    /// the last frame; a later one's as it stood when the last frame's scene load began, if it made one, with
+    /// its counts taken from the replay's start.
+    /// </summary>
+    public Scene.GameReport EndReport()
+    {
+        var game = Session.Game;
+        return _file.Header.Format < 2 ? game.Report() : game.EndReport().Since(game.StartCounts);
     }
 
     /// <summary>"same" when the run ended as recorded, "differs" when not, "stopped" when not played to its end.</summary>
     public string Verdict()
     {
         if (!Done) return "stopped";
-        var end = ReplayOutcome.Of(_next, Session.Game.Report(), _file.Outcome.Crashed);
+        var end = ReplayOutcome.Of(_next, EndReport(), _file.Outcome.Crashed);
         return end.SameEnd(_file.Outcome) ? "same" : "differs";
     }
 }

@@ -71,6 +71,12 @@ public sealed class ReplayRecorder : IDisposable
         writer.Write(header.StartAtOnce);
         writer.Write(header.SavedData.Length);
         writer.Write(header.SavedData);
+        writer.Write(header.Carried is not null);
+        if (header.Carried is not null)
+        {
+            writer.Write(header.Carried.Length);
+            writer.Write(header.Carried);
+        }
         writer.Flush();
         _stream.Flush();
     }

@@ -4,17 +4,20 @@ using Contrail.Game.Scene;
 namespace Contrail.Game.Replays;
 
 /// <summary>
-/// Records a whole program session of the game without the frame waiting for the disk: the main thread puts
-/// each frame in a ring, and a writer thread of its own writes the ring to a session file in runs/. When a
-/// run ends, the writer makes that run's replay (the session up to that frame, with the run's end), adds the
-/// run to the history file and removes the replays no longer kept.
+/// Records a program session of the game without the frame waiting for the disk: the main thread puts each
+/// frame in a ring, and a writer thread of its own writes the ring to a session file in runs/. The file begins
+/// again at each scene load that starts a new run, with a header that carries what the runs before left behind
+/// (see <see cref="RunStart"/>). When a run ends, the writer makes that run's replay (the file so far, with the
+/// run's end), so that each replay holds the one run alone; it adds the run to the history file and removes
+/// the replays no longer kept.
 /// </summary>
 public sealed class SessionRecorder : IDisposable
 {
     /// <summary>Frames the ring holds: over four minutes of play, so a slow disk never makes the game wait.</summary>
     private const int RingFrames = 16384;
 
-    /// <summary>A session longer than this (15 minutes at 60 frames a second) keeps no more replays.</summary>
+    /// <summary>A run's replay is kept only when its file, from the scene load before the run, is shorter than
+    /// this: 15 minutes at 60 frames a second.</summary>
     public const int MostSessionFrames = 15 * 60 * 60;
 
     private static readonly TimeSpan WriterNap = TimeSpan.FromMilliseconds(50);
@@ -22,7 +25,7 @@ public sealed class SessionRecorder : IDisposable
     private readonly ReplayFrame[] _ring = new ReplayFrame[RingFrames];
     // Made once with the recorder, so that keeping a run's replay makes as little garbage as it can.
     private readonly byte[] _copyBuffer = new byte[64 * 1024];
-    private readonly Queue<(RunRecord Run, ReplayOutcome Outcome, long AfterFrame)> _runs = new();
+    private readonly Queue<Step> _runs = new();
     private readonly AutoResetEvent _wake = new(false);
     private readonly ManualResetEventSlim _runDone = new(false);
     private readonly ManualResetEventSlim _opened = new(false);
@@ -37,6 +40,13 @@ public sealed class SessionRecorder : IDisposable
     private volatile bool _overrun;
     private volatile bool _stop;
     private bool _replaysStopped;
+    // Main thread: where the replay file being written began.
+    private RunCounts _segmentCounts;
+    private int _segmentFrame;
+    private ReplayHeader? _segmentHeader;
+
+    /// <summary>A run's end or a new file's start, after the frames recorded so far.</summary>
+    private readonly record struct Step(RunRecord Run, ReplayOutcome? Outcome, ReplayHeader? NewFile, long AfterFrame);
 
     private SessionRecorder(string dataFolder, ReplayHeader header, RunHistory history, Action<string> log)
     {
@@ -46,6 +56,7 @@ public sealed class SessionRecorder : IDisposable
         _log = log;
         SessionName = RunsFolder.ReplayName(header.StartUtc, 0).Replace(".replay", ".session", StringComparison.Ordinal);
         Header = header;
+        _segmentHeader = header;
         _thread = new Thread(WriterLoop) { IsBackground = true, Name = "Run recorder" };
     }
 
@@ -88,26 +99,66 @@ public sealed class SessionRecorder : IDisposable
         Volatile.Write(ref _pushed, pushed + 1);
     }
 
-    /// <summary>Main thread, after each frame: records it and hands over the run that ended in it, if one did.</summary>
+    /// <summary>
+    /// Main thread, after each frame (or in its drawing stage): records it and hands over the run that ended and
+    /// the run start that a scene load made, each after the frame it happened in. A host that calls this before
+    /// the frame's end finds a load of that frame at its next call, and it goes before that call's frame.
+    /// </summary>
     public void AfterFrame(in ReplayFrame frame, GameApp game)
     {
+        int now = game.FrameCount;
+        TakeEvents(game, now, earlier: true);
         Record(frame);
-        if (game.Runs.TryTakeFinished(out var run))
-            RunEnded(run, ReplayOutcome.Of((int)Math.Min(int.MaxValue, _pushed), game.Report(), crashed: false));
+        TakeEvents(game, now, earlier: false);
+    }
+
+    /// <summary>A run's end, then a run start: those of frames before <paramref name="now"/> only, or all of them.</summary>
+    private void TakeEvents(GameApp game, int now, bool earlier)
+    {
+        bool endDue = !earlier || game.EndedAtUnloadFrame is { } ended && ended < now;
+        if (endDue && game.TryTakeFinishedRun(out var run, out var report, out _)) RunEnded(run, report);
+        if (game.RunStartFrame is { } started && (!earlier || started < now) && game.TryTakeRunStart(out var start)) NewRunStart(start);
     }
 
     /// <summary>Main thread, when the session ends: a run that has ended but not yet been handed over is kept too.</summary>
     public void Settle(GameApp game)
     {
         game.Runs.Settle();
-        if (game.Runs.TryTakeFinished(out var run))
-            RunEnded(run, ReplayOutcome.Of((int)Math.Min(int.MaxValue, _pushed), game.Report(), crashed: false));
+        if (game.TryTakeFinishedRun(out var run, out var report, out _)) RunEnded(run, report);
     }
 
-    /// <summary>Main thread: a run ended in the frame just recorded.</summary>
-    public void RunEnded(in RunRecord run, ReplayOutcome outcome)
+    /// <summary>Main thread: a run ended after the frames recorded so far, with the game as this report has it.</summary>
+    private void RunEnded(RunRecord run, GameReport report)
     {
-        lock (_runs) _runs.Enqueue((run, outcome, Volatile.Read(ref _pushed)));
+        long after = Volatile.Read(ref _pushed);
+        var outcome = ReplayOutcome.Of((int)Math.Min(int.MaxValue, after), report.Since(_segmentCounts), crashed: false);
+        // The history names the frame of its replay at which the run began playing.
+        run = run with { StartFrame = Math.Max(0, run.StartFrame - _segmentFrame) };
+        Enqueue(new Step(run, outcome, null, after));
+    }
+
+    /// <summary>
+    /// Main thread: a scene load made a run start after the frames recorded so far; the replays of the runs that
+    /// follow begin there. A start whose state cannot be carried leaves the file going on as it was.
+    /// </summary>
+    private void NewRunStart(RunStartCapture start)
+    {
+        if (start.Carried is null)
+        {
+            _log($"The next run's replay also holds what came before it: {start.WhyNotCarried}");
+            return;
+        }
+        var first = _segmentHeader ?? Header;
+        var header = first with { StartUtc = start.Utc, UtcOffset = start.UtcOffset, SavedData = start.SavedData, Carried = start.Carried };
+        _segmentHeader = header;
+        _segmentCounts = start.Counts;
+        _segmentFrame = start.Frame;
+        Enqueue(new Step(default, null, header, Volatile.Read(ref _pushed)));
+    }
+
+    private void Enqueue(in Step step)
+    {
+        lock (_runs) _runs.Enqueue(step);
         _wake.Set();
     }
 
@@ -206,22 +257,50 @@ public sealed class SessionRecorder : IDisposable
         {
             _log($"Runs are not kept as replays: cannot write {folder}: {e.Message}");
             _replaysStopped = true;
+            _cannotWrite = true;
         }
         RunsFolder.Prune(_dataFolder, _history.Entries, SessionName, _log);
+    }
+
+    private bool _cannotWrite;
+
+    /// <summary>Writer thread: the session file begins again with a run start's header; the frames before it are done with.</summary>
+    private void StartFile(ReplayHeader header)
+    {
+        if (_cannotWrite) return;
+        CloseSession();
+        string path = Path.Combine(RunsFolder.PathIn(_dataFolder), SessionName);
+        TryDelete(path);
+        // A file that fell behind or grew too long starts afresh here; a ring that overran stays lost.
+        _replaysStopped = _overrun;
+        try
+        {
+            _session = ReplayRecorder.Start(path, header);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"Runs are not kept as replays from here: cannot write {path}: {e.Message}");
+            _replaysStopped = true;
+        }
     }
 
     private void Drain()
     {
         while (true)
         {
-            (RunRecord Run, ReplayOutcome Outcome, long AfterFrame) next;
-            bool hasRun;
-            lock (_runs) hasRun = _runs.TryPeek(out next);
-            long upTo = hasRun ? next.AfterFrame : Volatile.Read(ref _pushed);
+            Step next;
+            bool hasStep;
+            lock (_runs) hasStep = _runs.TryPeek(out next);
+            long upTo = hasStep ? next.AfterFrame : Volatile.Read(ref _pushed);
             WriteFrames(upTo);
-            if (!hasRun) return;
+            if (!hasStep) return;
             lock (_runs) _runs.Dequeue();
-            FinishRun(next.Run, next.Outcome);
+            if (next.NewFile is { } header)
+            {
+                StartFile(header);
+                continue;
+            }
+            FinishRun(next.Run, next.Outcome!);
             Interlocked.Increment(ref _runsWritten);
             _runDone.Set();
         }
@@ -235,7 +314,7 @@ public sealed class SessionRecorder : IDisposable
             {
                 if (_session.Frames >= MostSessionFrames)
                 {
-                    _log($"This session is over {MostSessionFrames / 3600} minutes long: its later runs are kept in the history without replays");
+                    _log($"This run's replay would be over {MostSessionFrames / 3600} minutes long: runs until the next one starts are kept in the history without replays");
                     _replaysStopped = true;
                 }
                 else

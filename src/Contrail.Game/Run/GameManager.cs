@@ -188,6 +188,13 @@ public sealed partial class GameManager : Component
         return bytes is null ? null : World.App.DecodePng(bytes);
     }
 
+    /// <summary>The counts a new program takes over from a run's start.</summary>
+    internal static void Resume(bool restart, int runs)
+    {
+        isRestart = restart;
+        Runs = runs;
+    }
+
     internal static void ResetStatics()
     {
         Instance = null;

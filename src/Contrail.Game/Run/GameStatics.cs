@@ -32,4 +32,27 @@ public static class GameStatics
         History.RunTally.Current = null;
         History.WatchRequests.Current = null;
     }
+
+    /// <summary>The counts kept in static members that a run reads: whether a run has ended before, runs, crashes, game overs, missiles.</summary>
+    internal static void WriteCarried(BinaryWriter w)
+    {
+        w.Write(GameManager.isRestart);
+        w.Write(GameManager.Runs);
+        w.Write(PlayerController.Deaths);
+        w.Write(RatePopup.gameOverCount);
+        w.Write(Hazards.MissileController.count);
+    }
+
+    /// <summary>Called on a new program, after <see cref="ResetForNewProgram"/>.</summary>
+    internal static void ReadCarried(Replays.CarriedReader r)
+    {
+        bool restart = r.Bool("the restart flag");
+        int runs = r.Int(0, int.MaxValue - 1, "runs started");
+        // A later run starts after one has ended: the flag and the count go together.
+        if (restart && runs == 0) throw Replays.CarriedReader.Impossible("a restart without a run before it");
+        GameManager.Resume(restart, runs);
+        PlayerController.ResumeDeaths(r.Int(0, int.MaxValue, "crashes"));
+        RatePopup.gameOverCount = r.Int(0, int.MaxValue, "game overs");
+        Hazards.MissileController.count = r.Int(0, int.MaxValue, "missiles launched");
+    }
 }

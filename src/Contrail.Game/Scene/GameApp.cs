@@ -5,6 +5,7 @@ using Contrail.Game.Progression;
 using Contrail.Game.Ads;
 using Contrail.Game.Ads.Simulated;
 using Contrail.Game.History;
+using Contrail.Game.Replays;
 
 namespace Contrail.Game.Scene;
 
@@ -13,6 +14,12 @@ public sealed class GameApp
 {
     private readonly World _world;
 
+    private bool _started;
+    private RunStartCapture? _runStart;
+    private bool _endedAtUnload;
+    private GameReport _unloadReport;
+    private int _unloadFrame = -1;
+
     private GameApp(World world, GameOptions options, AdSdks ads, RunTally tally)
     {
         _world = world;
@@ -20,7 +27,77 @@ public sealed class GameApp
         Ads = ads;
         Runs = tally;
         WatchRequests.Current = Watch;
+        world.Scenes.Unloading += OnUnloading;
+        world.Scenes.Building += OnBuilding;
     }
+
+    /// <summary>The program's counts when this session began: zero for a program start, a run's own for a resumed one.</summary>
+    public RunCounts StartCounts { get; private set; }
+
+    /// <summary>
+    /// A scene load began: a run that has ended but waits out the score clock's last second is handed over now,
+    /// as the load stops that clock, with the game as it stood before the load took the scene away.
+    /// </summary>
+    private void OnUnloading()
+    {
+        if (!_started) return;
+        _unloadReport = Report();
+        _unloadFrame = _world.Time.FrameCount;
+        if (!Runs.Ending) return;
+        Runs.Settle();
+        _endedAtUnload = true;
+    }
+
+    /// <summary>Between the old scene and the new one: the next run's start is taken, for its replay to begin at.</summary>
+    private void OnBuilding()
+    {
+        if (!_started) return;
+        var carried = RunStart.Capture(_world, Ads, out string? whyNot);
+        var clock = _world.Clock;
+        _runStart = new RunStartCapture(carried, whyNot, _world.Store.Content(), _world.Time.FrameCount, clock.UtcNow, clock.Now - clock.UtcNow, Report().Counts);
+    }
+
+    public int FrameCount => _world.Time.FrameCount;
+
+    /// <summary>The frame of the load that handed over a run not yet taken, if one did.</summary>
+    public int? EndedAtUnloadFrame => _endedAtUnload ? _unloadFrame : null;
+
+    /// <summary>The frame of the load that made a run start not yet taken, if one did.</summary>
+    public int? RunStartFrame => _runStart?.Frame;
+
+    /// <summary>The run start a load made since the last call, once.</summary>
+    public bool TryTakeRunStart(out RunStartCapture start)
+    {
+        start = _runStart!;
+        if (_runStart is null) return false;
+        _runStart = null;
+        return true;
+    }
+
+    /// <summary>
+    /// The run that ended since the last call, once, with the report its replay ends on and the frame it ended in:
+    /// the frame of a load that handed it over (and the game as it stood before that load), or this frame.
+    /// </summary>
+    public bool TryTakeFinishedRun(out RunRecord run, out GameReport report, out int frame)
+    {
+        bool atUnload = _endedAtUnload;
+        if (!Runs.TryTakeFinished(out run))
+        {
+            report = default;
+            frame = 0;
+            return false;
+        }
+        _endedAtUnload = false;
+        report = atUnload ? _unloadReport : Report();
+        frame = atUnload ? _unloadFrame : _world.Time.FrameCount;
+        return true;
+    }
+
+    /// <summary>
+    /// The report a replay of this session ends on after its last frame: as the game stood when that frame's scene
+    /// load began, if it made one (the load takes the run's scene away), else as it stands now.
+    /// </summary>
+    public GameReport EndReport() => _unloadFrame == _world.Time.FrameCount ? _unloadReport : Report();
 
     public GameOptions Options { get; }
 
@@ -50,7 +127,24 @@ public sealed class GameApp
     }
 
     /// <summary>Loads the game scene, or another registered one when named.</summary>
-    public void Start(string? sceneName = null) => _world.Scenes.LoadNow(sceneName ?? GameScene.Name);
+    public void Start(string? sceneName = null)
+    {
+        _world.Scenes.LoadNow(sceneName ?? GameScene.Name);
+        _started = true;
+    }
+
+    /// <summary>
+    /// Starts a new program as a run's start left one: the world and the static counts first, then the scene,
+    /// then every surviving service and ad network takes back its state.
+    /// </summary>
+    /// <exception cref="Replays.ReplayFileException">The carried state is one the game cannot be in.</exception>
+    public void Resume(byte[] carried, string? sceneName = null)
+    {
+        var rest = RunStart.RestoreWorld(_world, carried);
+        Start(sceneName);
+        RunStart.RestoreParts(_world, Ads, rest);
+        StartCounts = Report().Counts;
+    }
 
     /// <summary>A run is being flown or offers its revive: the moments a pause has something to hold.</summary>
     public bool RunInProgress => GameManager.Instance?.GameState is GameState.Playing or GameState.Revive;

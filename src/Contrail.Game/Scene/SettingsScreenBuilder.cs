@@ -38,6 +38,8 @@ internal static class SettingsScreenBuilder
     /// <summary>Canvas units across the narrowest page has (a 320-pixel window): a narrow row's parts fit in it.</summary>
     private const float NarrowWidth = 600f;
 
+    private const float ScrollBarWidth = SettingsLayout.ScrollBarWidth;
+
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
@@ -94,7 +96,17 @@ internal static class SettingsScreenBuilder
             new Vector2(Width, 800f), new Vector2(0f, -290f));
         viewport.GameObject.AttachComponent(new RectMask());
         var body = UiFactory.Rect(world, "Page Rows", viewport.GameObject, top, top, new Vector2(Width, 800f), Vector2.Zero);
-        var scroll = new ScrollView { Content = body, WheelStep = RowHeight * 1.5f };
+        // A thin track beside the page, its thumb showing how much of the page is in view and where.
+        var track = UiFactory.Image(world, "Scroll Track", screenObject, null, Color.White.WithAlpha(0.08f), top, top,
+            new Vector2(ScrollBarWidth, 800f), new Vector2(Width / 2f + ScrollBarWidth, -290f));
+        track.RaycastTarget = false;
+        track.CornerRadius = ScrollBarWidth / 2f;
+        var thumb = UiFactory.Image(world, "Scroll Thumb", track.GameObject, null, Color.White.WithAlpha(0.45f), Middle, Middle,
+            Vector2.Zero, Vector2.Zero);
+        thumb.RaycastTarget = false;
+        thumb.CornerRadius = ScrollBarWidth / 2f;
+        var scroll = new ScrollView { Content = body, Thumb = thumb.RectTransform, WheelStep = RowHeight * 1.5f };
+        layout.track = track.RectTransform;
         viewport.GameObject.AttachComponent(scroll);
         screen.body = body;
         screen.scroll = scroll;

@@ -29,6 +29,11 @@ public sealed class SettingsLayout : Component
     /// <summary>The tabs' widths in one row; in two rows each takes half the page.</summary>
     public List<float> tabWidths = new();
     public RectTransform? viewport;
+
+    /// <summary>The scroll thumb's track, beside the page on its right, in the margin.</summary>
+    public RectTransform? track;
+
+    public const float ScrollBarWidth = 10f;
     public ScrollView? scroll;
     public RectTransform? content;
     public List<GameObject> pages = new();
@@ -61,7 +66,10 @@ public sealed class SettingsLayout : Component
         top = ArrangeTabs(width, top) + PageGap;
 
         float bottom = canvas.BottomInset + margin;
-        Set(viewport, new Vector2(width, MathF.Max(0f, size.Y - top - bottom)), new Vector2(0f, -top));
+        float viewHeight = MathF.Max(0f, size.Y - top - bottom);
+        Set(viewport, new Vector2(width, viewHeight), new Vector2(0f, -top));
+        // In the margin right of the page: half the margin out, where nothing else lies.
+        if (track is not null) Set(track, new Vector2(ScrollBarWidth, viewHeight), new Vector2(width * 0.5f + MathF.Min(margin * 0.5f, 20f), -top));
         float height = 0f;
         foreach (var page in pages)
         {

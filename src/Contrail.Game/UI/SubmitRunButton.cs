@@ -42,16 +42,14 @@ public sealed class SubmitRunButton : Component
 
     [NonSerialized] private bool _asked;
     [NonSerialized] private string _note = "";
-    [NonSerialized] private int _run;
 
-    /// <summary>A press would send the run.</summary>
-    public bool IsOn => link is { CanSubmit: true, Sending: false } && history is not null && !_asked && _run <= 1;
+    /// <summary>A press would send the run: every run's replay holds that run alone, so any run with a new best can go.</summary>
+    public bool IsOn => link is { CanSubmit: true, Sending: false } && history is not null && !_asked;
 
     protected override void OnEnable()
     {
         _asked = false;
         _note = "";
-        _run = Run.GameManager.Runs;
         Show();
     }
 
@@ -99,12 +97,9 @@ public sealed class SubmitRunButton : Component
 
     public void Submit(int runNumber)
     {
-        _run = runNumber;
         if (_asked) return;
         if (link is null || link.Profile.Address.Length == 0) _note = "Set a score service address on the Leaderboard screen first";
         else if (link.Profile.Name.Length == 0) _note = "Set your name on the Leaderboard screen first";
-        // A run's replay holds the session from the game's start, and the service takes only one run per replay.
-        else if (runNumber > 1) _note = "Only the first run after starting Contrail can be checked by the service";
         else if (history is null) _note = "Runs are not kept here, so none can be sent";
         else
         {

@@ -91,8 +91,16 @@ public sealed class ReplayVerifier
         int errors = 0;
         var h = file.Header;
         var options = new GameOptions { StartAtOnce = h.StartAtOnce, Ads = ads };
-        var session = GameSession.Start(saved.Store, audio, new HeadlessAppServices(saved.Folder, TextWriter.Null), h.Seed, h.StartUtc, h.UtcOffset,
-            options, null, (_, _) => errors++);
+        GameSession session;
+        try
+        {
+            session = ReplayPlayback.Prepare(file, GameSession.Start(saved.Store, audio, new HeadlessAppServices(saved.Folder, TextWriter.Null), h.Seed,
+                h.StartUtc, h.UtcOffset, options, null, (_, _) => errors++, h.Carried));
+        }
+        catch (ReplayFileException e)
+        {
+            return Verdict.Refuse("the replay " + e.Message);
+        }
         string? unreachable = StartingData.Unreachable(session);
         if (unreachable is not null) return Verdict.Refuse("the starting data is not one the game can reach: " + unreachable);
 
@@ -103,7 +111,7 @@ public sealed class ReplayVerifier
             playback.Step(null);
         }
         if (errors > 0) return Verdict.Refuse("the game stopped on an error while flying the run again");
-        var report = session.Game.Report();
+        var report = playback.EndReport();
         if (playback.Verdict() != "same")
         {
             differs = true;
@@ -119,6 +127,8 @@ public sealed class ReplayVerifier
         Span<byte> record = stackalloc byte[33];
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(record, file.Header.Seed);
         hash.AppendData(record[..4]);
+        // A later run's carried state is left out: much of it (the object count, the effects' random draws, a house
+        // ad's number) never changes a run, so an edit there that flies the same is the same run, not another one.
         hash.AppendData(file.Header.SavedData);
         foreach (var f in file.Frames)
         {

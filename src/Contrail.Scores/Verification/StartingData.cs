@@ -24,6 +24,7 @@ internal static class StartingData
         {
             if (store.TryGetInt(key, out int level) && (level < 1 || level > top)) return $"the {what} is at level {level}, the levels go from 1 to {top}";
         }
+        if (store.TryGetInt(CoinManager.PPK_COINS, out int coins) && coins < 0) return $"the wallet holds {coins} coins";
         // Practice lets missiles pass through the aircraft: such a run is not a score.
         if (store.GetInt(SettingKeys.PracticeMode, 0) != 0) return "the run was flown in practice mode, where nothing can hit the aircraft";
         var characters = CharacterManager.Instance?.characters;

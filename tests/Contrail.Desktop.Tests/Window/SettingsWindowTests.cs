@@ -19,6 +19,7 @@ public class SettingsWindowTests
 
     private static readonly Color On = Color.FromHex(0xFF8A3D);
     private static readonly Color Handle = Color.White;
+    private static readonly Color Panel = Color.FromHex(0x14284A);
 
     [SkippableFact]
     public void Settings_changed_with_the_keys_and_with_the_mouse_are_kept_across_a_restart()
@@ -130,6 +131,12 @@ public class SettingsWindowTests
             window.Wheel(rowX, rowY, -8);
             var (keyX, keyY) = window.Control("Key FullScreen 1", scrolled);
             Assert.True(keyY < 720 && keyY > tabY, $"the last row is at {keyY}, not in view under the tabs at {tabY}");
+            // The rows scrolled up past the page's top are cut off there: the band between the tabs (92 units high,
+            // two thirds of a pixel each) and the page shows only the screen's own colour.
+            var scrolledPicture = Captures.Load(window.Picture(dir));
+            int band = tabY + 33;
+            double drawn = Captures.DifferentShare(scrolledPicture, 320, band, 960, band + 12, Panel);
+            Assert.True(drawn < 0.01, $"{drawn:P0} of the band over the page is drawn on");
             window.Press(keyX, keyY);
             window.Key("k");
             // Dragged back down, the page comes back to its top, and the drag pressed no slot on its way.

@@ -1,4 +1,5 @@
 using Contrail.Engine.Core;
+using Contrail.Engine.Physics;
 
 namespace Contrail.Engine.Tests.Physics;
 
@@ -68,5 +69,49 @@ public class ContactDeliveryTests
 
         Assert.Equal(new[] { "c1+player", "player+c1", "c2+player", "player+c2", "c3+player", "player+c3" }, scene.Take());
         Assert.False(coins[0].ActiveSelf);
+    }
+    [Fact]
+    public void Each_component_hears_only_the_contacts_it_listens_for_in_component_order_with_one_added_by_a_callback()
+    {
+        var scene = new PhysicsScene();
+        scene.Make("c", "small-circle", 0f, 0f);
+        var player = scene.Make("player", "box", 0f, 0f, body: true);
+        player.AttachComponent(new BeginListener { Label = "first", Events = scene.Events });
+        player.AttachComponent(new EndListener { Label = "second", Events = scene.Events });
+        var off = new BeginListener { Label = "off", Events = scene.Events };
+        player.AttachComponent(off);
+        off.Enabled = false;
+        player.AttachComponent(new BeginListener { Label = "adder", Events = scene.Events, AddOnBegin = "late" });
+
+        scene.Step();
+        // The listener the adder attached comes after it and hears the same contact.
+        Assert.Equal(new[] { "c+player", "player+c", "first+c", "adder+c", "late+c" }, scene.Take());
+
+        PhysicsScene.Place(player, 5f, 0f);
+        scene.Step();
+        Assert.Equal(new[] { "c-player", "player-c", "second-c" }, scene.Take());
+    }
+
+    private sealed class BeginListener : Component
+    {
+        public string Label = "";
+        public List<string> Events = new();
+        public string? AddOnBegin;
+
+        protected internal override void OnTriggerEnter2D(Collider2D other)
+        {
+            Events.Add($"{Label}+{other.GameObject.Name}");
+            if (AddOnBegin is null) return;
+            GameObject.AttachComponent(new BeginListener { Label = AddOnBegin, Events = Events });
+            AddOnBegin = null;
+        }
+    }
+
+    private sealed class EndListener : Component
+    {
+        public string Label = "";
+        public List<string> Events = new();
+
+        protected internal override void OnTriggerExit2D(Collider2D other) => Events.Add($"{Label}-{other.GameObject.Name}");
     }
 }

@@ -25,6 +25,24 @@ public class RectLayoutTests
         Assert.Equal(expected, canvas.ScaleFactor, Tolerance);
     }
 
+    [Theory]
+    [InlineData(320f, 568f, 0.5f, 640f, 1136f)]
+    [InlineData(568f, 320f, 0.5f, 1136f, 640f)]
+    [InlineData(1280f, 720f, 0.66666667f, 1920f, 1080f)]
+    [InlineData(320f, 568f, 0f, 1080f, 1917f)]
+    public void A_canvas_with_a_smallest_scale_shows_less_of_itself_in_a_small_window_rather_than_drawing_smaller(
+        float width, float height, float scale, float canvasWidth, float canvasHeight)
+    {
+        var ui = new UiScene(width, height);
+        var canvas = ui.Canvas("C").GetComponent<Canvas>()!;
+        canvas.MatchShorterSide = true;
+        canvas.MinScaleFactor = scale == 0f ? 0f : 0.5f;
+
+        Assert.Equal(scale == 0f ? 320f / 1080f : scale, canvas.ScaleFactor, Tolerance);
+        Assert.Equal(canvasWidth, canvas.Size.X, 0.5f);
+        Assert.Equal(canvasHeight, canvas.Size.Y, 0.5f);
+    }
+
     // Reference 1080×1920. A 400×200 rectangle; window points are chosen by hand for each layout.
     [Theory]
     // Bottom-left anchor, pivot on the bottom-left corner, window at the reference size.

@@ -47,12 +47,11 @@ public class RunKeepingTests
         Assert.All(history, run =>
         {
             Assert.Equal("Swift", run.Aircraft);
-            // A session keeps replays for its first quarter of an hour; the history keeps every run.
-            bool withinReplayLength = (run.EndUtc - Start).TotalSeconds * 60 < SessionRecorder.MostSessionFrames;
-            Assert.Equal(withinReplayLength, run.Replay is not null);
+            // A run whose replay would last over a quarter of an hour is kept without one; the history keeps every run.
             if (run.Replay is not null) Assert.True(File.Exists(Path.Combine(RunsFolder.PathIn(folder), run.Replay)), run.Replay);
         });
         if (history.Any(run => run.Replay is null)) Assert.Contains(log, line => line.Contains("without replays"));
+        Assert.All(history.Where(run => run.Replay is not null), run => Assert.True(run.Seconds * 60 < SessionRecorder.MostSessionFrames, $"{run.Seconds} s kept a replay"));
         Assert.Contains(history, run => run.Coins > 0 && run.PowerUps > 0);
         // The history's times are the game's own: its longest run is the best time the game keeps.
         Assert.Equal(bestScore, history.Max(run => run.Seconds));

@@ -109,11 +109,14 @@ public class SettingsScrollTests
             h.Step();
         }
         Assert.Equal(0f, scroll.Offset);
-        // A new page opens at its top.
+        Assert.True(scroll.Thumb!.GameObject.ActiveInHierarchy, "a page that scrolls shows no thumb");
+        // A new page opens at its top; one that fits shows no thumb.
         scroll.ScrollTo(scroll.MaxOffset);
         screen.TabBtn(3);
         h.Step();
         Assert.Equal(0f, scroll.Offset);
+        Assert.Equal(0f, scroll.MaxOffset);
+        Assert.False(scroll.Thumb.GameObject.ActiveInHierarchy);
     }
 
     private static bool IsUnder(Engine.Core.Transform t, Engine.Core.Transform root)

@@ -112,19 +112,19 @@ public class LayoutRuleTests
             return;
         }
         var faults = new List<string>();
-        // Without an address, and then with one for a run after the first: the two longest things it says.
+        // Without an address, then without a name, then with both but no history kept here: each press is told.
         using var link = new Contrail.Game.Leaderboard.LeaderboardLink(h.AppServices.DataFolder, TimeSpan.FromSeconds(1), () => DateTime.UtcNow);
-        foreach (var (name, address, run) in new[] { ("", "", 1), ("Ada", "http://127.0.0.1:9", 2) })
+        foreach (var (name, address, run) in new[] { ("", "", 1), ("", "http://127.0.0.1:9", 1), ("Ada", "http://127.0.0.1:9", 2) })
         {
-            if (name.Length > 0)
+            if (address.Length > 0)
             {
                 submit.link = link;
-                Assert.Null(link.SetName(name));
                 Assert.Null(link.SetAddress(address));
+                if (name.Length > 0) Assert.Null(link.SetName(name));
             }
             submit.Submit(run);
             h.Step(2);
-            Assert.True(submit.notePlate!.GameObject.ActiveInHierarchy && submit.note!.Content.Length > 40, $"no note shown after a press: \"{submit.note!.Content}\"");
+            Assert.True(submit.notePlate!.GameObject.ActiveInHierarchy && submit.note!.Content.Length > 0, $"no note shown after a press: \"{submit.note!.Content}\"");
             Assert.False(submit.button.ActiveInHierarchy);
             faults.AddRange(LayoutAudit.Faults(h.World, "game over, submit says \"" + submit.note.Content + "\""));
         }

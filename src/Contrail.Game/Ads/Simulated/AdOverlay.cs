@@ -15,7 +15,7 @@ namespace Contrail.Game.Ads.Simulated;
 /// full-window ad is up the music pauses and the game gets no input; mouse, keys (Escape closes) and gamepad
 /// work the ad. It also moves the networks' clocks once a frame.
 /// </summary>
-public sealed class AdOverlay : Component, IAdPresenter
+public sealed class AdOverlay : Component, IAdPresenter, Replays.ICarriedPart
 {
     private const float RewardedLingerSeconds = 1f;
     private const float StickThreshold = 0.5f;
@@ -87,6 +87,37 @@ public sealed class AdOverlay : Component, IAdPresenter
     protected override void OnDestroy()
     {
         if (_ad is not null) World.Input.ReleaseCapture(this);
+    }
+
+    void Replays.ICarriedPart.WriteCarried(BinaryWriter w)
+    {
+        // An ad on the whole window holds the input and runs its own clock: a run never starts under one.
+        if (_ad is not null) throw new InvalidOperationException("an ad is on the whole window");
+        int owner = _bannerOwner is null ? 0 : ReferenceEquals(_bannerOwner, sdks?.Admob.Network) ? 1 : ReferenceEquals(_bannerOwner, sdks?.Korva.Network) ? 2 : -1;
+        if (owner < 0) throw new InvalidOperationException("the banner belongs to no network of the game's");
+        w.Write(IsBannerShown);
+        w.Write(owner);
+        w.Write(_bannerAtBottom);
+        w.Write(_houseAd);
+        w.Write(bannerRect?.SizeDelta.Y ?? 0f);
+    }
+
+    void Replays.ICarriedPart.ReadCarried(Replays.CarriedReader r)
+    {
+        bool shown = r.Bool("the banner strip");
+        int owner = r.Int(0, 2, "the banner's network");
+        bool atBottom = r.Bool("the banner's place");
+        _houseAd = r.Int(0, int.MaxValue, "the house ads shown");
+        float height = r.Float(0f, 10_000f, "the banner's height");
+        var network = owner switch
+        {
+            1 => sdks?.Admob.Network,
+            2 => sdks?.Korva.Network,
+            _ => null,
+        };
+        if (network is not null) ShowBanner(network, atBottom ? BannerPlace.Bottom : BannerPlace.Top);
+        if (!shown) banner?.SetActive(false);
+        if (bannerRect is not null) bannerRect.SizeDelta = new Vector2(bannerRect.SizeDelta.X, height);
     }
 
     public void ShowBanner(SimulatedAdNetwork network, BannerPlace place)

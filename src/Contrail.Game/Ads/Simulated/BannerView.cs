@@ -26,13 +26,26 @@ public sealed class BannerView
     {
         if (IsDestroyed) return;
         _load?.Cancel();
-        _load = _network.RequestLoad(filled =>
-        {
-            if (!filled || IsDestroyed) return;
-            IsLoaded = true;
-            Apply();
-        });
+        _load = _network.RequestLoad(Answered, owner: this);
     }
+
+    private void Answered(bool filled)
+    {
+        if (!filled || IsDestroyed) return;
+        IsLoaded = true;
+        Apply();
+    }
+
+    internal bool Wanted => _wanted;
+
+    /// <summary>Takes over a banner's state from a run's start; what it shows is the overlay's to restore.</summary>
+    internal void Restore(bool loaded, bool wanted)
+    {
+        IsLoaded = loaded;
+        _wanted = wanted;
+    }
+
+    internal void RestoreLoad(double dueAt) => _load = _network.RequestLoadAt(dueAt, Answered, this);
 
     public void Show()
     {

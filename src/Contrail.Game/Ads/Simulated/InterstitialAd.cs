@@ -23,8 +23,16 @@ public sealed class InterstitialAd
     {
         if (IsDestroyed) return;
         _load?.Cancel();
-        _load = _network.RequestLoad(filled => _loaded = filled && !IsDestroyed);
+        _load = _network.RequestLoad(Answered, owner: this);
     }
+
+    private void Answered(bool filled) => _loaded = filled && !IsDestroyed;
+
+    internal bool Loaded => _loaded;
+
+    internal void Restore(bool loaded) => _loaded = loaded;
+
+    internal void RestoreLoad(double dueAt) => _load = _network.RequestLoadAt(dueAt, Answered, this);
 
     public bool IsLoaded() => _loaded && !IsDestroyed;
 

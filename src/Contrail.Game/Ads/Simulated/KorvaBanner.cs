@@ -18,14 +18,43 @@ public sealed class KorvaBanner
     {
         LoadRequests++;
         if (_load is { IsAnswered: false, IsCancelled: false }) return;
-        _load = _network.RequestLoad(filled =>
-        {
-            if (!filled) return;
-            IsLoaded = true;
-            PlacementId = placementId;
-            Apply();
-        });
+        _loadFor = placementId;
+        _load = _network.RequestLoad(Answered, owner: this);
     }
+
+    // The placement the load in flight is for.
+    private string? _loadFor;
+
+    private void Answered(bool filled)
+    {
+        if (!filled) return;
+        IsLoaded = true;
+        PlacementId = _loadFor;
+        Apply();
+    }
+
+    internal void WriteCarried(BinaryWriter w)
+    {
+        w.Write(IsLoaded);
+        w.Write(_showing);
+        w.Write(PlacementId ?? "");
+        w.Write(_loadFor ?? "");
+        w.Write(LoadRequests);
+    }
+
+    internal void ReadCarried(Replays.CarriedReader r, Func<string, bool> knownPlacement)
+    {
+        IsLoaded = r.Bool("the banner's load");
+        _showing = r.Bool("the banner's showing");
+        PlacementId = Placement(r.Text("a banner placement"), knownPlacement);
+        _loadFor = Placement(r.Text("a banner placement"), knownPlacement);
+        LoadRequests = r.Int(0, int.MaxValue, "banner loads asked");
+    }
+
+    private static string? Placement(string text, Func<string, bool> known) =>
+        text.Length == 0 ? null : known(text) ? text : throw Replays.CarriedReader.Impossible("a banner placement the game does not have");
+
+    internal void RestoreLoad(double dueAt) => _load = _network.RequestLoadAt(dueAt, Answered, this);
 
     public void Show(string placementId)
     {

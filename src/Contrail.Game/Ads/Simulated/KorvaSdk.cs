@@ -15,7 +15,7 @@ public sealed class KorvaSdk
     {
         Network = network;
         Banner = new KorvaBanner(network);
-        foreach (var p in placements) _placements[p.Id] = new PlacementState(p);
+        foreach (var p in placements) _placements[p.Id] = new PlacementState(this, p);
     }
 
     public SimulatedAdNetwork Network { get; }
@@ -76,27 +76,78 @@ public sealed class KorvaSdk
         });
     }
 
-    private void Load(PlacementState state, double after)
+    private void Load(PlacementState state, double after) => Network.RequestLoad(state.Answered, after, state);
+
+    private void Answered(PlacementState state, bool filled)
     {
         string id = state.Placement.Id;
-        Network.RequestLoad(filled =>
+        var targets = _listeners.ToArray();
+        if (filled)
         {
-            var targets = _listeners.ToArray();
-            if (filled)
-            {
-                state.Ready = true;
-                Network.Raise(() =>
-                {
-                    foreach (var l in targets) l.OnKorvaAdsReady(id);
-                });
-                return;
-            }
+            state.Ready = true;
             Network.Raise(() =>
             {
-                foreach (var l in targets) l.OnKorvaAdsDidError($"No fill for placement {id}");
+                foreach (var l in targets) l.OnKorvaAdsReady(id);
             });
-            Load(state, Network.Settings.RetrySeconds);
-        }, after);
+            return;
+        }
+        Network.Raise(() =>
+        {
+            foreach (var l in targets) l.OnKorvaAdsDidError($"No fill for placement {id}");
+        });
+        Load(state, Network.Settings.RetrySeconds);
+    }
+
+    /// <summary>The code a run's start gives a load of this SDK's: 10 and up its placements in order, 20 its banner; -1 for none of its.</summary>
+    internal int LoadCode(object? owner)
+    {
+        if (ReferenceEquals(owner, Banner)) return 20;
+        int i = 0;
+        foreach (var state in _placements.Values)
+        {
+            if (ReferenceEquals(owner, state)) return 10 + i;
+            i++;
+        }
+        return -1;
+    }
+
+    internal void RestoreLoad(int code, double dueAt)
+    {
+        if (code == 20)
+        {
+            Banner.RestoreLoad(dueAt);
+            return;
+        }
+        int i = 0;
+        foreach (var state in _placements.Values)
+        {
+            if (code == 10 + i++)
+            {
+                Network.RequestLoadAt(dueAt, state.Answered, state);
+                return;
+            }
+        }
+        throw Replays.CarriedReader.Impossible("an ad load the network does not make");
+    }
+
+    /// <summary>Initialised or not, with which game, each placement ready or not, and the banner; the listeners are the game's to add again.</summary>
+    internal void WriteCarried(BinaryWriter w)
+    {
+        w.Write(IsInitialized);
+        w.Write(GameId ?? "");
+        w.Write(TestMode);
+        foreach (var state in _placements.Values) w.Write(state.Ready);
+        Banner.WriteCarried(w);
+    }
+
+    internal void ReadCarried(Replays.CarriedReader r, string bannerPlacement)
+    {
+        IsInitialized = r.Bool("the network's start");
+        string game = r.Text("the network's game");
+        GameId = IsInitialized ? game : null;
+        TestMode = r.Bool("the network's test mode");
+        foreach (var state in _placements.Values) state.Ready = r.Bool("a placement's readiness");
+        Banner.ReadCarried(r, id => id == bannerPlacement);
     }
 
     private void RaiseFinish(string placementId, ShowResult result)
@@ -110,7 +161,13 @@ public sealed class KorvaSdk
 
     private sealed class PlacementState
     {
-        public PlacementState(KorvaPlacement placement) => Placement = placement;
+        public PlacementState(KorvaSdk sdk, KorvaPlacement placement)
+        {
+            Placement = placement;
+            Answered = filled => sdk.Answered(this, filled);
+        }
+
+        public Action<bool> Answered { get; }
 
         public KorvaPlacement Placement { get; }
         public bool Ready { get; set; }

@@ -25,8 +25,21 @@ public sealed class RewardBasedVideoAd
         LoadRequests++;
         if (_loaded || _load is { IsAnswered: false, IsCancelled: false }) return;
         AdUnitId = adUnitId;
-        _load = _network.RequestLoad(filled => _loaded = filled);
+        _load = _network.RequestLoad(Answered, owner: this);
     }
+
+    private void Answered(bool filled) => _loaded = filled;
+
+    internal bool Loaded => _loaded;
+
+    /// <summary>Takes over a video's state from a run's start: loaded or not, and a load answered at <paramref name="dueAt"/>.</summary>
+    internal void Restore(bool loaded, string? adUnitId)
+    {
+        _loaded = loaded;
+        AdUnitId = adUnitId;
+    }
+
+    internal void RestoreLoad(double dueAt) => _load = _network.RequestLoadAt(dueAt, Answered, this);
 
     public bool IsLoaded() => _loaded;
 

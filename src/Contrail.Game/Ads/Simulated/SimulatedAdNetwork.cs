@@ -37,11 +37,62 @@ public sealed class SimulatedAdNetwork
 
     /// <summary>Starts a load, <paramref name="after"/> seconds from now; <paramref name="answered"/> runs on the main
     /// thread with whether it filled.</summary>
-    public AdLoadTicket RequestLoad(Action<bool> answered, double after = 0)
+    public AdLoadTicket RequestLoad(Action<bool> answered, double after = 0, object? owner = null) =>
+        RequestLoadAt(Now + Math.Max(0, after) + Settings.LoadSeconds, answered, owner);
+
+    /// <summary>A load answered at a set real time, as one made earlier in another program was.</summary>
+    internal AdLoadTicket RequestLoadAt(double dueAt, Action<bool> answered, object? owner)
     {
-        var ticket = new AdLoadTicket(Now + Math.Max(0, after) + Settings.LoadSeconds, answered);
+        var ticket = new AdLoadTicket(dueAt, answered, owner);
         _loads.Add(ticket);
         return ticket;
+    }
+
+    /// <summary>Writes the network's clock, counts, fill draws and the loads in flight, in their order, each named by its owner.</summary>
+    /// <returns>False when a load in flight belongs to no ad <paramref name="codeOf"/> can name.</returns>
+    internal bool WriteCarried(BinaryWriter w, Func<object?, int> codeOf)
+    {
+        w.Write(Now);
+        w.Write(InterstitialsShown);
+        w.Write(RewardedVideosShown);
+        var (s0, s1, s2, s3) = _fill.State;
+        w.Write(s0);
+        w.Write(s1);
+        w.Write(s2);
+        w.Write(s3);
+        int inFlight = 0;
+        foreach (var load in _loads)
+        {
+            if (load.InFlight) inFlight++;
+        }
+        w.Write(inFlight);
+        foreach (var load in _loads)
+        {
+            if (!load.InFlight) continue;
+            int code = codeOf(load.Owner);
+            if (code < 0) return false;
+            w.Write(code);
+            w.Write(load.DueAt);
+        }
+        return true;
+    }
+
+    /// <summary>Reads what <see cref="WriteCarried"/> wrote into a network that has made no load yet; each load goes back to its owner.</summary>
+    internal void ReadCarried(Replays.CarriedReader r, Action<int, double> restoreLoad)
+    {
+        Now = r.Double(0, 1e9, "an ad network's clock");
+        InterstitialsShown = r.Int(0, int.MaxValue, "interstitials shown");
+        RewardedVideosShown = r.Int(0, int.MaxValue, "rewarded videos shown");
+        var state = (r.UInt(), r.UInt(), r.UInt(), r.UInt());
+        if ((state.Item1 | state.Item2 | state.Item3 | state.Item4) == 0) throw Replays.CarriedReader.Impossible("an ad network's fill draws");
+        _fill.Restore(state);
+        int count = r.Int(0, 64, "ad loads in flight");
+        for (int i = 0; i < count; i++)
+        {
+            int code = r.Int(0, 99, "an ad load's owner");
+            double due = r.Double(0, 1e9, "an ad load's answer time");
+            restoreLoad(code, due);
+        }
     }
 
     /// <summary>Answers the loads that are due, in the order they were made.</summary>
