@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Net;
 using Contrail.Engine.Mathematics;
 using Contrail.Game.Replays;
@@ -51,6 +52,36 @@ public class HostileInputTests
         // The service is still whole afterwards. (An edit that leaves the run itself unchanged, such as a wall-clock
         // tick, may have been accepted: then the untouched original counts as the same run, so a new one is sent.)
         Assert.Equal(HttpStatusCode.Created, (await service.SubmitAsync(ReplayMaker.Record(seed: 17), Replays.NewKey())).StatusCode);
+    }
+
+    [Fact]
+    public async Task Damaged_starting_states_of_later_runs_are_refused_never_a_server_error_nor_another_run()
+    {
+        await using var service = await ScoresService.StartAsync(workers: 4, queue: 1024);
+        var whole = Replays.LaterRun;
+        int carried = ReplayBytes.CarriedStart(whole);
+        int length = BinaryPrimitives.ReadInt32LittleEndian(whole.AsSpan(carried - 4));
+        var draw = new SharedRandom(2027);
+        // Bytes of the starting state set at random, the checksum put right: every value its reader can meet.
+        var bodies = Enumerable.Range(0, 300).Select(_ =>
+        {
+            var r = (byte[])whole.Clone();
+            for (int k = 0, n = 1 + draw.Range(6); k < n; k++) r[carried + draw.Range(length)] = (byte)draw.NextUInt();
+            return ReplayBytes.FixChecksum(r);
+        }).ToArray();
+        var statuses = new HttpStatusCode[bodies.Length];
+        await Parallel.ForAsync(0, bodies.Length, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, ct) =>
+        {
+            using var answer = await service.SubmitAsync(bodies[i], Replays.NewKey());
+            statuses[i] = answer.StatusCode;
+            Assert.DoesNotContain("   at ", await answer.Content.ReadAsStringAsync(ct));
+        });
+        Assert.All(statuses, s => Assert.True(s is HttpStatusCode.UnprocessableEntity or HttpStatusCode.Created, $"answered {(int)s}"));
+        // An edit that changes nothing the run reads flies the same run: the first is listed, every later one is
+        // that run again from another player, so it is refused; the run itself from yet another player as well.
+        Assert.InRange(statuses.Count(s => s == HttpStatusCode.Created), 0, 1);
+        var original = await service.SubmitAsync(whole, Replays.NewKey());
+        Assert.Equal(statuses.Contains(HttpStatusCode.Created) ? HttpStatusCode.UnprocessableEntity : HttpStatusCode.Created, original.StatusCode);
     }
 
     [Fact]

@@ -53,6 +53,13 @@ public static class ReplayBytes
 
     private static int GameVersionLength(byte[] replay) => replay[12];
 
+    /// <summary>Where a later run's carried state begins: after the saved data, its flag and its length.</summary>
+    public static int CarriedStart(byte[] replay)
+    {
+        int saved = BinaryPrimitives.ReadInt32LittleEndian(replay.AsSpan(38 + GameVersionLength(replay)));
+        return 47 + GameVersionLength(replay) + saved;
+    }
+
     // In a later run's carried state: the world's clocks, frame count and lengths, and its pause, come before its
     // random state; the world's 107 bytes and the static counts' 17 come before the wallet.
     public const int CarriedRandom = 37;

@@ -112,7 +112,8 @@ public static class ReplayMaker
     }
 
     /// <param name="runs">Runs to play, pressing Confirm on each game-over screen to fly again.</param>
-    public static byte[] Record(int seed, int runs = 1, float frameSeconds = 1f / 60f, int turnEvery = 90, byte[]? savedData = null)
+    /// <param name="hitch">When above 0, every 300th frame lasts this long, as a window's hitch does, and is flown as the window flies it.</param>
+    public static byte[] Record(int seed, int runs = 1, float frameSeconds = 1f / 60f, int turnEvery = 90, byte[]? savedData = null, float hitch = 0f)
     {
         savedData ??= [];
         lock (OneSessionAtATime)
@@ -151,9 +152,9 @@ public static class ReplayMaker
                     world.Drawing.ScreenWidth = 540;
                     world.Drawing.ScreenHeight = 960;
                     world.Input.Apply(input);
-                    now = now.AddTicks((long)(frameSeconds * TimeSpan.TicksPerSecond));
-                    session.RunFrame(frameSeconds, frameSeconds, now, null);
-                    recorder.Record(new ReplayFrame(frameSeconds, frameSeconds, now.Ticks, 540, 960, input));
+                    float seconds = hitch > 0f && frame % 300 == 200 ? hitch : frameSeconds;
+                    now = now.AddTicks((long)(seconds * TimeSpan.TicksPerSecond));
+                    session.RunHostFrame(seconds, now, 540, 960, null, f => recorder.Record(f));
                     frame++;
                 }
                 recorder.Finish(ReplayOutcome.Of(recorder.Frames, session.Game.Report(), crashed: false));

@@ -146,6 +146,16 @@ public abstract class ServiceBehaviour
     }
 
     [SkippableFact]
+    public async Task A_run_with_hitches_flown_as_the_window_flies_them_is_accepted()
+    {
+        await using var service = await StartAsync();
+        // Frames of 0.4 s every five seconds: the window flies each as short steps, which the service takes.
+        var run = ReplayMaker.Record(seed: 3, hitch: 0.4f);
+        var answer = await service.SubmitAsync(run, Replays.NewKey());
+        Assert.True(answer.StatusCode == HttpStatusCode.Created, $"{(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync()}");
+    }
+
+    [SkippableFact]
     public async Task Every_run_of_a_session_is_accepted_alone_with_its_own_time()
     {
         await using var service = await StartAsync();

@@ -72,6 +72,11 @@ public static class WindowHost
         var session = building.GetAwaiter().GetResult();
         StartupTrace.Mark("scene");
         if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
+        else
+        {
+            // Without a sound device nothing reads the samples: only their length counts.
+            foreach (var clip in GameContent.Shared.Sounds.All) clip.ReleaseSamplesWhenMade();
+        }
         if (placement is null)
         {
             log.WriteLine("Contrail could not open a window on this display.");
@@ -86,6 +91,7 @@ public static class WindowHost
         using var stateTrace = StateTrace.FromEnvironment(app.Log);
         var inputTrace = InputTrace.FromEnvironment(app.Log);
         var controlTrace = ControlTrace.FromEnvironment(app.Log);
+        var memoryTrace = MemoryTrace.FromEnvironment(app.Log);
         var focus = new FocusWatch();
         var cursor = new CursorHider();
         LayoutTour.InstallFromEnvironment(world, app);
@@ -114,6 +120,14 @@ public static class WindowHost
             }
         }
 
+        // Made once, before the first frame: every step of every frame goes through it to both recorders.
+        void RecordStep(ReplayFrame frame)
+        {
+            recorder?.Record(frame);
+            runs?.AfterFrame(frame, session.Game);
+        }
+        Action<ReplayFrame> recordStep = RecordStep;
+
         double lastReal = system.RealSeconds;
         int hostFrames = 0;
         // Garbage is counted once the first seconds of play, which load and grow the pools, are over: seconds of
@@ -129,6 +143,11 @@ public static class WindowHost
         bool pauseForFocus = false;
         // Runs paused because the window lost the focus: a copy standing still says why, in its log and its last line.
         int focusPauses = 0;
+        // Start-up leaves its garbage on the large-object heap (the music's float copy once the device has its
+        // own, or when there is none), and the game makes none afterwards, so nothing would ever collect it: one
+        // full collection does, once the music is let go, unless the measured span has begun already.
+        var music = GameContent.Shared.Sounds.Background;
+        bool startupCollected = false;
         // Read once, before the first frame: the pictures of earlier launches are never written over.
         int pictures = PictureNumbers.Highest(dataFolder);
         try
@@ -136,6 +155,13 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose() && !app.QuitRequested && !quit.Requested && !X11WindowLoss.WindowLost)
             {
                 double now = system.RealSeconds;
+                // A frame shorter than any the score service takes (an unlimited frame rate on a fast machine)
+                // waits out the rest of its shortest length first.
+                while (now - lastReal < FrameSteps.Shortest)
+                {
+                    Raylib.WaitTime(FrameSteps.Shortest - (now - lastReal));
+                    now = system.RealSeconds;
+                }
                 float realDelta = (float)(now - lastReal);
                 lastReal = now;
                 inputTrace?.Observe();
@@ -173,6 +199,13 @@ public static class WindowHost
                     minimised = false;
                     audio.Suspended = session.Game.IsPaused;
                 }
+                if (!startupCollected && !garbage.Started && music.SamplesReleased)
+                {
+                    startupCollected = true;
+                    // Compacting and handing the freed memory back to the system: measured 6-7 ms, once, on the
+                    // start screen, for about 5 MB less resident than a background collection leaves.
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
                 if (!garbage.Started && (now >= warmUpUntil || world.Time.Time >= warmUpGameTime))
                 {
                     garbage.Start(session.Game.PooledObjects());
@@ -193,13 +226,12 @@ public static class WindowHost
                 cursor.Update(session.Game.IsFlying, world.Input);
                 // The wall clock is read once a frame, so a daily reward sees the real time after a pause.
                 var utcNow = DateTime.UtcNow;
-                session.RunFrame(realDelta, realDelta, utcNow, scene.Draw);
-                var frame = new ReplayFrame(realDelta, realDelta, utcNow.Ticks, sw, sh, world.Input.Snapshot());
-                recorder?.Record(frame);
-                runs?.AfterFrame(frame, session.Game);
+                // A hitch is flown as short steps, each recorded as a frame of its own (see FrameSteps).
+                session.RunHostFrame(realDelta, utcNow, sw, sh, scene.Draw, recordStep);
                 garbage.EndFrame(session.Game.PooledObjects());
                 stateTrace?.Observe(session.Game.PausePhase);
                 controlTrace?.Observe(world, session.Game.IsFlying);
+                memoryTrace?.Observe(now);
                 scene.Stats.EndFrame(world, realDelta);
                 // Pacing is measured from one frame shown to the next, paused ones too, once the warm-up is over.
                 if (garbage.Started) intervals.Mark();

@@ -48,7 +48,16 @@ public sealed class AdmobController : Component, IAdNetworkAdapter, Replays.ICar
         if (Instance == this) Instance = null;
     }
 
-    public void LoadAndShowBanner(float delay) => StartCoroutine(CRLoadAndShowBanner(delay));
+    // The banner waiting out its delay after the program's start, and the game time it is due: a restart in the
+    // program's first moments (of game time: a pause holds it) may come while it waits.
+    private Coroutine? _pendingBanner;
+    private double _pendingBannerAt;
+
+    public void LoadAndShowBanner(float delay)
+    {
+        _pendingBannerAt = Time.Time + delay;
+        _pendingBanner = StartCoroutine(CRLoadAndShowBanner(new WaitForSeconds(delay)));
+    }
 
     void IAdNetworkAdapter.PlaceBanner(float delay) => LoadAndShowBanner(delay);
 
@@ -56,9 +65,9 @@ public sealed class AdmobController : Component, IAdNetworkAdapter, Replays.ICar
 
     void IAdNetworkAdapter.PrepareRewardedVideo() => RequestRewardedVideo();
 
-    private IEnumerator<object?> CRLoadAndShowBanner(float delay)
+    private IEnumerator<object?> CRLoadAndShowBanner(object wait)
     {
-        yield return new WaitForSeconds(delay);
+        yield return wait;
         _bannerView?.Destroy();
         if (sdk is null) yield break;
         _bannerView = sdk.CreateBannerView(androidBannerId, AdSize.Banner, bannerPosition);
@@ -154,12 +163,14 @@ public sealed class AdmobController : Component, IAdNetworkAdapter, Replays.ICar
         Volatile.Write(ref _rewardedVideoClosed, true);
     }
 
-    int Replays.ICarriedPart.CarriedRoutines => _pendingShow is { IsFinished: false } ? 1 : 0;
+    int Replays.ICarriedPart.CarriedRoutines => (_pendingShow is { IsFinished: false } ? 1 : 0) + (_pendingBanner is { IsFinished: false } ? 1 : 0);
 
     void Replays.ICarriedPart.WriteCarried(BinaryWriter w)
     {
         w.Write(_pendingShow is { IsFinished: false });
         w.Write(_pendingShowAt);
+        w.Write(_pendingBanner is { IsFinished: false });
+        w.Write(_pendingBannerAt);
         w.Write(_isCompletedRewardedVideo);
         w.Write(_isBannerShowing);
         w.Write(_interstitialClosed);
@@ -190,6 +201,15 @@ public sealed class AdmobController : Component, IAdNetworkAdapter, Replays.ICar
             if (at < Time.Time - 1 || at > Time.Time + 60) throw Replays.CarriedReader.Impossible("an interstitial's time");
             _pendingShowAt = at;
             _pendingShow = StartCoroutineFirst(CRShowInterstitial(new WaitUntilTime(at)));
+        }
+        // Started before the interstitial in the program it came from, so it goes ahead of it here too.
+        bool bannerPending = r.Bool("a banner on its way");
+        double bannerAt = r.Double(0, 1e12, "a banner's time");
+        if (bannerPending)
+        {
+            if (bannerAt < Time.Time - 1 || bannerAt > Time.Time + 60) throw Replays.CarriedReader.Impossible("a banner's time");
+            _pendingBannerAt = bannerAt;
+            _pendingBanner = StartCoroutineFirst(CRLoadAndShowBanner(new WaitUntilTime(bannerAt)));
         }
         _isCompletedRewardedVideo = r.Bool("a video's reward");
         _isBannerShowing = r.Bool("the banner's place");

@@ -64,10 +64,11 @@ internal static class AdObjects
         gift.RectTransform.AnchorMax = new Vector2(0f, 0.85f);
         gift.PreserveAspect = true;
         gift.RaycastTarget = false;
-        var bannerText = UiFactory.Text(world, "Banner text", banner.GameObject, "Daily gift: free coins every day",
-            46f, Ink, TextAlignment.Left, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(760f, 0f), new Vector2(164f, 0f));
+        // The line runs from the gift to the "Ad" tag and is short enough to stay 16 px tall in a 320 px window.
+        var bannerText = UiFactory.Text(world, "Banner text", banner.GameObject, "Daily gift: free coins",
+            56f, Ink, TextAlignment.Left, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-292f, 0f), new Vector2(164f, 0f));
         bannerText.RectTransform.AnchorMin = new Vector2(0f, 0.1f);
-        bannerText.RectTransform.AnchorMax = new Vector2(0f, 0.9f);
+        bannerText.RectTransform.AnchorMax = new Vector2(1f, 0.9f);
         bannerText.ShrinkToFit = true;
         Tag(world, banner.GameObject, "Ad", new Vector2(1f, 1f), new Vector2(-16f, -12f));
 

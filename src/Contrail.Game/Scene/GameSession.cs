@@ -51,6 +51,23 @@ public sealed class GameSession
         return new GameSession(world, game, clock, seed);
     }
 
+    /// <summary>
+    /// Runs a window's frame as <see cref="FrameSteps"/> steps: the first takes the frame's input as the host put
+    /// it, the later ones the keys and pointer as they are held, without new presses. Each step is handed to
+    /// <paramref name="stepped"/> as a recording keeps it; only the last one is drawn.
+    /// </summary>
+    public void RunHostFrame(float realDelta, DateTime utcNow, int screenWidth, int screenHeight, Action? draw, Action<Replays.ReplayFrame> stepped)
+    {
+        var (count, game, real) = FrameSteps.For(realDelta, World.Time.MaximumDelta);
+        var input = World.Input;
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0) input.Apply(input.Snapshot().HeldOnly());
+            RunFrame(game, real, utcNow, i == count - 1 ? draw : null);
+            stepped(new Replays.ReplayFrame(game, real, utcNow.Ticks, screenWidth, screenHeight, input.Snapshot()));
+        }
+    }
+
     /// <summary>Runs one frame: the clock moves by the frame's real time and shows the wall time given, then the world runs.</summary>
     public void RunFrame(float delta, float realDelta, DateTime utcNow, Action? draw)
     {

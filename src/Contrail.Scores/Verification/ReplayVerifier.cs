@@ -127,14 +127,9 @@ public sealed class ReplayVerifier
         Span<byte> record = stackalloc byte[33];
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(record, file.Header.Seed);
         hash.AppendData(record[..4]);
+        // A later run's carried state is left out: much of it (the object count, the effects' random draws, a house
+        // ad's number) never changes a run, so an edit there that flies the same is the same run, not another one.
         hash.AppendData(file.Header.SavedData);
-        // A run that begins after others starts from their state as well: the same frames from another start are another run.
-        if (file.Header.Carried is { } carried)
-        {
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(record, carried.Length);
-            hash.AppendData(record[..4]);
-            hash.AppendData(carried);
-        }
         foreach (var f in file.Frames)
         {
             System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(record, f.Delta);

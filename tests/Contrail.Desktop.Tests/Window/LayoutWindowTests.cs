@@ -3,7 +3,7 @@ using Contrail.Desktop.Diagnostics;
 
 namespace Contrail.Desktop.Tests.Window;
 
-/// <summary>Every screen laid out in a real window of three shapes, held to the layout rule.</summary>
+/// <summary>Every screen laid out in a real window of four shapes, held to the layout rule.</summary>
 public class LayoutWindowTests
 {
     private const float MinTextPixels = 16f;
@@ -12,6 +12,7 @@ public class LayoutWindowTests
     private sealed record Item(string Canvas, string Path, bool IsText, float X, float Y, float W, float H, float Pixels);
 
     [SkippableTheory]
+    [InlineData(320, 568)]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(3440, 1440)]
