@@ -49,7 +49,7 @@ public static class Program
         var dataFolder = DataFolder.Resolve(options);
         // The game's own window keeps its rendered music in its data folder; other runs make it when they need it.
         bool window = !options.Headless && options.ReplayFrom is null && options.SubmitFrom is null && !options.History && !options.ShowLeaderboard;
-        GameContent.PreloadSounds(window ? dataFolder : null, Console.Error.WriteLine);
+        GameContent.PreloadSounds(window ? dataFolder : null, Console.Error.WriteLine, holdRendering: window);
         if (options.RecordTo is { } recordTo && DataFolder.IsGameFile(recordTo, dataFolder))
         {
             Console.Error.WriteLine($"--record: {recordTo} is a name the game keeps its own files under in the data folder; choose another");

@@ -245,6 +245,7 @@ public static class WindowHost
                 // Once the first frame is on screen, the models not yet seen go up to the GPU.
                 if (hostFrames == 0)
                 {
+                    GameContent.FirstFrameShown();
                     scene.PreloadModels(GameContent.Shared.Models.AllMeshes());
                     double shown = system.RealSeconds;
                     warmUpUntil = shown + ((options.QuitAfter ?? double.PositiveInfinity) - shown) / 2;

@@ -12,8 +12,11 @@ public sealed class GameContent
 
     private static string? _musicCacheFolder;
     private static Action<string>? _log;
+    private static Task? _renderAfter;
+    private static readonly TaskCompletionSource FirstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private readonly Lazy<SoundLibrary> _sounds = new(() => SoundLibrary.Create(musicCacheFolder: _musicCacheFolder, log: _log));
+    private readonly Lazy<SoundLibrary> _sounds = new(() =>
+        SoundLibrary.Create(musicCacheFolder: _musicCacheFolder, log: _log, renderAfter: _renderAfter));
 
     public static GameContent Shared => shared.Value;
 
@@ -37,12 +40,18 @@ public sealed class GameContent
     /// Starts making the sounds on a worker thread, the music kept in <paramref name="musicCacheFolder"/> between
     /// starts (null: made every time). Only the first call, before anything asked for the sounds, chooses.
     /// </summary>
-    public static void PreloadSounds(string? musicCacheFolder, Action<string>? log)
+    /// <param name="holdRendering">Music that is not kept yet is rendered only once <see cref="FirstFrameShown"/>
+    /// is called (or a few seconds have passed), so that it does not compete with opening the window.</param>
+    public static void PreloadSounds(string? musicCacheFolder, Action<string>? log, bool holdRendering = false)
     {
         _musicCacheFolder = musicCacheFolder;
         _log = log;
+        _renderAfter = holdRendering ? FirstFrame.Task : null;
         Task.Run(() => _ = Shared.Sounds);
     }
+
+    /// <summary>The host's first frame is on screen: music held back by <see cref="PreloadSounds"/> may render now.</summary>
+    public static void FirstFrameShown() => FirstFrame.TrySetResult();
 
     public ModelLibrary Models => ModelLibrary.Shared;
     public SoundLibrary Sounds => _sounds.Value;

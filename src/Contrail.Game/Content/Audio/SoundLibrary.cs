@@ -8,7 +8,11 @@ public sealed class SoundLibrary
     /// <summary>The name the music is kept under in the music cache.</summary>
     public const string MusicName = "background";
 
-    private SoundLibrary(SoundEffects effects, MusicSequencer sequencer, int sampleRate, string? musicCacheFolder, Action<string>? log)
+    /// <summary>The longest a held-back rendering waits for its signal: nothing ever waits for it forever.</summary>
+    public static readonly TimeSpan RenderHold = TimeSpan.FromSeconds(3);
+
+    private SoundLibrary(SoundEffects effects, MusicSequencer sequencer, int sampleRate, string? musicCacheFolder, Action<string>? log,
+        Task? renderAfter)
     {
         ButtonClick = new AudioClip("buttonClick", effects.ButtonClick(), sampleRate);
         Coin = new AudioClip("coin", effects.Coin(), sampleRate);
@@ -25,7 +29,12 @@ public sealed class SoundLibrary
         {
             var song = BackgroundTune.Create(sampleRate);
             return MusicCache.LoadOrRender(musicCacheFolder, MusicCache.KeyFor(MusicName, song, sampleRate), sampleRate,
-                sequencer.LoopSamples(song), () => sequencer.Render(song), out _, log);
+                sequencer.LoopSamples(song), () =>
+                {
+                    // Only a start without the kept music renders it; it waits for the window to be up first.
+                    renderAfter?.Wait(RenderHold);
+                    return sequencer.Render(song);
+                }, out _, log);
         }, sampleRate);
         All = [ButtonClick, Coin, Protector, GameOver, Rewarded, Unlock, Tick, Background];
     }
@@ -45,6 +54,7 @@ public sealed class SoundLibrary
     public IReadOnlyList<AudioClip> All { get; }
 
     /// <param name="musicCacheFolder">Where the rendered music is kept between starts; null renders it every time.</param>
-    public static SoundLibrary Create(int sampleRate = 44100, string? musicCacheFolder = null, Action<string>? log = null) =>
-        new(new SoundEffects(new SoundSynth(sampleRate)), new MusicSequencer(sampleRate), sampleRate, musicCacheFolder, log);
+    /// <param name="renderAfter">When given, music that has to be rendered waits for it (at most <see cref="RenderHold"/>).</param>
+    public static SoundLibrary Create(int sampleRate = 44100, string? musicCacheFolder = null, Action<string>? log = null, Task? renderAfter = null) =>
+        new(new SoundEffects(new SoundSynth(sampleRate)), new MusicSequencer(sampleRate), sampleRate, musicCacheFolder, log, renderAfter);
 }
