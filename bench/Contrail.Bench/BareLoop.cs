@@ -19,13 +19,15 @@ internal static class BareLoop
     public static int Run(string[] args)
     {
         double seconds = 65;
-        bool firstFrameOnly = false, scene = false;
+        bool firstFrameOnly = false, scene = false, announce = false;
         int models = 40, shapes = 200;
         var (width, height) = (540, 960);
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--first-frame") firstFrameOnly = true;
+            // Says when its first frame is shown and runs on, for a benchmark that measures from that moment.
+            else if (args[i] == "--first-frame-line") announce = true;
             else if (args[i] == "--scene") scene = true;
             else if (args[i] == "--size" && i + 1 < args.Length) (width, height) = BenchWindow.ParseSize(args[++i]);
             else if (args[i] == "--models" && i + 1 < args.Length) models = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -40,13 +42,13 @@ internal static class BareLoop
         }
         BenchWindow.Open(width, height, "bare raylib", Contrail.Desktop.Windowing.GraphicsChoice.Automatic);
         Raylib.SetTargetFPS(60);
-        if (!scene) return Loop(seconds, watch, _ => Draw());
+        if (!scene) return Loop(seconds, watch, _ => Draw(), announce);
         using var bare = new RenderBenchmark.BareScene(models, shapes);
         return Loop(seconds, watch, frame =>
         {
             bare.Draw(frame);
             Raylib.EndDrawing();
-        });
+        }, announce);
     }
 
     /// <summary>Kept apart so that start-up loads nothing but Raylib-cs.</summary>
@@ -67,13 +69,14 @@ internal static class BareLoop
         Raylib.EndDrawing();
     }
 
-    private static int Loop(double seconds, Stopwatch watch, Action<int> draw)
+    private static int Loop(double seconds, Stopwatch watch, Action<int> draw, bool announce)
     {
         var intervals = new FrameIntervals();
         int frame = 0;
         while (!Raylib.WindowShouldClose())
         {
             draw(frame++);
+            if (frame == 1 && announce) Console.Error.WriteLine(FirstFrameLine);
             double now = watch.Elapsed.TotalSeconds;
             if (now >= WarmUpSeconds) intervals.Mark();
             if (now >= seconds) break;

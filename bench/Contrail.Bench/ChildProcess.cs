@@ -49,6 +49,7 @@ internal sealed class ChildProcess : IDisposable
     public string StandardOutput { get { lock (_out) return _out.ToString(); } }
     public string StandardError { get { lock (_err) return _err.ToString(); } }
     public int ExitCode => _process.ExitCode;
+    public int Pid => _process.Id;
 
     /// <summary>Milliseconds from the start of the process to the awaited line, or null if it did not come in time.</summary>
     public double? WaitForLine(TimeSpan timeout)

@@ -19,6 +19,8 @@ internal static class Program
                 return StressBenchmark.Run(options);
             case "startup":
                 return StartupBenchmark.Run(options);
+            case "memory":
+                return MemoryBenchmark.Run(options);
             case "scores":
                 return ScoresBenchmark.Run(options);
             case "bare-loop":
@@ -39,6 +41,8 @@ internal static class Program
                 Console.Error.WriteLine("         at each size, idle and beside one busy thread per core but two");
                 Console.Error.WriteLine("  startup [--launches N] [--game PATH]");
                 Console.Error.WriteLine("         under a display: process start to first frame, the Release game against a bare Raylib-cs window");
+                Console.Error.WriteLine("  memory [--rounds N] [--seconds S] [--game PATH]");
+                Console.Error.WriteLine("         under a display: resident memory after S seconds, the game on its autopilot against a bare window, by mapping");
                 Console.Error.WriteLine("  scores [--replays N] [--concurrency N] [--workers 1,2,4,8]");
                 Console.Error.WriteLine("         the score service on SQLite verifying recorded runs at once: verifications per second, p99 latency");
                 return 2;

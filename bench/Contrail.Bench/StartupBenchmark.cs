@@ -5,8 +5,10 @@ namespace Contrail.Bench;
 /// <summary>
 /// Launches the Release game and a bare Raylib-cs window in turns, each as a fresh process through its native
 /// launcher, and times from the launch to the moment each says its first frame is on screen. The game is
-/// launched with a fresh data folder and quits after its first frame. By default the game is the build beside
-/// the benchmark; <c>--game PATH</c> measures another, e.g. a published ReadyToRun build.
+/// launched twice a turn: with a fresh data folder (a first start ever, which renders the music) and with one
+/// kept from launch to launch (every later start, which reads it back); it quits after its first frame. By
+/// default the game is the build beside the benchmark; <c>--game PATH</c> measures another, e.g. a published
+/// ReadyToRun build.
 /// </summary>
 internal static class StartupBenchmark
 {
@@ -27,57 +29,85 @@ internal static class StartupBenchmark
             Console.Error.WriteLine("the start-up benchmark needs a display: run it under xvfb-run -a -s \"-screen 0 1280x1024x24\".");
             return 2;
         }
-        var times = new List<double>();
+        var fresh = new List<double>();
+        var kept = new List<double>();
         var bare = new List<double>();
-        // One unmeasured launch of each first, so both find their files in the disk cache.
-        LaunchGame(game);
-        LaunchBare();
-        for (int i = 0; i < launches; i++)
+        string keptFolder = NewFolder();
+        var steps = new List<string>();
+        try
         {
-            if (LaunchGame(game) is { } g) times.Add(g);
-            if (LaunchBare() is { } b) bare.Add(b);
+            // One unmeasured launch of each first, so all find their files in the disk cache; the kept folder's
+            // runs a few seconds, so that it keeps what a first start leaves (the music among it).
+            LaunchGame(game, NewFolder(), quitAfter: 0, delete: true, null);
+            LaunchGame(game, keptFolder, quitAfter: 3, delete: false, null);
+            LaunchBare();
+            for (int i = 0; i < launches; i++)
+            {
+                if (LaunchGame(game, NewFolder(), quitAfter: 0, delete: true, null) is { } f) fresh.Add(f);
+                if (LaunchGame(game, keptFolder, quitAfter: 0, delete: false, steps) is { } k) kept.Add(k);
+                if (LaunchBare() is { } b) bare.Add(b);
+            }
         }
-        if (times.Count == 0 || bare.Count == 0)
+        finally
+        {
+            Delete(keptFolder);
+        }
+        if (fresh.Count == 0 || kept.Count == 0 || bare.Count == 0)
         {
             Console.Error.WriteLine("a launch never showed its first frame");
             return 1;
         }
-        times.Sort();
+        fresh.Sort();
+        kept.Sort();
         bare.Sort();
-        double gameMedian = times[times.Count / 2], bareMedian = bare[bare.Count / 2];
-        double ratio = gameMedian / bareMedian;
-        Console.WriteLine($"Start-up benchmark: launch to first frame on screen, {launches} launches each, alternating");
+        double bareMedian = bare[bare.Count / 2];
+        string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
+        Console.WriteLine($"Start-up benchmark: launch to first frame on screen, {launches} launches each, in turns (load average {load} at the end)");
         Console.WriteLine($"  game {game}");
-        Console.WriteLine($"    median {gameMedian,7:F1} ms   best {times[0],7:F1}   worst {times[^1],7:F1}");
+        Console.WriteLine($"    later start (data folder kept):  median {kept[kept.Count / 2],7:F1} ms   best {kept[0],7:F1}   worst {kept[^1],7:F1}");
+        Console.WriteLine($"    first start (fresh data folder): median {fresh[fresh.Count / 2],7:F1} ms   best {fresh[0],7:F1}   worst {fresh[^1],7:F1}");
         Console.WriteLine($"  bare Raylib-cs window {ChildProcess.Beside("Contrail.Bench")} bare-loop --first-frame");
         Console.WriteLine($"    median {bareMedian,7:F1} ms   best {bare[0],7:F1}   worst {bare[^1],7:F1}");
-        bool ok = ratio <= MaxRatio;
-        Console.WriteLine($"ratio game/bare by median: {ratio:F3} (target at most {MaxRatio}): {(ok ? "met" : "NOT met")}");
+        // The game's own steps of its median later start, milliseconds since its process began.
+        if (steps.Count > 0) Console.WriteLine($"  the game's steps (median later start): {steps.Order().ElementAt(steps.Count / 2)}");
+        double keptRatio = kept[kept.Count / 2] / bareMedian, freshRatio = fresh[fresh.Count / 2] / bareMedian;
+        bool ok = keptRatio <= MaxRatio && freshRatio <= MaxRatio;
+        Console.WriteLine($"ratio game/bare by median: later start {keptRatio:F3}, first start {freshRatio:F3} (target at most {MaxRatio}): " +
+            $"{(keptRatio <= MaxRatio ? "met" : "NOT met")} / {(freshRatio <= MaxRatio ? "met" : "NOT met")}");
         return ok ? 0 : 1;
     }
 
-    private static double? LaunchGame(string game)
+    private static string NewFolder() => Path.Combine(Path.GetTempPath(), "contrail-startup-bench", Guid.NewGuid().ToString("N"));
+
+    private static double? LaunchGame(string game, string folder, double quitAfter, bool delete, List<string>? steps)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "contrail-startup-bench", Guid.NewGuid().ToString("N"));
         try
         {
             using var child = ChildProcess.Start(game,
-                new[] { "--window", "540x960", "--data-dir", folder, "--quit-after", "0" }, "first frame",
-                new Dictionary<string, string> { ["CONTRAIL_TRACE_STARTUP"] = "1" });
+                new[] { "--window", "540x960", "--data-dir", folder, "--quit-after", quitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+                "first frame", new Dictionary<string, string> { ["CONTRAIL_TRACE_STARTUP"] = "1" });
             var ms = child.WaitForLine(Timeout);
             child.WaitForExit(Timeout);
+            if (ms is not null && steps is not null &&
+                child.StandardError.Split('\n').FirstOrDefault(l => l.StartsWith("first frame", StringComparison.Ordinal)) is { } line)
+                steps.Add($"{ms.Value:000000.0} ms: {line.Trim()}");
             return ms;
         }
         finally
         {
-            try
-            {
-                if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A leftover folder under the temp path does no harm.
-            }
+            if (delete) Delete(folder);
+        }
+    }
+
+    private static void Delete(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover folder under the temp path does no harm.
         }
     }
 

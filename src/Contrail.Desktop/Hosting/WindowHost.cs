@@ -72,6 +72,11 @@ public static class WindowHost
         var session = building.GetAwaiter().GetResult();
         StartupTrace.Mark("scene");
         if (audio is RaylibAudioBackend device) device.Load(GameContent.Shared.Sounds.All);
+        else
+        {
+            // Without a sound device nothing reads the samples: only their length counts.
+            foreach (var clip in GameContent.Shared.Sounds.All) clip.ReleaseSamplesWhenMade();
+        }
         if (placement is null)
         {
             log.WriteLine("Contrail could not open a window on this display.");
@@ -86,6 +91,7 @@ public static class WindowHost
         using var stateTrace = StateTrace.FromEnvironment(app.Log);
         var inputTrace = InputTrace.FromEnvironment(app.Log);
         var controlTrace = ControlTrace.FromEnvironment(app.Log);
+        var memoryTrace = MemoryTrace.FromEnvironment(app.Log);
         var focus = new FocusWatch();
         var cursor = new CursorHider();
         LayoutTour.InstallFromEnvironment(world, app);
@@ -137,6 +143,11 @@ public static class WindowHost
         bool pauseForFocus = false;
         // Runs paused because the window lost the focus: a copy standing still says why, in its log and its last line.
         int focusPauses = 0;
+        // Start-up leaves its garbage on the large-object heap (the music's float copy once the device has its
+        // own, or when there is none), and the game makes none afterwards, so nothing would ever collect it: one
+        // full collection does, once the music is let go, unless the measured span has begun already.
+        var music = GameContent.Shared.Sounds.Background;
+        bool startupCollected = false;
         // Read once, before the first frame: the pictures of earlier launches are never written over.
         int pictures = PictureNumbers.Highest(dataFolder);
         try
@@ -188,6 +199,13 @@ public static class WindowHost
                     minimised = false;
                     audio.Suspended = session.Game.IsPaused;
                 }
+                if (!startupCollected && !garbage.Started && music.SamplesReleased)
+                {
+                    startupCollected = true;
+                    // Compacting and handing the freed memory back to the system: measured 6-7 ms, once, on the
+                    // start screen, for about 5 MB less resident than a background collection leaves.
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
                 if (!garbage.Started && (now >= warmUpUntil || world.Time.Time >= warmUpGameTime))
                 {
                     garbage.Start(session.Game.PooledObjects());
@@ -213,6 +231,7 @@ public static class WindowHost
                 garbage.EndFrame(session.Game.PooledObjects());
                 stateTrace?.Observe(session.Game.PausePhase);
                 controlTrace?.Observe(world, session.Game.IsFlying);
+                memoryTrace?.Observe(now);
                 scene.Stats.EndFrame(world, realDelta);
                 // Pacing is measured from one frame shown to the next, paused ones too, once the warm-up is over.
                 if (garbage.Started) intervals.Mark();

@@ -25,7 +25,13 @@ internal sealed class RaylibClip
         for (int i = 0; i < _voices.Length; i++) _voices[i] = new RaylibVoice();
         // Converting a long clip would cost a playing frame a buffer of its length, so it happens here, off the
         // frame's thread; it waits for samples that are still being made.
-        _pcm = Task.Run(() => ToPcm16(clip.Samples));
+        // The device streams and plays the 16-bit copy, so a clip that can make its samples again lets them go.
+        _pcm = Task.Run(() =>
+        {
+            var pcm = ToPcm16(clip.Samples);
+            clip.ReleaseSamplesWhenMade();
+            return pcm;
+        });
     }
 
     public RaylibAudioBackend Owner { get; }

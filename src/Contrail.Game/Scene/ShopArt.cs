@@ -25,7 +25,7 @@ internal static class ShopArt
 
     private static Sprite Slot(string name, Color fill, Color shine)
     {
-        var c = new IconCanvas(64, 96);
+        using var c = new IconCanvas(64, 96);
         c.FillRoundedRect(new Vector2(4f, 4f), new Vector2(60f, 92f), 14f, fill);
         c.FillRoundedRect(new Vector2(12f, 10f), new Vector2(52f, 28f), 8f, shine.WithAlpha(shine.A * 0.6f));
         return c.ToSprite(name);
@@ -34,7 +34,7 @@ internal static class ShopArt
     private static Sprite Pattern()
     {
         const int size = 256;
-        var c = new IconCanvas(size, size);
+        using var c = new IconCanvas(size, size);
         var ink = Color.White.WithAlpha(0.09f);
         for (int row = 0; row < 4; row++)
         {

@@ -19,13 +19,14 @@ public sealed class SoundLibrary
         Tick = new AudioClip("tick", effects.Tick(), sampleRate);
         // The music takes longest to render and is heard only once a run begins: it is made on a worker
         // thread while the first frames are shown, and only a play before it is ready waits for it. Where
-        // there is a data folder, a start after the first reads it from there instead.
-        Background = new AudioClip(MusicName, Task.Run(() =>
+        // there is a data folder, a start after the first reads it from there instead; the clip can make it
+        // again, so a host whose device keeps its own copy lets go of it.
+        Background = new AudioClip(MusicName, () =>
         {
             var song = BackgroundTune.Create(sampleRate);
             return MusicCache.LoadOrRender(musicCacheFolder, MusicCache.KeyFor(MusicName, song, sampleRate), sampleRate,
                 sequencer.LoopSamples(song), () => sequencer.Render(song), out _, log);
-        }), sampleRate);
+        }, sampleRate);
         All = [ButtonClick, Coin, Protector, GameOver, Rewarded, Unlock, Tick, Background];
     }
 

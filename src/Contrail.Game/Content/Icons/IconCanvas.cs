@@ -10,9 +10,12 @@ namespace Contrail.Game.Content.Icons;
 /// <see cref="Scale"/> pixels per unit); each pixel takes the share of the shape that covers it, found from the
 /// distance between the pixel's centre and the shape's edge. Angles are degrees clockwise from the right.
 /// </summary>
-public sealed class IconCanvas
+public sealed class IconCanvas : IDisposable
 {
-    private readonly float[] _premultiplied;
+    // Rented: a canvas is a quarter of a megabyte of floats, on the large-object heap, and start-up paints
+    // dozens one after another; handed back on Dispose, so they reuse a few arrays instead of making garbage
+    // that costs full collections.
+    private float[] _premultiplied;
 
     public IconCanvas(int width, int height, float scale = 1f)
     {
@@ -20,7 +23,15 @@ public sealed class IconCanvas
         Width = width;
         Height = height;
         Scale = scale;
-        _premultiplied = new float[width * height * 4];
+        _premultiplied = System.Buffers.ArrayPool<float>.Shared.Rent(width * height * 4);
+        Array.Clear(_premultiplied, 0, width * height * 4);
+    }
+
+    /// <summary>Hands the canvas's memory back; the pictures taken from it stay.</summary>
+    public void Dispose()
+    {
+        var buffer = Interlocked.Exchange(ref _premultiplied, []);
+        if (buffer.Length > 0) System.Buffers.ArrayPool<float>.Shared.Return(buffer);
     }
 
     public int Width { get; }

@@ -67,7 +67,7 @@ public sealed class IconLibrary
     private static Sprite Paint(IconKind kind)
     {
         var size = SizeOf(kind);
-        var canvas = new IconCanvas(size, size, size / DesignSize);
+        using var canvas = new IconCanvas(size, size, size / DesignSize);
         switch (kind)
         {
             case IconKind.Coin: ItemIcons.Coin(canvas); break;
