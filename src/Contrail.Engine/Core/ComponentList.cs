@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Contrail.Engine.Core;
 
 /// <summary>
@@ -6,12 +8,30 @@ namespace Contrail.Engine.Core;
 /// </summary>
 internal sealed class ComponentList
 {
+    // How many turns ahead a walk asks for a component, and for its transform (read from the component, which
+    // by then has arrived): a crowd's components lie far apart in memory, each a wait of its own otherwise.
+    private const int ComponentsAhead = 16;
+    private const int TransformsAhead = 8;
+
     private Component?[] _items = new Component?[64];
     private int _holes;
 
     public int Count { get; private set; }
 
     public Component? this[int index] => _items[index];
+
+    /// <summary>
+    /// For a walk at <paramref name="index"/> that ends before <paramref name="end"/>: starts loading the
+    /// components it will call next.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void PrefetchAhead(int index, int end)
+    {
+        if (!MemoryHint.Available) return;
+        var items = _items;
+        if (index + ComponentsAhead < end) MemoryHint.Prefetch(items[index + ComponentsAhead]);
+        if (index + TransformsAhead < end && items[index + TransformsAhead] is { } soon) MemoryHint.Prefetch(soon.Transform);
+    }
 
     public int Add(Component c)
     {

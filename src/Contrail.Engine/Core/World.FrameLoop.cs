@@ -33,6 +33,7 @@ public sealed partial class World
         RunStarts();
         for (int i = 0, n = _updates.Count; i < n; i++)
         {
+            _updates.PrefetchAhead(i, n);
             var c = _updates[i];
             if (c is not null && c.Live && c.Started) Invoke(c, CallbackKind.Update);
         }
@@ -42,6 +43,7 @@ public sealed partial class World
 
         for (int i = 0, n = _lateUpdates.Count; i < n; i++)
         {
+            _lateUpdates.PrefetchAhead(i, n);
             var c = _lateUpdates[i];
             if (c is not null && c.Live && c.Started) Invoke(c, CallbackKind.LateUpdate);
         }
@@ -63,6 +65,7 @@ public sealed partial class World
         Time.InFixedStep = true;
         for (int i = 0, n = _fixedUpdates.Count; i < n; i++)
         {
+            _fixedUpdates.PrefetchAhead(i, n);
             var c = _fixedUpdates[i];
             if (c is not null && c.Live && c.Started) Invoke(c, CallbackKind.FixedUpdate);
         }
