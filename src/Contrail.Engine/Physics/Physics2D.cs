@@ -16,6 +16,10 @@ public sealed class Physics2D
 {
     private const float DegreesToRadians = MathF.PI / 180f;
 
+    // How many bodies (or collider slots) ahead a step asks for their objects and transforms: a crowd's lie far
+    // apart in memory, and each would otherwise be a wait of its own.
+    private const int LoadAhead = 16;
+
     private readonly World _world;
     private Rigidbody2D[] _bodies = new Rigidbody2D[64];
     private Transform[] _bodyTransforms = new Transform[64];
@@ -174,6 +178,11 @@ public sealed class Physics2D
     {
         for (int i = 0; i < _bodyCount; i++)
         {
+            if (MemoryHint.Available && i + LoadAhead < _bodyCount)
+            {
+                MemoryHint.Prefetch(_bodies[i + LoadAhead]);
+                MemoryHint.Prefetch(_bodyTransforms[i + LoadAhead]);
+            }
             var body = _bodies[i];
             var t = _bodyTransforms[i];
             var v = body.Velocity;
@@ -207,6 +216,11 @@ public sealed class Physics2D
         _grid.BeginStep(_slotCount);
         for (int s = 0; s < _slotCount; s++)
         {
+            if (MemoryHint.Available && s + LoadAhead < _slotCount)
+            {
+                MemoryHint.Prefetch(_colliders[s + LoadAhead]);
+                MemoryHint.Prefetch(_colliderTransforms[s + LoadAhead]);
+            }
             if (!_live[s]) continue;
             var c = _colliders[s]!;
             var body = c.AttachedRigidbody;

@@ -26,7 +26,7 @@ public class RunReplayTests
     /// before the restart, a level is bought, as a player might between runs.
     /// </summary>
     public static (string Folder, List<RunEntry> History, List<string> Log) Fly(int seed, int runs, int mostFrames = 60 * 60 * 40,
-        Func<int, float>? leaveAfter = null)
+        Func<int, float>? leaveAfter = null, int homeOnRun = 0)
     {
         var folder = Directory.CreateTempSubdirectory("contrail-run-replays").FullName;
         var log = new List<string>();
@@ -51,10 +51,12 @@ public class RunReplayTests
             // Tried again every five seconds: a first-run lesson card takes the first key pressed.
             int after = leaveAfter is null ? -1 : (int)(leaveAfter(GameManager.Runs) * 60);
             if (after >= 0 && leaving < 0 && flying && flown >= after && (flown - after) % 300 == 0) leaving = 0;
+            // Three times Down reaches Home instead: the start screen, whose Play the autopilot presses.
+            bool home = GameManager.Runs == homeOnRun;
             input.SetKey(Key.Pause, leaving == 0);
-            input.SetKey(Key.Down, leaving == 20);
-            input.SetKey(Key.Confirm, leaving == 30);
-            if (leaving >= 0 && ++leaving > 31) leaving = -1;
+            input.SetKey(Key.Down, leaving == 20 || (home && (leaving == 26 || leaving == 32)));
+            input.SetKey(Key.Confirm, leaving == 40);
+            if (leaving >= 0 && ++leaving > 41) leaving = -1;
             session.RunFrame(Delta, Delta, utc, null);
             recorder.AfterFrame(new ReplayFrame(Delta, Delta, utc.Ticks, 540, 960, session.World.Input.Snapshot()), session.Game);
             bool loaded = session.World.Scenes.LoadCount != loads;
@@ -121,9 +123,9 @@ public class RunReplayTests
     [Fact]
     public void Runs_left_through_the_pause_screen_replay_alone_even_with_an_interstitial_on_its_way()
     {
-        // The third game over asks for an interstitial a moment later; the restart's load comes first, so the
+        // The second run goes home, so the third starts from the start screen. The third game over asks for an interstitial a moment later; the restart's load comes first, so the
         // fourth run starts with the interstitial on its way and shows it.
-        var (folder, history, log) = Fly(seed: 5, runs: 4, leaveAfter: run => 10f + 7f * run);
+        var (folder, history, log) = Fly(seed: 5, runs: 4, leaveAfter: run => 10f + 7f * run, homeOnRun: 2);
         try
         {
             Assert.True(history.Count >= 4, $"only {history.Count} runs ended: {string.Join(" | ", log)}");
@@ -137,6 +139,13 @@ public class RunReplayTests
                 Assert.Equal(run.Seconds, end.Score);
                 Assert.Equal(run.RunNumber == 4 ? 1 : 0, end.InterstitialsShown);
             }
+            // The run after going home starts from the start screen (whose Play the autopilot presses at once), not a restart.
+            var third = ReplayFile.Read(Path.Combine(RunsFolder.PathIn(folder), history[2].Replay!));
+            using var saved = ReplayStore.Open(third.Header.SavedData);
+            var session = ReplayPlayback.StartSession(third, saved, new RecordingAudioBackend(), new HeadlessAppServices(saved.Folder, TextWriter.Null),
+                AdNetworkSettings.For(AdFill.Fill));
+            new ReplayPlayback(third, session).Step(null);
+            Assert.False(GameManager.isRestart);
         }
         finally
         {
