@@ -22,7 +22,6 @@ public static partial class WindowReopen
         try
         {
             Raylib.CloseWindow();
-            var placement = WindowSetup.Open(title, null, where.Fullscreen, where, flags, log, automatic);
             return WindowSetup.Open(title, null, where.Fullscreen, where, flags, log, automatic);
         }
         finally

@@ -35,6 +35,8 @@ public class AntiAliasingWindowTests
         game.Press(stepperX, stepperY);
         mark = game.WaitFor("The window opened again with multisampling 4x (4 samples a pixel)", mark);
         game.FollowNewWindow();
+        var windows = XDo.Run(display.Name, "search", "--onlyvisible", "--name", "Contrail").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(windows.Length == 1, $"{windows.Length} game windows are open after the new one was made");
         var multisampled = Captures.Load(game.Picture(dir));
         // Back to automatic: raylib keeps multisampling for the process's later windows, so it waits for the next start.
         game.Press(stepperX, stepperY);
