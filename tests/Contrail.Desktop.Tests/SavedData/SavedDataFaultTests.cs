@@ -71,7 +71,8 @@ public class SavedDataFaultTests
         File.WriteAllText(Path.Combine(disk.Path, "settings.txt"), Shell.SettingsWith(coins: 1234, best: 56));
         disk.MakeReadOnly();
 
-        using var game = Headless(disk.Path);
+        // A seed whose first seconds collect coins: a run that changes nothing has nothing to lose and exits 0.
+        using var game = Headless(disk.Path, "--seed", "1");
         var json = Finish(game);
 
         Assert.Equal(1, game.ExitCode);
@@ -90,7 +91,7 @@ public class SavedDataFaultTests
         Skip.If(Shell.Run("chattr", "+i", dir) != 0, "chattr +i does not work on this file system or without root");
         try
         {
-            using var game = Headless(dir);
+            using var game = Headless(dir, "--seed", "1");
             var json = Finish(game);
 
             Assert.Equal(1, game.ExitCode);
@@ -113,7 +114,8 @@ public class SavedDataFaultTests
         File.WriteAllText(settings, Shell.SettingsWith(coins: 1234, best: 56));
         disk.Fill();
 
-        using var game = Headless(disk.Path);
+        // A seed whose first seconds collect coins: a run that changes nothing has nothing to lose and exits 0.
+        using var game = Headless(disk.Path, "--seed", "1");
         var json = Finish(game);
 
         Assert.Equal(1, game.ExitCode);
@@ -137,7 +139,7 @@ public class SavedDataFaultTests
         Skip.If(Shell.Run("chattr", "+i", settings) != 0, "chattr +i does not work on this file system or without root");
         try
         {
-            using var game = Headless(dir);
+            using var game = Headless(dir, "--seed", "1");
             var json = Finish(game);
 
             Assert.Equal(1, game.ExitCode);
