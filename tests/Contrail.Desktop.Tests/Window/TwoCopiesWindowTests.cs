@@ -40,8 +40,13 @@ public class TwoCopiesWindowTests
         }
         foreach (var copy in copies)
         {
-            var ids = XDo.Run(display.Name, "search", "--all", "--onlyvisible", "--pid", copy.Pid.ToString(), "--name", "Contrail")
-                .Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            // A window the copy drew in can be a moment from being listed on a loaded machine.
+            string[] ids;
+            while ((ids = XDo.Run(display.Name, "search", "--all", "--onlyvisible", "--pid", copy.Pid.ToString(), "--name", "Contrail")
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries)).Length == 0 && DateTime.UtcNow < until && !copy.HasExited)
+            {
+                Thread.Sleep(50);
+            }
             Assert.True(ids.Length == 1, $"copy {copy.Pid} has {ids.Length} windows");
             WindowCloser.Close(display.Name, ids[0]);
         }
