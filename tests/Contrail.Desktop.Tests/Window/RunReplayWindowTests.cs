@@ -36,7 +36,8 @@ public class RunReplayWindowTests
         foreach (var run in runs.Take(3))
         {
             string replay = Path.Combine(dir, "runs", run.GetProperty("replay").GetString()!);
-            using var play = GameProcess.Start(["--headless", "--replay", replay, "--data-dir", Path.Combine(dir, "play-" + run.GetProperty("run").GetInt32())], null, removeDisplay: true);
+            // A replay does not hold how the ad networks answered: it is played with the networks it was flown with.
+            using var play = GameProcess.Start(["--headless", "--replay", replay, "--ads", "off", "--data-dir", Path.Combine(dir, "play-" + run.GetProperty("run").GetInt32())], null, removeDisplay: true);
             Assert.True(play.WaitForExit(TimeSpan.FromSeconds(90)), "the replay did not finish");
             var end = JsonDocument.Parse(play.StandardOutput.Trim().Split('\n')[^1]).RootElement;
             Assert.True(end.GetProperty("replay").GetString() == "same", $"run {run.GetProperty("run")}: {end}");
