@@ -9,6 +9,7 @@ namespace Contrail.Game.Tests.History;
 public sealed class HistoryCrashTests(ITestOutputHelper output)
 {
     private const int Kills = 200;
+    private const int Lanes = 4;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     private static string ProbePath => Path.Combine(AppContext.BaseDirectory, "HistoryCrashProbe", "Contrail.HistoryCrashProbe.dll");
@@ -17,11 +18,20 @@ public sealed class HistoryCrashTests(ITestOutputHelper output)
     public async Task A_writer_killed_at_any_moment_never_loses_a_run_it_had_written()
     {
         Assert.True(File.Exists(ProbePath), $"The history probe was not built beside the tests: {ProbePath}");
+        // The kills are shared among a few folders killed side by side: each folder sees its own long line of
+        // writers, and the test waits for one process start at a time per folder, not for all of them in turn.
+        var lanes = Enumerable.Range(0, Lanes).Select(lane => KillWritersInTurn(lane, Kills / Lanes)).ToArray();
+        var results = await Task.WhenAll(lanes);
+        output.WriteLine($"{Kills} kills, {results.Sum(r => r.Kept)} runs kept, {results.Sum(r => r.TornTails)} kills left a line cut short");
+    }
+
+    private static async Task<(int Kept, int TornTails)> KillWritersInTurn(int lane, int kills)
+    {
         var folder = Directory.CreateTempSubdirectory("contrail-history-crash").FullName;
-        var random = new Random(22);
+        var random = new Random(22 + lane);
         int acknowledged = 0;
         int tornTails = 0;
-        for (int kill = 0; kill < Kills; kill++)
+        for (int kill = 0; kill < kills; kill++)
         {
             var info = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             info.ArgumentList.Add(ProbePath);
@@ -41,20 +51,21 @@ public sealed class HistoryCrashTests(ITestOutputHelper output)
                 }
                 catch (TimeoutException)
                 {
-                    Assert.Fail($"kill {kill}: the probe did not write in time");
-                    return;
+                    probe.Kill(entireProcessTree: true);
+                    Assert.Fail($"folder {lane}, kill {kill}: the probe did not write in time");
+                    throw;
                 }
-                Assert.True(line is not null, $"kill {kill}: the probe stopped before writing");
+                Assert.True(line is not null, $"folder {lane}, kill {kill}: the probe stopped before writing");
                 acknowledged = int.Parse(line);
             }
             probe.Kill(entireProcessTree: true);
-            probe.WaitForExit();
+            await probe.WaitForExitAsync();
 
             var bytes = File.ReadAllBytes(RunHistoryFile.PathIn(folder));
             if (bytes.Length > 0 && bytes[^1] != '\n') tornTails++;
             var runs = RunHistoryFile.Read(folder, null);
             // Every run acknowledged is there, in order, none twice, each whole.
-            Assert.True(runs.Count >= acknowledged, $"kill {kill}: {runs.Count} runs after {acknowledged} were written");
+            Assert.True(runs.Count >= acknowledged, $"folder {lane}, kill {kill}: {runs.Count} runs after {acknowledged} were written");
             for (int i = 0; i < runs.Count; i++)
             {
                 Assert.Equal(i + 1, runs[i].Seconds);
@@ -62,7 +73,7 @@ public sealed class HistoryCrashTests(ITestOutputHelper output)
             }
             acknowledged = runs.Count;
         }
-        output.WriteLine($"{Kills} kills, {acknowledged} runs kept, {tornTails} kills left a line cut short");
+        return (acknowledged, tornTails);
     }
 
     [Fact]
