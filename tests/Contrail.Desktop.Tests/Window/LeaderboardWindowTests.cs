@@ -109,7 +109,8 @@ public class LeaderboardWindowTests
 
         public void Dispose()
         {
-            _listener.Stop();
+            // Close alone stops and closes: after a Stop, Close binds the port again to let it go, which fails
+            // while the game's connections to it wait out their close.
             _listener.Close();
             _thread.Join(TimeSpan.FromSeconds(2));
         }
