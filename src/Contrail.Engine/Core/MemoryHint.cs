@@ -21,4 +21,12 @@ internal static class MemoryHint
         Sse.Prefetch0(at);
         Sse.Prefetch0(at + 64);
     }
+
+    /// <summary>Starts loading the cache line that holds one element of an array of plain values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch<T>(ref T item) where T : unmanaged
+    {
+        if (!Available) return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref item));
+    }
 }

@@ -5,7 +5,6 @@ internal struct CellEntry
 {
     public long Key;
     public int Slot;
-    public int Step;
     public float MinX;
     public float MinY;
     public float MaxX;

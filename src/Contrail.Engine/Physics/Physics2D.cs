@@ -224,7 +224,8 @@ public sealed class Physics2D
             if (!_live[s]) continue;
             var c = _colliders[s]!;
             var body = c.AttachedRigidbody;
-            _bodyOf[s] = body;
+            // Storing an object into an array reads the object's type first; most steps it is the same body.
+            if (!ReferenceEquals(_bodyOf[s], body)) _bodyOf[s] = body;
             _hasBody[s] = body is not null;
             c.WriteWorldShape(_shapes, s, Affine2.Of(_colliderTransforms[s]!));
             _shaped[s] = true;
@@ -240,6 +241,7 @@ public sealed class Physics2D
         var pairs = _grid.Pairs;
         for (int i = 0; i < pairs.Length; i++)
         {
+            if (MemoryHint.Available) PrefetchPairs(pairs, i);
             long key = pairs[i];
             int a = ContactTracker.LowOf(key), b = ContactTracker.HighOf(key);
             var body = _bodyOf[a];
@@ -247,6 +249,14 @@ public sealed class Physics2D
             if (ShapeOverlap.Overlaps(_shapes, a, b)) _contacts.Add(key);
         }
         _contacts.Merge();
+    }
+
+    /// <summary>Asks for the higher slot's shape of the pairs a few ahead, a hop of its chain nearer each turn.</summary>
+    private void PrefetchPairs(ReadOnlySpan<long> pairs, int i)
+    {
+        if (i + 8 < pairs.Length) _shapes.PrefetchForTest(ContactTracker.HighOf(pairs[i + 8]), 0);
+        if (i + 4 < pairs.Length) _shapes.PrefetchForTest(ContactTracker.HighOf(pairs[i + 4]), 1);
+        if (i + 2 < pairs.Length) _shapes.PrefetchForTest(ContactTracker.HighOf(pairs[i + 2]), 2);
     }
 
     private void Deliver()

@@ -9,7 +9,10 @@ namespace Contrail.Engine.Physics;
 public sealed class PolygonCollider2D : Collider2D
 {
     private Vector2[] _points = Array.Empty<Vector2>();
-    private Vector2[][] _parts = Array.Empty<Vector2[]>();
+    // The parts' corners one after another, and where each part ends: two arrays for the physics step to reach
+    // each step, however many parts, rather than one per part.
+    private Vector2[] _corners = Array.Empty<Vector2>();
+    private int[] _partEnds = Array.Empty<int>();
 
     /// <summary>The outline in the object's local plane. Set it again to change it: the parts are worked out on set.</summary>
     public Vector2[] Points
@@ -18,24 +21,42 @@ public sealed class PolygonCollider2D : Collider2D
         set
         {
             _points = value is null ? Array.Empty<Vector2>() : (Vector2[])value.Clone();
-            _parts = ConvexDecomposition.Split(_points);
+            var parts = ConvexDecomposition.Split(_points);
+            int total = 0;
+            foreach (var part in parts) total += part.Length;
+            _corners = new Vector2[total];
+            _partEnds = new int[parts.Length];
+            int end = 0;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                parts[i].CopyTo(_corners, end);
+                end += parts[i].Length;
+                _partEnds[i] = end;
+            }
         }
     }
 
-    public int PartCount => _parts.Length;
+    public int PartCount => _partEnds.Length;
 
     /// <summary>One convex part of the outline, counter-clockwise, in local coordinates.</summary>
-    public ReadOnlySpan<Vector2> GetPart(int index) => _parts[index];
+    public ReadOnlySpan<Vector2> GetPart(int index)
+    {
+        int start = index == 0 ? 0 : _partEnds[index - 1];
+        return new ReadOnlySpan<Vector2>(_corners, start, _partEnds[index] - start);
+    }
 
     internal override void WriteWorldShape(WorldShapes shapes, int slot, in Affine2 toWorld)
     {
-        if (_parts.Length == 0)
+        var ends = _partEnds;
+        if (ends.Length == 0)
         {
             shapes.SetEmpty(slot);
             return;
         }
+        var corners = new ReadOnlySpan<Vector2>(_corners);
+        var offset = Offset;
         shapes.BeginPolygon(slot);
-        for (int i = 0; i < _parts.Length; i++) shapes.AddPart(slot, _parts[i], Offset, toWorld);
+        for (int i = 0, start = 0; i < ends.Length; start = ends[i], i++) shapes.AddPart(slot, corners[start..ends[i]], offset, toWorld);
         shapes.EndPolygon(slot);
     }
 }

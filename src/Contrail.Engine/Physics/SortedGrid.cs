@@ -23,6 +23,7 @@ internal sealed class SortedGrid
     private int _entryCount;
     private int[] _entryOf = CreateEntryIndex(64);
     private bool[] _isOversized = new bool[64];
+    private PlacedBox[] _boxes = new PlacedBox[64];
     private int[] _oversized = new int[64];
     private int _oversizedCount;
     private long[] _pairs = new long[256];
@@ -58,6 +59,7 @@ internal sealed class SortedGrid
             Array.Resize(ref _entryOf, size);
             Array.Fill(_entryOf, -1, old, size - old);
             Array.Resize(ref _isOversized, size);
+            Array.Resize(ref _boxes, size);
         }
         _slotBits = 32 - System.Numerics.BitOperations.LeadingZeroCount((uint)Math.Max(1, slotCount - 1));
         _step++;
@@ -73,15 +75,20 @@ internal sealed class SortedGrid
         _extentSum += extent;
         if (extent > _largest) _largest = extent;
         _placed++;
-        int e = _entryOf[slot];
-        if (e < 0) e = _entryOf[slot] = AppendEntry();
-        ref var entry = ref _entries[e];
-        entry.Slot = hasBody ? slot : ~slot;
-        entry.Step = _step;
-        entry.MinX = box.MinX;
-        entry.MinY = box.MinY;
-        entry.MaxX = box.MaxX;
-        entry.MaxY = box.MaxY;
+        // Boxes are kept in slot order, the order they come in, and gathered into the cell order by the repair:
+        // a write per box into entries kept in cell order would land all over a large crowd's memory.
+        ref var placed = ref _boxes[slot];
+        placed.Step = _step;
+        placed.HasBody = hasBody;
+        placed.MinX = box.MinX;
+        placed.MinY = box.MinY;
+        placed.MaxX = box.MaxX;
+        placed.MaxY = box.MaxY;
+        if (_entryOf[slot] < 0)
+        {
+            int e = _entryOf[slot] = AppendEntry();
+            _entries[e].Slot = slot;
+        }
     }
 
     /// <summary>Finds the pairs of boxes placed this step that overlap, leaving out pairs where neither side has a body.</summary>
@@ -131,7 +138,7 @@ internal sealed class SortedGrid
     }
 
     /// <summary>
-    /// Drops entries not placed this step, updates every key and restores the order. Entries that stayed in
+    /// Drops entries not placed this step, gathers every other entry's box and key and restores the order. Entries that stayed in
     /// their row and moved at most one column are repaired in place by insertion sort; newcomers and entries
     /// that changed row or jumped (placed elsewhere) are lifted out, sorted apart and merged back in one pass,
     /// so a jump costs no more than a short move.
@@ -145,11 +152,17 @@ internal sealed class SortedGrid
         {
             ref var e = ref _entries[i];
             int slot = e.Slot < 0 ? ~e.Slot : e.Slot;
-            if (e.Step != _step)
+            ref var box = ref _boxes[slot];
+            if (box.Step != _step)
             {
                 if (_entryOf[slot] == i) _entryOf[slot] = -1;
                 continue;
             }
+            e.Slot = box.HasBody ? slot : ~slot;
+            e.MinX = box.MinX;
+            e.MinY = box.MinY;
+            e.MaxX = box.MaxX;
+            e.MaxY = box.MaxY;
             long old = e.Key;
             e.Key = KeyOf(CellOf(e.MinX), CellOf(e.MinY));
             _isOversized[slot] = e.MaxX - e.MinX > limit || e.MaxY - e.MinY > limit;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contrail.Engine.Core;
 
 namespace Contrail.Engine.Physics;
 
@@ -19,6 +20,25 @@ internal sealed class WorldShapes
     public ref PartShape Part(int part) => ref _parts[part];
 
     public ReadOnlySpan<Vector2> Vertices(in PartShape part) => new(_vertices, part.VertexStart, part.VertexCount);
+
+    /// <summary>
+    /// Asks for what a test of <paramref name="slot"/> reads, one hop of the chain at a time: its shape at
+    /// <paramref name="hop"/> 0, the first of its parts at 1 (its shape has arrived by then), and that part's
+    /// corners at 2. The narrow phase meets the higher slot of each pair anywhere in memory.
+    /// </summary>
+    public void PrefetchForTest(int slot, int hop)
+    {
+        ref var s = ref _slots[slot];
+        if (hop == 0)
+        {
+            MemoryHint.Prefetch(ref s);
+            return;
+        }
+        if (s.Kind != WorldShapeKind.Polygon || s.PartCount == 0 || (uint)s.PartStart >= (uint)_partCount) return;
+        ref var part = ref _parts[s.PartStart];
+        if (hop == 1) MemoryHint.Prefetch(ref part);
+        else if ((uint)part.VertexStart < (uint)_vertexCount) MemoryHint.Prefetch(ref _vertices[part.VertexStart]);
+    }
 
     public void BeginStep(int slotCount)
     {
