@@ -233,15 +233,20 @@ internal sealed class SortedGrid
         Array.Copy(_scratch, entries, n);
     }
 
+    /// <summary>
+    /// Merges the sorted lifted entries into the kept ones from the back, in place: a kept entry goes before a
+    /// lifted one of the same key, and the entries before the first lifted key never move.
+    /// </summary>
     private void MergeLifted(int kept, int lifted)
     {
-        EnsureScratch();
-        int a = 0, b = 0, w = 0;
-        while (a < kept && b < lifted) _scratch[w++] = _entries[a].Key <= _lifted[b].Key ? _entries[a++] : _lifted[b++];
-        while (a < kept) _scratch[w++] = _entries[a++];
-        while (b < lifted) _scratch[w++] = _lifted[b++];
-        (_entries, _scratch) = (_scratch, _entries);
-        _entryCount = w;
+        var entries = _entries;
+        int a = kept - 1, b = lifted - 1, w = kept + lifted - 1;
+        while (b >= 0)
+        {
+            if (a >= 0 && entries[a].Key > _lifted[b].Key) entries[w--] = entries[a--];
+            else entries[w--] = _lifted[b--];
+        }
+        _entryCount = kept + lifted;
     }
 
     private void EnsureScratch()
