@@ -49,8 +49,9 @@ public sealed class DrawLists
 
     internal void Add(Renderer r)
     {
-        // Without a window nobody reads the list, so close its holes here before it would grow.
-        if (_count == _renderers.Length) Compact();
+        // Without a window nobody reads the list, so its holes are closed here before it would grow; only once
+        // they are a quarter of it, or a crowd coming and going would walk the whole list at every arrival.
+        if (_count == _renderers.Length && _holes >= _count / 4) Compact();
         if (_count == _renderers.Length) Array.Resize(ref _renderers, _renderers.Length * 2);
         r.DrawSlot = _count;
         _renderers[_count++] = r;
@@ -72,8 +73,13 @@ public sealed class DrawLists
         {
             var r = _renderers[i];
             if (r is null) continue;
-            r.DrawSlot = w;
-            _renderers[w++] = r;
+            // Renderers before the first hole keep their slot, and their objects are not touched.
+            if (w != i)
+            {
+                r.DrawSlot = w;
+                _renderers[w] = r;
+            }
+            w++;
         }
         Array.Clear(_renderers, w, _count - w);
         _count = w;
