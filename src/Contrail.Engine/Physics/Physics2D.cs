@@ -220,6 +220,8 @@ public sealed class Physics2D
             {
                 MemoryHint.Prefetch(_colliders[s + LoadAhead]);
                 MemoryHint.Prefetch(_colliderTransforms[s + LoadAhead]);
+                // A polygon's corners are a hop further; its collider, asked for earlier, has arrived by now.
+                if (_colliders[s + LoadAhead / 2] is PolygonCollider2D polygon) polygon.PrefetchShapeData();
             }
             if (!_live[s]) continue;
             var c = _colliders[s]!;
@@ -263,6 +265,7 @@ public sealed class Physics2D
     {
         for (int i = 0; i < _contacts.EndedCount; i++)
         {
+            if (MemoryHint.Available) PrefetchDelivery(i, _contacts.EndedCount, ended: true);
             long key = _contacts.EndedKey(i);
             byte heard = _contacts.EndedHeard(i);
             int a = ContactTracker.LowOf(key), b = ContactTracker.HighOf(key);
@@ -272,6 +275,7 @@ public sealed class Physics2D
         }
         for (int i = 0; i < _contacts.BeganCount; i++)
         {
+            if (MemoryHint.Available) PrefetchDelivery(i, _contacts.BeganCount, ended: false);
             long key = _contacts.BeganKey(i);
             int a = ContactTracker.LowOf(key), b = ContactTracker.HighOf(key);
             // Both sides must be live when this pair's turn comes; then each side that is still live hears
@@ -282,6 +286,26 @@ public sealed class Physics2D
             if (!_live[b]) continue;
             _contacts.MarkHeard(i, ContactTracker.HighSide);
             Send(b, a, enter: true);
+        }
+    }
+
+    /// <summary>
+    /// Asks for the colliders of the contacts a few ahead, and for the objects they are on a little later, when
+    /// the colliders have arrived: each delivery reaches both, wherever they lie.
+    /// </summary>
+    private void PrefetchDelivery(int i, int count, bool ended)
+    {
+        if (i + 8 < count)
+        {
+            long key = ended ? _contacts.EndedKey(i + 8) : _contacts.BeganKey(i + 8);
+            MemoryHint.Prefetch(_colliders[ContactTracker.LowOf(key)]);
+            MemoryHint.Prefetch(_colliders[ContactTracker.HighOf(key)]);
+        }
+        if (i + 4 < count)
+        {
+            long key = ended ? _contacts.EndedKey(i + 4) : _contacts.BeganKey(i + 4);
+            MemoryHint.Prefetch(_colliders[ContactTracker.LowOf(key)]?.GameObject);
+            MemoryHint.Prefetch(_colliders[ContactTracker.HighOf(key)]?.GameObject);
         }
     }
 

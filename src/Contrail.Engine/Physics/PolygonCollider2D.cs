@@ -1,4 +1,5 @@
 using System.Numerics;
+using Contrail.Engine.Core;
 
 namespace Contrail.Engine.Physics;
 
@@ -37,6 +38,13 @@ public sealed class PolygonCollider2D : Collider2D
     }
 
     public int PartCount => _partEnds.Length;
+
+    /// <summary>Starts loading the arrays the physics step reads from this collider.</summary>
+    internal void PrefetchShapeData()
+    {
+        MemoryHint.Prefetch(_corners);
+        MemoryHint.Prefetch(_partEnds);
+    }
 
     /// <summary>One convex part of the outline, counter-clockwise, in local coordinates.</summary>
     public ReadOnlySpan<Vector2> GetPart(int index)
