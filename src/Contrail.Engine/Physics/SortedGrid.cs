@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Contrail.Engine.Core;
 
 namespace Contrail.Engine.Physics;
 
@@ -18,6 +19,9 @@ internal sealed class SortedGrid
 
     /// <summary>Room for box pairs made ready per entry; only a crowd packed tighter than that grows the list in a step.</summary>
     private const int PairsPerEntry = 4;
+
+    /// <summary>How many entries ahead the repair asks for the box it will gather.</summary>
+    private const int BoxesAhead = 16;
 
     private CellEntry[] _entries = new CellEntry[64];
     private int _entryCount;
@@ -150,6 +154,12 @@ internal sealed class SortedGrid
         if (_lifted.Length < _entryCount) _lifted = new CellEntry[_entries.Length];
         for (int i = 0; i < _entryCount; i++)
         {
+            // The boxes are read in cell order, all over their array: each is asked for a few entries ahead.
+            if (MemoryHint.Available && i + BoxesAhead < _entryCount)
+            {
+                int soon = _entries[i + BoxesAhead].Slot;
+                MemoryHint.Prefetch(ref _boxes[soon < 0 ? ~soon : soon]);
+            }
             ref var e = ref _entries[i];
             int slot = e.Slot < 0 ? ~e.Slot : e.Slot;
             ref var box = ref _boxes[slot];
