@@ -142,10 +142,10 @@ internal sealed class SortedGrid
     }
 
     /// <summary>
-    /// Drops entries not placed this step, gathers every other entry's box and key and restores the order. Entries that stayed in
-    /// their row and moved at most one column are repaired in place by insertion sort; newcomers and entries
-    /// that changed row or jumped (placed elsewhere) are lifted out, sorted apart and merged back in one pass,
-    /// so a jump costs no more than a short move.
+    /// Drops entries not placed this step, gathers every other entry's box, updates its key and restores the
+    /// order. Entries that stayed in their row and moved at most one column are repaired in place by insertion
+    /// sort; newcomers and entries that changed row or jumped (placed elsewhere) are lifted out, sorted apart
+    /// and merged back in one pass, so a jump costs no more than a short move.
     /// </summary>
     private void Reorder()
     {
