@@ -194,20 +194,14 @@ public sealed class AdmobController : Component, IAdNetworkAdapter, Replays.ICar
 
     void Replays.ICarriedPart.ReadCarried(Replays.CarriedReader r)
     {
-        bool pending = r.Bool("an interstitial on its way");
-        double at = r.Double(0, 1e12, "an interstitial's time");
-        if (pending)
+        if (r.Due("an interstitial on its way", "an interstitial's time", Time.Time, out double at))
         {
-            if (at < Time.Time - 1 || at > Time.Time + 60) throw Replays.CarriedReader.Impossible("an interstitial's time");
             _pendingShowAt = at;
             _pendingShow = StartCoroutineFirst(CRShowInterstitial(new WaitUntilTime(at)));
         }
         // Started before the interstitial in the program it came from, so it goes ahead of it here too.
-        bool bannerPending = r.Bool("a banner on its way");
-        double bannerAt = r.Double(0, 1e12, "a banner's time");
-        if (bannerPending)
+        if (r.Due("a banner on its way", "a banner's time", Time.Time, out double bannerAt))
         {
-            if (bannerAt < Time.Time - 1 || bannerAt > Time.Time + 60) throw Replays.CarriedReader.Impossible("a banner's time");
             _pendingBannerAt = bannerAt;
             _pendingBanner = StartCoroutineFirst(CRLoadAndShowBanner(new WaitUntilTime(bannerAt)));
         }

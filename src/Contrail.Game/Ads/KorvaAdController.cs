@@ -148,11 +148,8 @@ public sealed class KorvaAdController : Component, IKorvaAdsListener, IAdNetwork
 
     void Replays.ICarriedPart.ReadCarried(Replays.CarriedReader r)
     {
-        bool pending = r.Bool("an interstitial on its way");
-        double at = r.Double(0, 1e12, "an interstitial's time");
-        if (pending)
+        if (r.Due("an interstitial on its way", "an interstitial's time", Time.Time, out double at))
         {
-            if (at < Time.Time - 1 || at > Time.Time + 60) throw Replays.CarriedReader.Impossible("an interstitial's time");
             _pendingShowAt = at;
             _pendingShow = StartCoroutineFirst(CRShowInterstitial(new WaitUntilTime(at)));
         }

@@ -49,6 +49,18 @@ internal sealed class CarriedReader
         };
     }
 
+    /// <summary>
+    /// A routine waiting out a delay: whether one was on its way, and the game time it is due, which must lie
+    /// within a minute after <paramref name="now"/> (or a second before it, for the rounding of the sum).
+    /// </summary>
+    public bool Due(string pending, string time, double now, out double at)
+    {
+        bool waiting = Bool(pending);
+        at = Double(0, 1e12, time);
+        if (waiting && (at < now - 1 || at > now + 60)) throw Impossible(time);
+        return waiting;
+    }
+
     public static ReplayFileException Impossible(string what) => new($"has a starting state the game cannot reach: {what}");
 
     private static T Read<T>(Func<T> read)

@@ -1,3 +1,5 @@
+using Contrail.Engine.Input;
+
 namespace Contrail.Game.Replays;
 
 /// <summary>The replay file's layout: a header, one tagged record per frame, and an end record with the outcome.</summary>
@@ -34,4 +36,15 @@ public static class ReplayFormat
     /// <summary>The times a replay may hold: far from both ends of the calendar, so a long run never runs off it.</summary>
     internal static readonly long EarliestTicks = new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc).Ticks;
     internal static readonly long LatestTicks = new DateTime(9000, 1, 1, 0, 0, 0, DateTimeKind.Utc).Ticks;
+
+    /// <summary>One frame's input as frames and a run's starting state both hold it.</summary>
+    internal static void WriteInput(BinaryWriter w, in InputSnapshot input)
+    {
+        w.Write(input.PointerPosition.X);
+        w.Write(input.PointerPosition.Y);
+        w.Write(input.PointerHeld);
+        w.Write(input.KeysHeld);
+        w.Write(input.GamepadStick.X);
+        w.Write(input.GamepadStick.Y);
+    }
 }

@@ -106,12 +106,7 @@ public sealed class ReplayRecorder : IDisposable
         w.Write(frame.UtcTicks);
         w.Write((ushort)Math.Clamp(frame.ScreenWidth, 0, ushort.MaxValue));
         w.Write((ushort)Math.Clamp(frame.ScreenHeight, 0, ushort.MaxValue));
-        w.Write(frame.Input.PointerPosition.X);
-        w.Write(frame.Input.PointerPosition.Y);
-        w.Write(frame.Input.PointerHeld);
-        w.Write(frame.Input.KeysHeld);
-        w.Write(frame.Input.GamepadStick.X);
-        w.Write(frame.Input.GamepadStick.Y);
+        ReplayFormat.WriteInput(w, frame.Input);
         Frames++;
     }
 

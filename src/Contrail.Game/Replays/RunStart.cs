@@ -102,12 +102,7 @@ public static class RunStart
         Write(w, p.Random);
         Write(w, p.EffectsRandom);
         w.Write(p.LastObjectId);
-        w.Write(p.Input.PointerPosition.X);
-        w.Write(p.Input.PointerPosition.Y);
-        w.Write(p.Input.PointerHeld);
-        w.Write(p.Input.KeysHeld);
-        w.Write(p.Input.GamepadStick.X);
-        w.Write(p.Input.GamepadStick.Y);
+        ReplayFormat.WriteInput(w, p.Input);
         w.Write(p.FocusVisible);
         w.Write(p.ConfirmHeld);
         w.Write(p.FocusDropped);
