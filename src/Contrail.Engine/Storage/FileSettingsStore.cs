@@ -84,6 +84,9 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     /// <summary>The writer, for tests that need a disk which does not answer; null for a read-only store.</summary>
     internal SettingsWriter? Writer => _writer;
 
+    /// <summary>The clock time of the frame that last handed the values to the writer; NaN before the first.</summary>
+    internal double SubmittedAt => _submittedAt;
+
     public string Folder { get; }
     public string FilePath { get; }
     public string BackupPath { get; }

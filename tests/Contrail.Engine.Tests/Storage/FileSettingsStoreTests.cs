@@ -18,18 +18,12 @@ public sealed class FileSettingsStoreTests
 
         store.SetInt("coins", 2);
         const double start = 100.0;
-        double? savedAfter = null;
-        for (int frame = 0; frame <= 120 && savedAfter == null; frame++)
-        {
-            double now = start + frame / 60.0;
-            store.Tick(now);
-            // The writer thread finishes on its own time; a frame's worth of waiting stands in for the next frame.
-            Thread.Sleep(2);
-            if (CoinsOnDisk(folder) == 2) savedAfter = now - start;
-        }
+        for (int frame = 0; frame <= 120 && !(store.SubmittedAt >= start); frame++) store.Tick(start + frame / 60.0);
 
-        Assert.NotNull(savedAfter);
-        Assert.InRange(savedAfter.Value, 0.49, 1.0);
+        // The frame that hands the change over is what the delay decides; the writer thread then takes its own time.
+        Assert.InRange(store.SubmittedAt - start, 0.49, 1.0);
+        Assert.True(store.Flush(FileSettingsStore.SavePatience));
+        Assert.Equal(2, CoinsOnDisk(folder));
     }
 
     [Fact]
