@@ -40,15 +40,18 @@ internal static class HudBuilder
         var top = new Vector2(0.5f, 1f);
 
         // Dark plates under the counters and the clock keep white text readable over every sky colour and cloud.
-        Backing(world, hud, "Coins backing", new Vector2(0f, 1f), new Vector2(360f, 110f), new Vector2(20f, -27f));
-        Backing(world, hud, "Time backing", top, new Vector2(540f, 134f), new Vector2(0f, -23f));
-        Backing(world, hud, "Missiles backing", new Vector2(1f, 1f), new Vector2(310f, 110f), new Vector2(-20f, -27f));
+        // Side by side with a gap in the narrowest row: plates laid over each other show a darker seam.
+        Backing(world, hud, "Coins backing", new Vector2(0f, 1f), new Vector2(280f, 110f), new Vector2(20f, -27f));
+        Backing(world, hud, "Time backing", top, new Vector2(460f, 134f), new Vector2(0f, -23f));
+        Backing(world, hud, "Missiles backing", new Vector2(1f, 1f), new Vector2(280f, 110f), new Vector2(-20f, -27f));
         var coinImg = UiFactory.Image(world, "Coin icon", hud, icons.Coin, Color.White, new Vector2(0f, 1f),
             new Vector2(0f, 1f), new Vector2(84f, 84f), new Vector2(36f, -40f));
         coinImg.RaycastTarget = false;
         ui.coinImg = coinImg.RectTransform;
         ui.coinTxt = UiFactory.Text(world, "Coins", hud, "0", 64f, ink, TextAlignment.Left, new Vector2(0f, 1f),
-            new Vector2(0f, 1f), new Vector2(320f, 84f), new Vector2(134f, -40f));
+            new Vector2(0f, 1f), new Vector2(156f, 84f), new Vector2(134f, -40f));
+        // A long count gets smaller rather than running off its plate.
+        ui.coinTxt.ShrinkToFit = true;
         var score = UiFactory.Text(world, "Time", hud, "00:00:00", 96f, ink, TextAlignment.Center, top,
             new Vector2(0.5f, 1f), new Vector2(520f, 120f), new Vector2(0f, -30f));
         score.Bold = true;
@@ -57,7 +60,8 @@ internal static class HudBuilder
             new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(72f, 72f), new Vector2(-36f, -46f));
         missileIcon.RaycastTarget = false;
         ui.missileCountTxt = UiFactory.Text(world, "Missiles", hud, "0", 64f, ink, TextAlignment.Right, new Vector2(1f, 1f),
-            new Vector2(1f, 1f), new Vector2(200f, 84f), new Vector2(-118f, -40f));
+            new Vector2(1f, 1f), new Vector2(160f, 84f), new Vector2(-118f, -40f));
+        ui.missileCountTxt.ShrinkToFit = true;
 
         // The whole play area takes the press that steers; it draws nothing itself.
         var area = UiFactory.Backdrop(world, "Steering Area", hud, Color.White.WithAlpha(0f));
